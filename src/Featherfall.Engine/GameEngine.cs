@@ -1,0 +1,442 @@
+using System.Numerics;
+
+namespace Featherfall.Engine;
+
+/// <summary>
+/// The engine: one scene of objects and the frame loop that drives their behaviours. Headless and self-contained,
+/// so several engines can run side by side. The program publishes input, calls <see cref="Frame"/> and draws what the engine holds.
+/// </summary>
+public sealed class GameEngine
+{
+    private readonly List<SceneObject> m_objects = new();
+    private readonly List<Behaviour> m_pendingStart = new();
+    private readonly List<SceneObject> m_pendingDestroy = new();
+    private readonly List<(SceneObject Target, double Due)> m_delayedDestroy = new();
+    private readonly BehaviourList m_updates = new();
+    private readonly BehaviourList m_physicsUpdates = new();
+    private readonly BehaviourList m_lateUpdates = new();
+    private long m_nextOrder;
+    private double m_physicsAccumulator;
+    private string? m_pendingScene;
+    private bool m_anyDestroyed;
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new DebugLog();
+        Random = new RandomSource(options.Seed);
+        Settings = options.Settings ?? new MemorySettingsStore();
+        Vibration = options.Vibration ?? new NoVibration();
+        Routines = new RoutineRunner(this);
+        Scheduler = new Scheduler(this);
+        Physics = new PhysicsWorld(this);
+        Visibility = new VisibilitySystem(this);
+    }
+
+    public Time Time { get; } = new();
+    public Input Input { get; } = new();
+    public RandomSource Random { get; }
+    public DebugLog Log { get; }
+    public ISettingsStore Settings { get; }
+    public IVibration Vibration { get; }
+    public ResourceStore Resources { get; } = new();
+    public SceneRegistry Scenes { get; } = new();
+    public RoutineRunner Routines { get; }
+    public Scheduler Scheduler { get; }
+    public PhysicsWorld Physics { get; }
+    public VisibilitySystem Visibility { get; }
+
+    /// <summary>Live renderers, cameras, audio sources and overlay elements, for the systems and the program.</summary>
+    public LiveSet<Renderer> Renderers { get; } = new();
+    public LiveSet<Camera> Cameras { get; } = new();
+    public LiveSet<AudioSource> AudioSources { get; } = new();
+    public LiveSet<UiRect> UiRects { get; } = new();
+
+    /// <summary>The live camera whose object is tagged "MainCamera", if any.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (var i = 0; i < Cameras.Count; i++)
+                if (Cameras[i].SceneObject.Tag == "MainCamera") return Cameras[i];
+            return null;
+        }
+    }
+
+    /// <summary>Every object of the scene, live or inactive, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => m_objects;
+
+    public string? ActiveSceneName { get; private set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the program ends after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    // ------------------------------------------------------------------ frame loop
+
+    /// <summary>
+    /// Runs one frame: clock, physics steps, update, scheduled calls and routines, late update and visibility,
+    /// <paramref name="draw"/>, end-of-frame routines, destruction and a pending scene load. Input must be published before.
+    /// </summary>
+    public void Frame(float realDelta, Action? draw = null)
+    {
+        // Clock
+        var unscaled = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, Time.MaxFrameDelta) : 0f;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        var delta = unscaled * Time.TimeScale;
+        Time.UnscaledTime += unscaled;
+        Time.GameTime += delta;
+
+        // Physics
+        m_physicsAccumulator += delta;
+        while (m_physicsAccumulator + 1e-9 >= Time.PhysicsStep)
+        {
+            m_physicsAccumulator -= Time.PhysicsStep;
+            RunPendingStarts();
+            Time.InPhysicsStep = true;
+            Time.DeltaTime = Time.PhysicsStep;
+            Run(m_physicsUpdates, BehaviourCallbacks.PhysicsUpdate);
+            Physics.Step(Time.PhysicsStep);
+            Time.InPhysicsStep = false;
+            Physics.DeliverContacts();
+        }
+        Time.DeltaTime = delta;
+
+        // Update
+        RunPendingStarts();
+        Run(m_updates, BehaviourCallbacks.Update);
+
+        // Scheduled calls, then routines
+        Scheduler.RunDue();
+        Routines.RunDue();
+
+        // Late update, then visibility
+        Run(m_lateUpdates, BehaviourCallbacks.LateUpdate);
+        Visibility.Update();
+
+        draw?.Invoke();
+
+        // End of frame
+        Routines.RunEndOfFrame();
+        QueueDueDelayedDestroys();
+        DestroyPending();
+        if (m_pendingScene is { } scene)
+        {
+            m_pendingScene = null;
+            LoadSceneNow(scene);
+        }
+    }
+
+    private void Run(BehaviourList list, BehaviourCallbacks which)
+    {
+        var count = list.Snapshot(out var items);
+        for (var i = 0; i < count; i++)
+        {
+            var b = items[i];
+            if (!b.IsLive || !b.m_started) continue;
+            try
+            {
+                switch (which)
+                {
+                    case BehaviourCallbacks.Update: b.Update(); break;
+                    case BehaviourCallbacks.PhysicsUpdate: b.PhysicsUpdate(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Failed(b, which.ToString(), e);
+            }
+        }
+        list.ReleaseSnapshot(count);
+    }
+
+    private void RunPendingStarts()
+    {
+        for (var i = 0; i < m_pendingStart.Count; i++)
+        {
+            var b = m_pendingStart[i];
+            if (b.m_started || !b.IsLive || b.SceneObject.IsDestroyPending) continue;
+            b.m_started = true;
+            Guard(b, nameof(Behaviour.Start), static x => x.Start());
+        }
+        m_pendingStart.Clear();
+    }
+
+    internal void Failed(Behaviour b, string callback, Exception e) =>
+        Log.LogError($"{b.GetType().Name}.{callback} on '{b.SceneObject.Name}' failed: {e}");
+
+    private void Guard(Behaviour b, string callback, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { Failed(b, callback, e); }
+    }
+
+    // ------------------------------------------------------------------ scenes
+
+    /// <summary>Replaces the current scene with <paramref name="name"/> at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            Log.LogError($"Scene '{name}' is not registered.");
+            return;
+        }
+        m_pendingScene = name;
+    }
+
+    /// <summary>
+    /// Replaces the current scene at once: every object not marked to survive is destroyed, then the new scene's objects
+    /// are created and enabled one after another in the builder's order, then every pending start runs.
+    /// </summary>
+    public void LoadSceneNow(string name)
+    {
+        var build = Scenes.Get(name);
+        if (build is null)
+        {
+            Log.LogError($"Scene '{name}' is not registered.");
+            return;
+        }
+        foreach (var o in m_objects)
+            if (o.Transform.Parent is null && !o.SurvivesSceneLoad) MarkForDestroy(o);
+        m_delayedDestroy.Clear();
+        DestroyPending();
+
+        var builder = new SceneBuilder(this, name);
+        build(builder);
+        ActiveSceneName = name;
+        foreach (var root in builder.Roots) Add(root);
+        RunPendingStarts();
+    }
+
+    /// <summary>Keeps a root object (and its tree) across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        if (obj.Transform.Parent is not null) obj.Transform.SetParent(null);
+        obj.SurvivesSceneLoad = true;
+    }
+
+    // ------------------------------------------------------------------ creation
+
+    /// <summary>Builds <paramref name="template"/> at a world position and rotation, under <paramref name="parent"/>; its objects are created and enabled before this returns.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, float rotation = 0f, Transform? parent = null)
+    {
+        var obj = template.Build();
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation;
+        return Add(obj, parent);
+    }
+
+    /// <summary>Adds a detached object tree to the scene under <paramref name="parent"/> (keeping its world placement); active objects are created and enabled at once.</summary>
+    public SceneObject Add(SceneObject root, Transform? parent = null)
+    {
+        if (root.Engine is not null) throw new InvalidOperationException($"'{root.Name}' is already in a scene.");
+        if (!root.IsAlive) throw new InvalidOperationException($"'{root.Name}' was destroyed.");
+        if (parent is not null) root.Transform.SetParent(parent, worldPositionStays: true);
+        Register(root);
+        RefreshActivation(root);
+        return root;
+    }
+
+    private void Register(SceneObject obj)
+    {
+        obj.Engine = this;
+        obj.CreationOrder = m_nextOrder++;
+        m_objects.Add(obj);
+        foreach (var c in obj.Components)
+            if (c is Behaviour b) b.m_order = m_nextOrder++;
+        foreach (var child in obj.Transform.Children)
+            if (child.SceneObject.Engine is null) Register(child.SceneObject);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c is Behaviour b) b.m_order = m_nextOrder++;
+        if (!c.SceneObject.ActiveInHierarchy) return;
+        if (c is Behaviour nb && !nb.m_created && !c.SceneObject.IsDestroyPending)
+        {
+            nb.m_created = true;
+            Guard(nb, nameof(Behaviour.OnCreate), static x => x.OnCreate());
+        }
+        UpdateLive(c);
+    }
+
+    internal void ParentChanged(SceneObject obj)
+    {
+        var parentEngine = obj.Transform.Parent?.SceneObject.Engine;
+        if (obj.Engine is null && parentEngine == this)
+        {
+            Register(obj);
+        }
+        if (obj.Engine == this) RefreshActivation(obj);
+    }
+
+    // ------------------------------------------------------------------ activation
+
+    /// <summary>Recomputes whether <paramref name="obj"/> and its descendants are active, running create, enable and disable callbacks on changes.</summary>
+    internal void RefreshActivation(SceneObject obj)
+    {
+        var active = obj.IsAlive && obj.Engine == this && obj.ActiveSelf && obj.ParentActiveInHierarchy;
+        if (active != obj.ActiveInHierarchy)
+        {
+            obj.ActiveInHierarchy = active;
+            var components = obj.Components;
+            if (active && !obj.IsDestroyPending)
+            {
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is Behaviour b && !b.m_created)
+                    {
+                        b.m_created = true;
+                        Guard(b, nameof(Behaviour.OnCreate), static x => x.OnCreate());
+                    }
+                }
+            }
+            for (var i = 0; i < components.Count; i++) UpdateLive(components[i]);
+            // A callback may have changed the object's state again; its own refresh then handled the children.
+            if (obj.ActiveInHierarchy != active) return;
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) RefreshActivation(children[i].SceneObject);
+    }
+
+    /// <summary>Brings a component's live state in line with its enabled flag and its object's activity.</summary>
+    internal void UpdateLive(Component c)
+    {
+        var obj = c.SceneObject;
+        var live = c.Enabled && obj.ActiveInHierarchy && obj.Engine == this;
+        if (c is Behaviour b && live && !b.m_created) return;
+        if (live && !c.IsLive && obj.IsDestroyPending) return;
+        if (live == c.IsLive) return;
+        c.IsLive = live;
+        if (c is Behaviour behaviour)
+        {
+            var callbacks = BehaviourCallbackCache.Of(behaviour.GetType());
+            if (live)
+            {
+                if ((callbacks & BehaviourCallbacks.Update) != 0) m_updates.Add(behaviour);
+                if ((callbacks & BehaviourCallbacks.PhysicsUpdate) != 0) m_physicsUpdates.Add(behaviour);
+                if ((callbacks & BehaviourCallbacks.LateUpdate) != 0) m_lateUpdates.Add(behaviour);
+                if (!behaviour.m_started) m_pendingStart.Add(behaviour);
+                Guard(behaviour, nameof(Behaviour.OnEnable), static x => x.OnEnable());
+            }
+            else
+            {
+                m_updates.Remove(behaviour);
+                m_physicsUpdates.Remove(behaviour);
+                m_lateUpdates.Remove(behaviour);
+                Routines.StopAll(behaviour);
+                Scheduler.CancelAll(behaviour);
+                Guard(behaviour, nameof(Behaviour.OnDisable), static x => x.OnDisable());
+            }
+        }
+        c.OnLiveChanged(live);
+    }
+
+    // ------------------------------------------------------------------ destruction
+
+    /// <summary>Destroys <paramref name="obj"/> and its tree at the end of this frame, or of the frame in which <paramref name="delay"/> seconds of scaled time have passed.</summary>
+    public void Destroy(SceneObject obj, float delay = 0f)
+    {
+        if (!obj.IsAlive) return;
+        if (obj.Engine is null)
+        {
+            obj.IsAlive = false;
+            return;
+        }
+        if (delay > 0f) m_delayedDestroy.Add((obj, Time.GameTime + delay));
+        else MarkForDestroy(obj);
+    }
+
+    private void MarkForDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        m_pendingDestroy.Add(obj);
+    }
+
+    private void QueueDueDelayedDestroys()
+    {
+        for (var i = m_delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = m_delayedDestroy[i];
+            if (!target.IsAlive)
+            {
+                m_delayedDestroy.RemoveAt(i);
+            }
+            else if (Time.GameTime + 1e-7 >= due)
+            {
+                m_delayedDestroy.RemoveAt(i);
+                MarkForDestroy(target);
+            }
+        }
+    }
+
+    private void DestroyPending()
+    {
+        // OnDisable and OnDestroy may destroy more; those go in the same pass.
+        for (var i = 0; i < m_pendingDestroy.Count; i++)
+        {
+            var obj = m_pendingDestroy[i];
+            if (!obj.IsAlive) continue;
+            obj.Transform.SetParent(null, worldPositionStays: true);
+            DestroyTree(obj);
+        }
+        m_pendingDestroy.Clear();
+        if (m_anyDestroyed)
+        {
+            m_anyDestroyed = false;
+            m_objects.RemoveAll(static o => !o.IsAlive);
+        }
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        obj.IsAlive = false;
+        RefreshActivation(obj);
+        foreach (var child in obj.Transform.Children) DestroyTree(child.SceneObject);
+        foreach (var c in obj.Components)
+            if (c is Behaviour b && b.m_created) Guard(b, nameof(Behaviour.OnDestroy), static x => x.OnDestroy());
+        obj.Engine = null;
+        m_anyDestroyed = true;
+    }
+
+    // ------------------------------------------------------------------ lookups
+
+    /// <summary>The first active object named <paramref name="name"/>, in creation order.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in m_objects)
+            if (o.ActiveInHierarchy && o.IsAlive && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>The first active object tagged <paramref name="tag"/>, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in m_objects)
+            if (o.ActiveInHierarchy && o.IsAlive && o.Tag == tag) return o;
+        return null;
+    }
+
+    /// <summary>Appends every active object tagged <paramref name="tag"/> to <paramref name="results"/>.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var o in m_objects)
+            if (o.ActiveInHierarchy && o.IsAlive && o.Tag == tag) results.Add(o);
+    }
+
+    /// <summary>The first live component of kind <typeparamref name="T"/> in the scene.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in m_objects)
+        {
+            if (!o.ActiveInHierarchy || !o.IsAlive) continue;
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+}

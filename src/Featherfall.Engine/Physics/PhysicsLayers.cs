@@ -1,0 +1,38 @@
+namespace Featherfall.Engine;
+
+/// <summary>Up to 32 named physics layers and the matrix of which layers meet. Every pair meets until told otherwise.</summary>
+public sealed class PhysicsLayers
+{
+    public const int Count = 32;
+    private readonly string?[] m_names = new string?[Count];
+    private readonly uint[] m_meets = new uint[Count];
+
+    public PhysicsLayers()
+    {
+        m_names[0] = "Default";
+        Array.Fill(m_meets, uint.MaxValue);
+    }
+
+    public void Define(int index, string name) => m_names[index] = name;
+
+    /// <summary>The index of the layer named <paramref name="name"/>, or -1.</summary>
+    public int NameToLayer(string name) => Array.IndexOf(m_names, name);
+
+    public string? LayerToName(int index) => index is >= 0 and < Count ? m_names[index] : null;
+
+    public void SetCollision(int a, int b, bool meet)
+    {
+        if (meet)
+        {
+            m_meets[a] |= 1u << b;
+            m_meets[b] |= 1u << a;
+        }
+        else
+        {
+            m_meets[a] &= ~(1u << b);
+            m_meets[b] &= ~(1u << a);
+        }
+    }
+
+    public bool Meet(int a, int b) => (m_meets[a] & (1u << b)) != 0;
+}

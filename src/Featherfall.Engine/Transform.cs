@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Featherfall.Engine;
+
+/// <summary>
+/// Position, rotation about z (degrees) and scale of a scene object relative to its parent, and the hierarchy.
+/// World values are computed through the parent chain on demand.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> m_children = new();
+    private Vector3 m_localPosition;
+    private float m_localRotation;
+    private Vector3 m_localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => m_children;
+
+    public int ChildCount => m_children.Count;
+
+    public Transform GetChild(int index) => m_children[index];
+
+    /// <summary>Bumped on every change of this transform or of an ancestor's placement; lets the physics layer skip unmoved bodies.</summary>
+    internal int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => m_localPosition;
+        set { m_localPosition = value; Touch(); }
+    }
+
+    /// <summary>Rotation about z in degrees, relative to the parent.</summary>
+    public float LocalRotation
+    {
+        get => m_localRotation;
+        set { m_localRotation = value; Touch(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => m_localScale;
+        set { m_localScale = value; Touch(); }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? m_localPosition : Parent.TransformPoint(m_localPosition);
+        set { m_localPosition = Parent is null ? value : Parent.InverseTransformPoint(value); Touch(); }
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => Parent is null ? m_localRotation : Parent.Rotation + m_localRotation;
+        set { m_localRotation = Parent is null ? value : value - Parent.Rotation; Touch(); }
+    }
+
+    /// <summary>World scale, the product of the scales up the chain (rotation's effect on non-uniform scale is ignored).</summary>
+    public Vector3 LossyScale => Parent is null ? m_localScale : Parent.LossyScale * m_localScale;
+
+    public Vector3 Right
+    {
+        get
+        {
+            var r = Rotation * (MathF.PI / 180f);
+            return new Vector3(MathF.Cos(r), MathF.Sin(r), 0f);
+        }
+    }
+
+    public Vector3 Up
+    {
+        get
+        {
+            var r = Rotation * (MathF.PI / 180f);
+            return new Vector3(-MathF.Sin(r), MathF.Cos(r), 0f);
+        }
+    }
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var scaled = local * LossyScale;
+        var r = Rotation * (MathF.PI / 180f);
+        var (s, c) = MathF.SinCos(r);
+        var p = Position;
+        return new Vector3(p.X + scaled.X * c - scaled.Y * s, p.Y + scaled.X * s + scaled.Y * c, p.Z + scaled.Z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = Position;
+        var d = world - p;
+        var r = -Rotation * (MathF.PI / 180f);
+        var (s, c) = MathF.SinCos(r);
+        var rotated = new Vector3(d.X * c - d.Y * s, d.X * s + d.Y * c, d.Z);
+        var scale = LossyScale;
+        return new Vector3(Safe(rotated.X, scale.X), Safe(rotated.Y, scale.Y), Safe(rotated.Z, scale.Z));
+
+        static float Safe(float v, float s) => s == 0f ? 0f : v / s;
+    }
+
+    /// <summary>Moves this transform under <paramref name="parent"/> (null for the scene root), keeping its world placement when <paramref name="worldPositionStays"/>.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot be its own ancestor.");
+
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+        Parent?.m_children.Remove(this);
+        Parent = parent;
+        parent?.m_children.Add(this);
+        if (worldPositionStays)
+        {
+            m_localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
+            m_localRotation = parent is null ? worldRot : worldRot - parent.Rotation;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            m_localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        Touch();
+        SceneObject.Engine?.ParentChanged(SceneObject);
+
+        static float Div(float a, float b) => b == 0f ? 0f : a / b;
+    }
+
+    /// <summary>The direct child named <paramref name="name"/>, active or not.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (var child in m_children)
+            if (child.SceneObject.Name == name) return child;
+        return null;
+    }
+
+    private void Touch()
+    {
+        Version++;
+        foreach (var child in m_children) child.Touch();
+    }
+}

@@ -1,0 +1,12 @@
+namespace Featherfall.Engine;
+
+/// <summary>A sprite (or a plain colour when it has none) filling its object's <see cref="UiRect"/>.</summary>
+public sealed class UiImage : Component
+{
+    public Sprite? Sprite { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Keep the sprite's width-to-height ratio inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+}

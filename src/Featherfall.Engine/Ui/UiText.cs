@@ -1,0 +1,15 @@
+namespace Featherfall.Engine;
+
+/// <summary>Overlay text inside its object's <see cref="UiRect"/>. Font size is in logical pixels.</summary>
+public sealed class UiText : Component
+{
+    public string Text { get; set; } = "";
+
+    public float FontSize { get; set; } = 48f;
+
+    public Color Color { get; set; } = Color.White;
+
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+}

@@ -1,0 +1,21 @@
+using Featherfall.Engine;
+using Featherfall.Game.Scenes;
+
+namespace Featherfall.Game;
+
+/// <summary>Installs the game into an engine: project settings, stored assets and the two scenes.</summary>
+public static class FeatherfallGame
+{
+    public static void Install(GameEngine engine)
+    {
+        ProjectSettings.Apply(engine);
+        engine.Scenes.Register(SceneNames.Game, GameScene.Build);
+    }
+
+    /// <summary>Installs the game and opens the entry scene.</summary>
+    public static void Start(GameEngine engine)
+    {
+        Install(engine);
+        engine.LoadSceneNow(SceneNames.Game);
+    }
+}

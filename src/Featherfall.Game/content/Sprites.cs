@@ -1,0 +1,92 @@
+using Featherfall.Engine;
+
+namespace Featherfall.Game.Content;
+
+/// <summary>
+/// Every picture the scenes use, by name, with its size in world units (overlay pictures: in logical pixels).
+/// The art for each name is drawn by <see cref="SpriteArt"/>.
+/// </summary>
+public static class Sprites
+{
+    // Bird: wing up and wing down frames.
+    public static readonly Sprite BirdWingUp = new("BirdWingUp", 1.8f, 1.3f);
+    public static readonly Sprite BirdWingDown = new("BirdWingDown", 1.8f, 1.3f);
+
+    // Five pedestrians, each with a pooped-on look. Pivot at the feet.
+    public static readonly Sprite[] People =
+    [
+        new("PersonOne", 1.1f, 2.2f, 0.5f, 0f),
+        new("PersonTwo", 1.2f, 2.0f, 0.5f, 0f),
+        new("PersonThree", 1.0f, 2.4f, 0.5f, 0f),
+        new("PersonFour", 1.3f, 1.9f, 0.5f, 0f),
+        new("PersonFive", 1.0f, 1.7f, 0.5f, 0f),
+    ];
+
+    public static readonly Sprite[] PeoplePoopedOn =
+    [
+        new("PersonOnePoopedOn", 1.1f, 2.2f, 0.5f, 0f),
+        new("PersonTwoPoopedOn", 1.2f, 2.0f, 0.5f, 0f),
+        new("PersonThreePoopedOn", 1.0f, 2.4f, 0.5f, 0f),
+        new("PersonFourPoopedOn", 1.3f, 1.9f, 0.5f, 0f),
+        new("PersonFivePoopedOn", 1.0f, 1.7f, 0.5f, 0f),
+    ];
+
+    // Seagull: two flying frames, two hit frames.
+    public static readonly Sprite SeagullFlyOne = new("SeagullFlyOne", 2.0f, 1.2f);
+    public static readonly Sprite SeagullFlyTwo = new("SeagullFlyTwo", 2.0f, 1.2f);
+    public static readonly Sprite SeagullHitOne = new("SeagullHitOne", 2.0f, 1.2f);
+    public static readonly Sprite SeagullHitTwo = new("SeagullHitTwo", 2.0f, 1.2f);
+
+    // Feed pickups in the world.
+    public static readonly Sprite FeedNormal = new("FeedNormal", 0.9f, 0.9f);
+    public static readonly Sprite FeedHeavy = new("FeedHeavy", 0.9f, 0.9f);
+    public static readonly Sprite FeedDiarrhea = new("FeedDiarrhea", 0.9f, 0.9f);
+    public static readonly Sprite FeedSplatter = new("FeedSplatter", 0.9f, 0.9f);
+    public static readonly Sprite FeedHoming = new("FeedHoming", 0.9f, 0.9f);
+    public static readonly Sprite FeedFast = new("FeedFast", 0.9f, 0.9f);
+
+    // Ammo bar icons on the overlay (pixels), twice as wide as tall.
+    public static readonly Sprite IconBasic = new("IconBasic", 96f, 48f);
+    public static readonly Sprite IconHeavy = new("IconHeavy", 96f, 48f);
+    public static readonly Sprite IconDiarrhea = new("IconDiarrhea", 96f, 48f);
+    public static readonly Sprite IconSplatter = new("IconSplatter", 96f, 48f);
+    public static readonly Sprite IconHoming = new("IconHoming", 96f, 48f);
+    public static readonly Sprite IconFast = new("IconFast", 96f, 48f);
+
+    // Projectiles and drops.
+    public static readonly Sprite PooBasic = new("PooBasic", 0.5f, 0.5f);
+    public static readonly Sprite PooHeavy = new("PooHeavy", 0.8f, 0.8f);
+    public static readonly Sprite PooFast = new("PooFast", 0.7f, 0.35f);
+    public static readonly Sprite PooSplatter = new("PooSplatter", 0.6f, 0.6f);
+    public static readonly Sprite PooHoming = new("PooHoming", 0.6f, 0.45f);
+    public static readonly Sprite DropSplatter = new("DropSplatter", 0.35f, 0.35f);
+    public static readonly Sprite DropDiarrhea = new("DropDiarrhea", 0.25f, 0.25f);
+    public static readonly Sprite Particle = new("Particle", 0.2f, 0.2f);
+
+    // Sky and street.
+    public static readonly Sprite CloudSmall = new("CloudSmall", 3f, 1.5f);
+    public static readonly Sprite CloudBig = new("CloudBig", 5f, 2.5f);
+    public static readonly Sprite BackgroundPanel = new("BackgroundPanel", 14f, 9f);
+    public static readonly Sprite BackgroundPanelFirst = new("BackgroundPanelFirst", 14f, 9f);
+    public static readonly Sprite Street = new("Street", 1f, 1f);
+    public static readonly Sprite NotifyingTile = new("NotifyingTile", 1f, 1f);
+
+    // Overlay (pixels).
+    public static readonly Sprite Title = new("Title", 1100f, 300f);
+    public static readonly Sprite Button = new("Button", 420f, 110f);
+    public static readonly Sprite ButtonSmall = new("ButtonSmall", 110f, 110f);
+    public static readonly Sprite SoundOn = new("SoundOn", 110f, 110f);
+    public static readonly Sprite SoundOff = new("SoundOff", 110f, 110f);
+    public static readonly Sprite Panel = new("Panel", 900f, 600f);
+    public static readonly Sprite Pixel = new("Pixel", 1f, 1f);
+
+    /// <summary>Every sprite above, for the content to draw and the tests to check.</summary>
+    public static IEnumerable<Sprite> All()
+    {
+        foreach (var f in typeof(Sprites).GetFields())
+        {
+            if (f.GetValue(null) is Sprite s) yield return s;
+            else if (f.GetValue(null) is Sprite[] many) foreach (var m in many) yield return m;
+        }
+    }
+}

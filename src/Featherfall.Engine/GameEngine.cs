@@ -211,6 +211,16 @@ public sealed class GameEngine
         RunPendingStarts();
     }
 
+    /// <summary>Destroys every object, survivors included, running their disable and destroy callbacks (end of the program, or of a test).</summary>
+    public void Shutdown()
+    {
+        foreach (var o in m_objects)
+            if (o.Transform.Parent is null) MarkForDestroy(o);
+        m_delayedDestroy.Clear();
+        DestroyPending();
+        ActiveSceneName = null;
+    }
+
     /// <summary>Keeps a root object (and its tree) across scene loads.</summary>
     public void DontDestroyOnLoad(SceneObject obj)
     {

@@ -7,12 +7,36 @@ public static class ProjectSettings
 {
     public const int Default = 0;
     public const int Ignore = 2;
+    public const int Bird = 6;
+    public const int Projectile = 7;
     public const int Background = 8;
+    public const int Person = 9;
+    public const int Seagull = 10;
+    public const int Ground = 11;
+    public const int Feed = 12;
+    public const int Wall = 13;
+
+    private static readonly (int Layer, string Name)[] s_layers =
+    [
+        (Ignore, "Ignore"), (Bird, "Bird"), (Projectile, "Projectile"), (Background, "Background"), (Person, "Person"),
+        (Seagull, "Seagull"), (Ground, "Ground"), (Feed, "Feed"), (Wall, "Wall"),
+    ];
+
+    // Projectiles meet people, seagulls and the ground and nothing else; a hit victim moves to Ignore, which meets
+    // neither projectiles nor the bird, so a seagull that was hit can no longer end the run.
+    private static readonly (int A, int B)[] s_meetings =
+    [
+        (Projectile, Person), (Projectile, Seagull), (Projectile, Ground),
+        (Bird, Seagull), (Bird, Feed), (Bird, Wall),
+    ];
 
     public static void Apply(GameEngine engine)
     {
         var layers = engine.Physics.Layers;
-        layers.Define(Ignore, "Ignore");
-        layers.Define(Background, "Background");
+        foreach (var (layer, name) in s_layers) layers.Define(layer, name);
+        foreach (var (a, _) in s_layers)
+            foreach (var (b, _) in s_layers)
+                layers.SetCollision(a, b, false);
+        foreach (var (a, b) in s_meetings) layers.SetCollision(a, b, true);
     }
 }

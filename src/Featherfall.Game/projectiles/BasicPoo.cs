@@ -1,0 +1,34 @@
+using Featherfall.Engine;
+
+namespace Featherfall.Game.Projectiles;
+
+/// <summary>The plain poo: scores once per victim and ends at its first person, seagull or the ground.</summary>
+public sealed class BasicPoo : Behaviour
+{
+    public const uint PersonRage = 10;
+    public const string TrailChildName = "BasicPooTrailParticle";
+
+    public delegate void BasicPooHit(uint rage);
+
+    public static event BasicPooHit? OnBasicPooHit;
+
+    protected override void OnTriggerContact(Collider2D other)
+    {
+        // A poo already on its way out touches nothing more (several contacts can begin in one step).
+        if (SceneObject.IsDestroyPending) return;
+        TransformUtils.DetachChildParticleEmitterWithName(SceneObject, TrailChildName);
+        switch (VictimRule.Classify(other, PersonRage, out var rage, out var popupPosition))
+        {
+            case ContactCase.ScoringHit:
+                VictimRule.MarkHit(other);
+                Engine.Destroy(SceneObject);
+                OnBasicPooHit?.Invoke(rage);
+                RagePopup.Create(Engine, popupPosition, rage, isBig: false);
+                break;
+            case ContactCase.AlreadyHit:
+            case ContactCase.Ground:
+                Engine.Destroy(SceneObject);
+                break;
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Featherfall.Engine;
+
+namespace Featherfall.Game.Projectiles;
+
+/// <summary>The big poo: double rage, shakes the camera on every contact and falls on through victims hit before.</summary>
+public sealed class HeavyPoo : Behaviour
+{
+    public const uint PersonRage = 20;
+
+    /// <summary>Seconds every shake lasts.</summary>
+    public const float ShakeLength = 0.4f;
+
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Strength handed to the camera shake, in world units per step.</summary>
+    public float shakeAmount = 5.0f;
+
+    private CameraShake? cameraShake;
+
+    public delegate void HeavyPooHit(uint rage);
+
+    public static event HeavyPooHit? OnHeavyPooHit;
+
+    protected override void Start() => cameraShake = Engine.FindWithTag(MainCameraTag)?.GetComponent<CameraShake>();
+
+    protected override void OnTriggerContact(Collider2D other)
+    {
+        if (SceneObject.IsDestroyPending) return;
+        switch (VictimRule.Classify(other, PersonRage, out var rage, out var popupPosition))
+        {
+            case ContactCase.ScoringHit:
+                VictimRule.MarkHit(other);
+                Engine.Destroy(SceneObject);
+                Engine.Vibration.Vibrate();
+                OnHeavyPooHit?.Invoke(rage);
+                RagePopup.Create(Engine, popupPosition, rage, isBig: true);
+                break;
+            case ContactCase.Ground:
+                Engine.Vibration.Vibrate();
+                Engine.Destroy(SceneObject);
+                break;
+        }
+        cameraShake?.Shake(shakeAmount, ShakeLength);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Featherfall.Engine;
+
+namespace Featherfall.Game.Projectiles;
+
+/// <summary>The homing poo: steers toward its target person every physics step, and falls freely once there is none.</summary>
+public sealed class HomingPoo : Behaviour
+{
+    public const uint PersonRage = 10;
+
+    /// <summary>World units above the target's origin that the poo aims at.</summary>
+    public const float AimHeight = 0.3283222f;
+
+    /// <summary>Flight speed while homing, in world units per second.</summary>
+    public float speed = 5.0f;
+
+    /// <summary>Largest turning rate, in degrees per second.</summary>
+    public float rotateSpeed = 200.0f;
+
+    private Transform? m_homingTarget;
+    private RigidBody2D? m_rigidBody;
+
+    public delegate void HomingPooHit(uint rage);
+
+    public static event HomingPooHit? OnHomingPooHit;
+
+    public void SetHomingTarget(Transform? target) => m_homingTarget = target;
+
+    protected override void Start() => m_rigidBody = GetComponent<RigidBody2D>();
+
+    protected override void PhysicsUpdate()
+    {
+        if (m_rigidBody is null) return;
+        if (m_homingTarget is not { SceneObject.IsAlive: true })
+        {
+            m_rigidBody.GravityScale = 1f;
+            return;
+        }
+        var target = m_homingTarget.Position;
+        var position = Transform.Position;
+        var toAim = new Vector2(target.X - position.X, target.Y + AimHeight - position.Y);
+        var d = toAim == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(toAim);
+        var r = Transform.Right;
+        // z of d x r: the sine of the angle from the heading to the aim point, with the sign flipped.
+        var c = d.X * r.Y - d.Y * r.X;
+        m_rigidBody.AngularVelocity = -c * rotateSpeed;
+        m_rigidBody.Velocity = new Vector2(r.X, r.Y) * speed;
+    }
+
+    protected override void OnTriggerContact(Collider2D other)
+    {
+        if (SceneObject.IsDestroyPending) return;
+        switch (VictimRule.Classify(other, PersonRage, out var rage, out var popupPosition))
+        {
+            case ContactCase.ScoringHit:
+                VictimRule.MarkHit(other);
+                Engine.Destroy(SceneObject);
+                OnHomingPooHit?.Invoke(rage);
+                RagePopup.Create(Engine, popupPosition, rage, isBig: false);
+                break;
+            case ContactCase.Ground:
+                Engine.Destroy(SceneObject);
+                break;
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Featherfall.Engine;
+
+namespace Featherfall.Game.Projectiles;
+
+/// <summary>The floating number over a victim: rises, swells, shrinks and fades out, then removes itself.</summary>
+public sealed class RagePopup : Behaviour
+{
+    /// <summary>Seconds before the fade starts.</summary>
+    public const float DISAPPEAR_TIME_MAX = 1.0f;
+
+    /// <summary>World units per second upward.</summary>
+    public const float RiseSpeed = 2f;
+
+    /// <summary>Scale change per second on each axis: growing in the first half of the timer, shrinking after.</summary>
+    public const float ScaleSpeed = 0.3f;
+
+    /// <summary>Timer value (seconds) at which swelling turns to shrinking.</summary>
+    public const float SwellUntil = 0.5f;
+
+    /// <summary>Alpha (0-255) lost per second while fading: a full fade takes a third of a second.</summary>
+    public const float FadeSpeed = 3f * 255f;
+
+    public const float NormalFontSize = 36f;
+    public const float BigFontSize = 45f;
+    public static readonly (byte R, byte G, byte B, byte A) NormalColor = (255, 188, 0, 255);
+    public static readonly (byte R, byte G, byte B, byte A) BigColor = (243, 177, 62, 255);
+
+    // Never reset, so a newer popup always draws over the older ones.
+    private static int sortingOrder;
+
+    private TextRenderer? textMesh;
+    private float disappearTimer;
+    private (byte R, byte G, byte B, byte A) textColor;
+
+    /// <summary>Shows <paramref name="rage"/> at a world position; null (and one log line) when the stored popup is missing.</summary>
+    public static RagePopup? Create(GameEngine engine, Vector2 position, uint rage, bool isBig)
+    {
+        var template = GameAssets.instances(engine)?.ragePopup;
+        if (template is null)
+        {
+            engine.Log.LogError($"No rage popup template in the stored asset \"{GameAssets.AssetName}\".");
+            return null;
+        }
+        var popup = engine.Instantiate(template, new Vector3(position.X, position.Y, 0f)).GetComponent<RagePopup>();
+        popup?.Setup(rage, isBig);
+        return popup;
+    }
+
+    protected override void OnCreate() => textMesh = GetComponent<TextRenderer>();
+
+    public void Setup(uint rage, bool isBig)
+    {
+        textColor = isBig ? BigColor : NormalColor;
+        disappearTimer = DISAPPEAR_TIME_MAX;
+        sortingOrder++;
+        if (textMesh is null) return;
+        textMesh.Text = rage.ToString();
+        textMesh.FontSize = isBig ? BigFontSize : NormalFontSize;
+        textMesh.Color = ToColor(textColor);
+        textMesh.SortingOrder = sortingOrder;
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        Transform.Position += new Vector3(0f, RiseSpeed * dt, 0f);
+
+        var grow = disappearTimer > SwellUntil ? ScaleSpeed * dt : -ScaleSpeed * dt;
+        Transform.LocalScale += new Vector3(grow);
+
+        disappearTimer -= dt;
+        if (disappearTimer >= 0f) return;
+
+        var fade = FadeSpeed * dt;
+        if (textColor.A - fade < 0f)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        textColor.A -= (byte)fade;
+        if (textMesh is not null) textMesh.Color = ToColor(textColor);
+    }
+
+    private static Color ToColor((byte R, byte G, byte B, byte A) c) => Color.FromBytes(c.R, c.G, c.B, c.A);
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Featherfall.Engine;
+using Featherfall.Game.Scenes;
+using PersonMovement = Featherfall.Game.Projectiles.StandIns.PersonMovement;
+using Seagull = Featherfall.Game.Projectiles.StandIns.Seagull;
+
+namespace Featherfall.Game.Projectiles;
+
+/// <summary>How every poo kind sorts its contacts and marks its victims; the kinds differ only in what they do with each case.</summary>
+internal static class VictimRule
+{
+    /// <summary>World units between a victim's origin and its rage popup.</summary>
+    public const float PopupHeight = 1f;
+
+    /// <summary>A seagull is worth this many people.</summary>
+    public const uint SeagullRageFactor = 3;
+
+    public const string PersonTag = "Person";
+    public const string SeagullTag = "Seagull";
+    public const string GroundTag = "Ground";
+
+    /// <summary>
+    /// Sorts a contact with <paramref name="other"/>; for a scoring hit, <paramref name="rage"/> is the kind's value for
+    /// the victim. <paramref name="popupPosition"/> is always the point one unit above the other object's origin.
+    /// </summary>
+    public static ContactCase Classify(Collider2D other, uint personRage, out uint rage, out Vector2 popupPosition)
+    {
+        var obj = other.SceneObject;
+        var p = obj.Transform.Position;
+        popupPosition = new Vector2(p.X, p.Y + PopupHeight);
+        rage = 0;
+        var tag = obj.Tag;
+        if (tag == PersonTag)
+        {
+            if (obj.GetComponent<PersonMovement>() is not { hitAccessor: false }) return ContactCase.AlreadyHit;
+            rage = personRage;
+            return ContactCase.ScoringHit;
+        }
+        if (tag == SeagullTag)
+        {
+            if (obj.GetComponent<Seagull>() is not { hitAccessor: false }) return ContactCase.AlreadyHit;
+            rage = personRage * SeagullRageFactor;
+            return ContactCase.ScoringHit;
+        }
+        return tag == GroundTag ? ContactCase.Ground : ContactCase.Other;
+    }
+
+    /// <summary>The first two steps of a scoring hit: the victim's hit flag, then the layer that no projectile or bird meets.</summary>
+    public static void MarkHit(Collider2D other)
+    {
+        var victim = other.SceneObject;
+        if (victim.Tag == PersonTag) victim.GetComponent<PersonMovement>()!.hitAccessor = true;
+        else victim.GetComponent<Seagull>()!.hitAccessor = true;
+        victim.Layer = ProjectSettings.Ignore;
+    }
+}

@@ -1,0 +1,81 @@
+using Featherfall.Engine;
+
+namespace Featherfall.Game.Flow;
+
+/// <summary>
+/// Plays and stops the game's named sounds. Created in the main menu scene and kept across scene loads, so music can
+/// run on while scenes change; a later copy removes itself.
+/// </summary>
+public sealed class AudioManager : Behaviour
+{
+    // The one persisted switch: sound on or off.
+    public const string MusicKey = "Music";
+    public const string Playing = "Playing";
+    public const string NotPlaying = "NotPlaying";
+
+    public const string MainMenuMusic = "MainMenuMusic";
+    public const string GamePlayMusic = "GamePlayMusic";
+    public const string GameOverSound = "GameOverSound";
+    public const string DiarrheaSound = "DiarrheaSound";
+    public const string BasicPoopSound = "BasicPoopSound";
+    public const string HeavyPoopSound = "HeavyPoopSound";
+    public const string SplatterPoopSound = "SplatterPoopSound";
+    public const string ChilliPoopSound = "ChilliPoopSound";
+    public const string HomingPoopSound = "HomingPoopSound";
+
+    public static AudioManager? instance;
+
+    public Sound[] sounds = [];
+
+    /// <summary>Whether the switch is on; an absent or unknown value counts as off.</summary>
+    public static bool IsSoundOn(ISettingsStore settings) => settings.GetString(MusicKey, NotPlaying) == Playing;
+
+    protected override void OnCreate()
+    {
+        if (instance is not null && instance.SceneObject.IsAlive && instance.SceneObject.Engine == Engine)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        Engine.DontDestroyOnLoad(SceneObject);
+        foreach (var sound in sounds)
+        {
+            sound.source = SceneObject.AddComponent(new AudioSource
+            {
+                Clip = sound.clip,
+                Volume = Math.Clamp(sound.volume, 0f, 1f),
+                Pitch = Math.Clamp(sound.pitch, 0.1f, 3f),
+                Loop = sound.loop,
+            });
+        }
+    }
+
+    protected override void Start()
+    {
+        if (IsSoundOn(Engine.Settings)) Play(MainMenuMusic);
+    }
+
+    /// <summary>Starts the named sound from the beginning unless it is already playing.</summary>
+    public void Play(string name)
+    {
+        var source = Find(name);
+        if (source is not null && !source.IsPlaying) source.Play();
+    }
+
+    public void Stop(string name) => Find(name)?.Stop();
+
+    /// <summary>Plays the named sound if the switch is on: what every gated caller does.</summary>
+    public void PlayIfSoundOn(string name)
+    {
+        if (IsSoundOn(Engine.Settings)) Play(name);
+    }
+
+    private AudioSource? Find(string name)
+    {
+        foreach (var sound in sounds)
+            if (sound.name == name) return sound.source;
+        Engine.Log.LogWarning("Sound: " + name + " not found!");
+        return null;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Collections;
+using System.Globalization;
+using Featherfall.Engine;
+
+namespace Featherfall.Game.Flow;
+
+/// <summary>Counts "3", "2", "1" on its text each time the countdown page is shown, then lets play begin.</summary>
+public sealed class CountdownController : Behaviour
+{
+    public delegate void CountdownFinished();
+
+    public static event CountdownFinished? OnCountdownFinished;
+
+    private static readonly WaitForSeconds s_oneSecond = new(1f);
+
+    private UiText? m_text;
+
+    protected override void OnEnable()
+    {
+        m_text = GetComponent<UiText>();
+        if (m_text is not null) m_text.Text = "3";
+        StartRoutine(nameof(Countdown));
+    }
+
+    public IEnumerator Countdown()
+    {
+        const int count = 3;
+        for (var i = 0; i < count; i++)
+        {
+            if (m_text is not null) m_text.Text = (count - i).ToString(CultureInfo.InvariantCulture);
+            yield return s_oneSecond;
+        }
+        OnCountdownFinished?.Invoke();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Featherfall.Engine;
+using Featherfall.Game.Content;
+using Featherfall.Game.Flow;
+using Featherfall.Game.Player;
+
+namespace Featherfall.Game.Scenes;
+
+public static partial class GameScene
+{
+    // Camera: the view is 28 tiles wide on the 16:9 logical screen.
+    public const float ViewWidthInTiles = 28f;
+    private const float ViewAspect = (float)Input.LogicalWidth / Input.LogicalHeight;
+    public const float CameraOrthographicSize = ViewWidthInTiles / (2f * ViewAspect);
+
+    // Playfield band, as fractions of the screen height from the bottom edge.
+    private const float TopWallFraction = 0.92f;
+    private const float BottomWallFraction = 0.3f;
+    private const float WallLength = 60f;      // tiles: wider than the view, the walls ride with the camera
+    private const float WallThickness = 1f;
+
+    // Overlay, in logical pixels.
+    private const float CountdownFontSize = 220f;
+    private const float HeadingFontSize = 120f;
+    private static readonly Vector2 HeadingSize = new(1200f, 160f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    static partial void BuildFlow(GameSceneParts parts)
+    {
+        var scene = parts.Scene;
+
+        // The camera comes first: its size in tiles is measured on creation and read by spawners when they are enabled.
+        var frame = scene.Add(new SceneObject("CameraFrame"));
+        frame.Transform.Position = new Vector3(0f, 0f, -GameManager.CameraDistance);
+        frame.AddComponent(new CameraMovement { cameraDistOffset = GameManager.CameraDistance });
+        var camera = BuildMainCamera(frame);
+
+        var manager = scene.Add(new SceneObject("GameManager"));
+        var gm = manager.AddComponent<GameManager>();
+        manager.AddComponent<GlobalGameSettings>();
+
+        var environment = scene.Add(new SceneObject("Environment"));
+
+        var bird = scene.Add(new SceneObject("Bird") { Tag = "Bird", Layer = ProjectSettings.Bird });
+        bird.AddComponent(new SpriteRenderer { Sprite = Sprites.BirdWingUp });
+
+        var overlay = scene.Add(new SceneObject("Overlay"));
+        overlay.AddComponent(new UiRect()).Stretch();
+        gm.environment = environment;
+        gm.cameraParentFrame = frame;
+        gm.playerBird = bird;
+        gm.preStartPage = SceneUi.Page("PreStartPage", overlay);
+        gm.startCountdownPage = BuildCountdownPage(overlay);
+        gm.gameOverPage = BuildGameOverPage(overlay, gm);
+        gm.playingPage = SceneUi.Page("PlayingPage", overlay);
+
+        parts.GameManagerObject = manager;
+        parts.Environment = environment;
+        parts.CameraFrame = frame;
+        parts.MainCamera = camera;
+        parts.Bird = bird;
+        parts.Overlay = overlay;
+        parts.PlayingPage = gm.playingPage;
+        parts.GameOverPage = gm.gameOverPage;
+    }
+
+    private static SceneObject BuildMainCamera(SceneObject frame)
+    {
+        var camera = new SceneObject("MainCamera") { Tag = "MainCamera" };
+        camera.Transform.SetParent(frame.Transform, worldPositionStays: false);
+        camera.AddComponent(new Camera { OrthographicSize = CameraOrthographicSize });
+        camera.AddComponent<MainCameraDimensions>();
+        camera.AddComponent(new InvisibleWallSettings
+        {
+            topInvisibleWallScreenPercentageOffset = TopWallFraction,
+            bottomInvisibleWallScreenPercentageOffset = BottomWallFraction,
+        });
+        // Each wall's inner face stands at its height, the body lies outside the band.
+        BuildWall(camera, "TopWall", new TopInvisibleWallManager(), 1f);
+        BuildWall(camera, "BottomWall", new BottomInvisivbleWallManager(), -1f);
+        return camera;
+    }
+
+    private static void BuildWall(SceneObject camera, string name, InvisibleWall manager, float outward)
+    {
+        var wall = new SceneObject(name) { Layer = ProjectSettings.Wall };
+        wall.Transform.SetParent(camera.Transform, worldPositionStays: false);
+        wall.AddComponent(new BoxCollider2D { Size = new Vector2(WallLength, WallThickness), Offset = new Vector2(0f, outward * WallThickness / 2f) });
+        wall.AddComponent(manager);
+    }
+
+    private static SceneObject BuildCountdownPage(SceneObject overlay)
+    {
+        var page = SceneUi.Page("StartCountdownPage", overlay);
+        var text = SceneUi.Rect("CountdownText", page, Centre, Vector2.Zero, new Vector2(400f, 300f));
+        SceneUi.Text(text, "3", CountdownFontSize);
+        text.AddComponent<CountdownController>();
+        return page;
+    }
+
+    private static SceneObject BuildGameOverPage(SceneObject overlay, GameManager gm)
+    {
+        var page = SceneUi.Page("GameOverPage", overlay);
+        page.AddComponent(new UiImage { Color = Color.Black.WithAlpha(0.35f) });
+        var heading = SceneUi.Rect("GameOverHeading", page, Centre, new Vector2(0f, 340f), HeadingSize);
+        SceneUi.Text(heading, "Game Over", HeadingFontSize);
+        SceneUi.Button("ReplayButton", page, "Replay", Centre, new Vector2(0f, -60f), gm.OnReplayPressed);
+        SceneUi.Button("MainMenuButton", page, "Main Menu", Centre, new Vector2(0f, -200f), gm.OnMainMenuPressed);
+        return page;
+    }
+}

@@ -1,25 +1,74 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Featherfall.Engine;
 
 /// <summary>A collision shape. A trigger reports contacts without pushing; a collider without a rigid body is static and follows its transform.</summary>
 public abstract class Collider2D : Component
 {
-    public bool IsTrigger { get; set; }
+    /// <summary>Shapes never shrink below this, so a zero size or scale cannot break the solver.</summary>
+    private protected const float MinExtent = 0.001f;
+
+    private bool m_isTrigger;
+    private Vector2 m_offset;
+    private List<Collider2D>? m_ignored;
+
+    public bool IsTrigger
+    {
+        get => m_isTrigger;
+        set
+        {
+            m_isTrigger = value;
+            if (Fixture is { } f) f.IsSensor = value;
+        }
+    }
 
     /// <summary>Shape centre relative to the object, in its local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => m_offset;
+        set
+        {
+            m_offset = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The rigid body on the same object, if any.</summary>
     public RigidBody2D? AttachedRigidBody => SceneObject.GetComponent<RigidBody2D>();
-}
 
-public sealed class BoxCollider2D : Collider2D
-{
-    public Vector2 Size { get; set; } = Vector2.One;
-}
+    /// <summary>The body this collider is part of while it is live.</summary>
+    internal PhysicsBody? Body { get; set; }
 
-public sealed class CircleCollider2D : Collider2D
-{
-    public float Radius { get; set; } = 0.5f;
+    internal Fixture? Fixture { get; set; }
+
+    /// <summary>The shape's area as last built, for spreading the body's mass over its colliders.</summary>
+    internal float Area { get; private protected set; }
+
+    private protected void ShapeChanged() => Body?.MarkShapesDirty();
+
+    /// <summary>A new shape for the object's world scale, placed relative to the body's origin.</summary>
+    internal abstract Shape CreateShape(Vector2 scale);
+
+    /// <summary>Fits an existing shape to new dimensions, so running contacts survive a resize.</summary>
+    internal abstract void Resize(Shape shape, Vector2 scale);
+
+    internal bool Ignores(Collider2D other) => m_ignored is { Count: > 0 } list && list.Contains(other);
+
+    internal void SetIgnored(Collider2D other, bool ignore)
+    {
+        if (ignore) (m_ignored ??= new List<Collider2D>()).Add(other);
+        else m_ignored?.Remove(other);
+    }
+
+    /// <summary>A destroyed collider can never meet anything again; its partners forget it.</summary>
+    internal void ForgetIgnored()
+    {
+        if (m_ignored is null) return;
+        foreach (var other in m_ignored) other.m_ignored?.Remove(this);
+        m_ignored = null;
+    }
+
+    internal override void OnLiveChanged(bool live) => SceneObject.Engine?.Physics.ColliderLive(this, live);
 }

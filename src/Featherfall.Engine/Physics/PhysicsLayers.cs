@@ -18,7 +18,10 @@ public sealed class PhysicsLayers
     /// <summary>The index of the layer named <paramref name="name"/>, or -1.</summary>
     public int NameToLayer(string name) => Array.IndexOf(m_names, name);
 
-    public string? LayerToName(int index) => index is >= 0 and < Count ? m_names[index] : null;
+    public string? LayerToName(int index) => IsLayer(index) ? m_names[index] : null;
+
+    /// <summary>Bumped on every change of the matrix, so the world re-filters its colliders.</summary>
+    internal int Version { get; private set; }
 
     public void SetCollision(int a, int b, bool meet)
     {
@@ -32,7 +35,14 @@ public sealed class PhysicsLayers
             m_meets[a] &= ~(1u << b);
             m_meets[b] &= ~(1u << a);
         }
+        Version++;
     }
 
-    public bool Meet(int a, int b) => (m_meets[a] & (1u << b)) != 0;
+    /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> meet; an index outside the layers meets nothing.</summary>
+    public bool Meet(int a, int b) => IsLayer(a) && IsLayer(b) && (m_meets[a] & (1u << b)) != 0;
+
+    public static bool IsLayer(int index) => index is >= 0 and < Count;
+
+    /// <summary>The layers that <paramref name="layer"/> meets, one bit each.</summary>
+    internal uint MeetMask(int layer) => m_meets[layer];
 }

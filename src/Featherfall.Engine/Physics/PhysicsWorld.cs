@@ -1,24 +1,187 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Featherfall.Engine;
 
-/// <summary>The engine's 2D physics world. (Skeleton: the body integration is filled in by the physics layer.)</summary>
+/// <summary>
+/// The engine's 2D physics world. Each object with live colliders or a live rigid body has one body in it. The world
+/// may not change during its step, so trigger contacts that begin in a step are queued and delivered after it.
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly GameEngine m_engine;
+    private readonly World m_world = new(AVector2.Zero);
+    private readonly Dictionary<SceneObject, PhysicsBody> m_bodyOf = new();
+    private readonly List<PhysicsBody> m_bodies = new();
+    private readonly List<(Collider2D A, Collider2D B)> m_contacts = new();
+    private int m_layersVersion;
 
-    internal PhysicsWorld(GameEngine engine) => m_engine = engine;
+    internal PhysicsWorld(GameEngine engine)
+    {
+        m_engine = engine;
+        // Gravity is applied per body, scaled; the library's own gravity knows no scale.
+        m_world.ContactManager.BeginContact = OnBeginContact;
+        m_world.ContactManager.ContactFilter = ShouldMeet;
+        m_layersVersion = Layers.Version;
+    }
 
+    /// <summary>World units per second squared.</summary>
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
     public PhysicsLayers Layers { get; } = new();
 
-    /// <summary>Contacts between these two colliders are ignored (or no longer ignored).</summary>
-    public void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true) { }
+    /// <summary>Bodies in the world now, one per object with live colliders or a live rigid body.</summary>
+    public int BodyCount => m_bodies.Count;
 
-    internal void LayerChanged(SceneObject obj) { }
+    /// <summary>Contacts between these two colliders are ignored (or no longer ignored). A contact running between them ends.</summary>
+    public void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true)
+    {
+        if (a == b || a.Ignores(b) == ignore) return;
+        a.SetIgnored(b, ignore);
+        b.SetIgnored(a, ignore);
+        if (a.Fixture is { } f) Refilter(f);
+        if (b.Fixture is { } g) Refilter(g);
+    }
 
-    internal void Step(float dt) { }
+    // ------------------------------------------------------------------ membership
 
-    internal void DeliverContacts() { }
+    internal void ColliderLive(Collider2D collider, bool live)
+    {
+        if (live)
+        {
+            BodyOf(collider.SceneObject).Add(collider);
+            return;
+        }
+        if (collider.Body is { } body)
+        {
+            body.Remove(collider);
+            ReleaseIfEmpty(body);
+        }
+        if (!collider.SceneObject.IsAlive) collider.ForgetIgnored();
+    }
+
+    internal void RigidBodyLive(RigidBody2D rigidBody, bool live)
+    {
+        if (live)
+        {
+            var body = BodyOf(rigidBody.SceneObject);
+            if (body.RigidBody is null) body.Attach(rigidBody);
+            else m_engine.Log.LogError($"'{rigidBody.SceneObject.Name}' has more than one live RigidBody2D; only the first moves it.");
+            return;
+        }
+        if (rigidBody.Body is { } own)
+        {
+            own.Detach(rigidBody);
+            ReleaseIfEmpty(own);
+        }
+    }
+
+    private PhysicsBody BodyOf(SceneObject obj)
+    {
+        if (m_bodyOf.TryGetValue(obj, out var body)) return body;
+        body = new PhysicsBody(this, obj) { Index = m_bodies.Count };
+        m_world.Add(body.Body);
+        body.Place();
+        m_bodies.Add(body);
+        m_bodyOf.Add(obj, body);
+        return body;
+    }
+
+    private void ReleaseIfEmpty(PhysicsBody body)
+    {
+        if (!body.IsEmpty) return;
+        m_world.Remove(body.Body);
+        m_bodyOf.Remove(body.Object);
+        var last = m_bodies[^1];
+        m_bodies[body.Index] = last;
+        last.Index = body.Index;
+        m_bodies.RemoveAt(m_bodies.Count - 1);
+    }
+
+    // ------------------------------------------------------------------ filtering
+
+    internal void LayerChanged(SceneObject obj)
+    {
+        if (m_bodyOf.TryGetValue(obj, out var body)) body.ApplyFilter();
+    }
+
+    /// <summary>Layers become the fixture's categories, so the library re-filters running contacts whenever they change.</summary>
+    internal void ApplyFilter(Fixture fixture, int layer)
+    {
+        if (!PhysicsLayers.IsLayer(layer))
+        {
+            m_engine.Log.LogError($"Layer {layer} of '{((Collider2D)fixture.Tag).SceneObject.Name}' is not a physics layer; its colliders meet nothing.");
+            fixture.CollisionCategories = Category.None;
+            return;
+        }
+        fixture.CollisionCategories = (Category)(1 << layer);
+        fixture.CollidesWith = (Category)(int)Layers.MeetMask(layer);
+    }
+
+    private static bool ShouldMeet(Fixture a, Fixture b) => !((Collider2D)a.Tag).Ignores((Collider2D)b.Tag);
+
+    /// <summary>The library keeps its re-filtering internal; a change of the collision group is its public way to ask for it.</summary>
+    private static void Refilter(Fixture fixture)
+    {
+        var group = fixture.CollisionGroup;
+        fixture.CollisionGroup = (short)(group + 1);
+        fixture.CollisionGroup = group;
+    }
+
+    // ------------------------------------------------------------------ stepping
+
+    internal void Step(float dt)
+    {
+        if (Layers.Version != m_layersVersion)
+        {
+            m_layersVersion = Layers.Version;
+            for (var i = 0; i < m_bodies.Count; i++) m_bodies[i].ApplyFilter();
+        }
+        for (var i = 0; i < m_bodies.Count; i++) m_bodies[i].BeforeStep(Gravity);
+        m_world.Step(dt);
+        for (var i = 0; i < m_bodies.Count; i++) m_bodies[i].AfterStep();
+    }
+
+    // Solid against solid only collides; a contact is reported when a trigger takes part.
+    private bool OnBeginContact(Contact contact)
+    {
+        var a = contact.FixtureA;
+        var b = contact.FixtureB;
+        if (a.IsSensor || b.IsSensor) m_contacts.Add(((Collider2D)a.Tag, (Collider2D)b.Tag));
+        return true;
+    }
+
+    /// <summary>Tells the behaviours on both objects of every trigger contact that began in the last step, once each, while both colliders are live.</summary>
+    internal void DeliverContacts()
+    {
+        for (var i = 0; i < m_contacts.Count; i++)
+        {
+            var (a, b) = m_contacts[i];
+            Deliver(a, b);
+            Deliver(b, a);
+        }
+        m_contacts.Clear();
+    }
+
+    private void Deliver(Collider2D self, Collider2D other)
+    {
+        var components = self.SceneObject.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            // An earlier callback may have deactivated either side.
+            if (!self.IsLive || !other.IsLive) return;
+            if (components[i] is not Behaviour { IsLive: true } behaviour) continue;
+            try
+            {
+                behaviour.OnTriggerContact(other);
+            }
+            catch (Exception e)
+            {
+                m_engine.Failed(behaviour, nameof(Behaviour.OnTriggerContact), e);
+            }
+        }
+    }
 }

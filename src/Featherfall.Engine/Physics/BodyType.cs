@@ -1,0 +1,8 @@
+namespace Featherfall.Engine;
+
+public enum BodyType
+{
+    Dynamic,
+    Kinematic,
+    Static,
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+
+namespace Featherfall.Engine;
+
+public sealed class BoxCollider2D : Collider2D
+{
+    private Vector2 m_size = Vector2.One;
+
+    /// <summary>Width and height in the object's local units.</summary>
+    public Vector2 Size
+    {
+        get => m_size;
+        set
+        {
+            m_size = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override Shape CreateShape(Vector2 scale) => new PolygonShape(Corners(scale), 1f);
+
+    internal override void Resize(Shape shape, Vector2 scale) => ((PolygonShape)shape).Vertices = Corners(scale);
+
+    private Vertices Corners(Vector2 scale)
+    {
+        var half = Vector2.Max(Vector2.Abs(m_size * scale) * 0.5f, new Vector2(MinExtent));
+        Area = 4f * half.X * half.Y;
+        return PolygonTools.CreateRectangle(half.X, half.Y, (Offset * scale).ToAether(), 0f);
+    }
+}

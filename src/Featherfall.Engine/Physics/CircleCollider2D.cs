@@ -1,0 +1,36 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Featherfall.Engine;
+
+public sealed class CircleCollider2D : Collider2D
+{
+    private float m_radius = 0.5f;
+
+    /// <summary>Radius in the object's local units; the larger of the two scale axes stretches it.</summary>
+    public float Radius
+    {
+        get => m_radius;
+        set
+        {
+            m_radius = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override Shape CreateShape(Vector2 scale) => new CircleShape(WorldRadius(scale), 1f) { Position = (Offset * scale).ToAether() };
+
+    internal override void Resize(Shape shape, Vector2 scale)
+    {
+        var circle = (CircleShape)shape;
+        circle.Radius = WorldRadius(scale);
+        circle.Position = (Offset * scale).ToAether();
+    }
+
+    private float WorldRadius(Vector2 scale)
+    {
+        var r = MathF.Max(MathF.Abs(m_radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), MinExtent);
+        Area = MathF.PI * r * r;
+        return r;
+    }
+}

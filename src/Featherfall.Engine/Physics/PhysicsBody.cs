@@ -1,0 +1,188 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Featherfall.Engine;
+
+/// <summary>
+/// The one body of a scene object in the physics world: a fixture per live collider, driven by the object's rigid body
+/// when it has one. Without a rigid body it is kinematic, so the colliders follow the transform cheaply and still meet
+/// only dynamic bodies, as a static body would.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private const float MinMass = 1e-4f;
+
+    private readonly PhysicsWorld m_world;
+    private readonly List<Collider2D> m_colliders = new();
+    private Vector3 m_builtScale;
+    private int m_syncedVersion;
+    private bool m_shapesDirty;
+    private AVector2 m_bodyPosition;
+    private float m_bodyRotation;
+
+    public PhysicsBody(PhysicsWorld world, SceneObject obj)
+    {
+        m_world = world;
+        Object = obj;
+        Body = new Body { BodyType = AetherBodyType.Kinematic, SleepingAllowed = false, Tag = this };
+        m_builtScale = obj.Transform.LossyScale;
+    }
+
+    public SceneObject Object { get; }
+
+    public Body Body { get; }
+
+    public RigidBody2D? RigidBody { get; private set; }
+
+    /// <summary>Position in the world's list of bodies.</summary>
+    public int Index { get; set; }
+
+    public bool IsEmpty => RigidBody is null && m_colliders.Count == 0;
+
+    public static float UsableMass(float mass) => mass > MinMass ? mass : MinMass;
+
+    public void Add(Collider2D collider)
+    {
+        var fixture = Body.CreateFixture(collider.CreateShape(Scale2(m_builtScale)));
+        fixture.Tag = collider;
+        fixture.IsSensor = collider.IsTrigger;
+        m_world.ApplyFilter(fixture, Object.Layer);
+        collider.Fixture = fixture;
+        collider.Body = this;
+        m_colliders.Add(collider);
+        UpdateMass();
+    }
+
+    public void Remove(Collider2D collider)
+    {
+        if (collider.Fixture is { } fixture) Body.Remove(fixture);
+        collider.Fixture = null;
+        collider.Body = null;
+        m_colliders.Remove(collider);
+        UpdateMass();
+    }
+
+    public void Attach(RigidBody2D rigidBody)
+    {
+        // Read while the component still answers with the values set before the body existed.
+        var velocity = rigidBody.Velocity;
+        var angularVelocity = rigidBody.AngularVelocity;
+        RigidBody = rigidBody;
+        rigidBody.Body = this;
+        Body.FixedRotation = rigidBody.FixedRotation;
+        ApplyRigidBody();
+        Body.LinearVelocity = velocity.ToAether();
+        Body.AngularVelocity = angularVelocity * AetherConvert.DegToRad;
+    }
+
+    public void Detach(RigidBody2D rigidBody)
+    {
+        rigidBody.KeepMotion(rigidBody.Velocity, rigidBody.AngularVelocity);
+        rigidBody.Body = null;
+        RigidBody = null;
+        ApplyRigidBody();
+        Body.LinearVelocity = AVector2.Zero;
+        Body.AngularVelocity = 0f;
+        Body.FixedRotation = false;
+    }
+
+    /// <summary>Brings the body's type and mass in line with the rigid body (kinematic without one).</summary>
+    public void ApplyRigidBody()
+    {
+        var type = RigidBody?.BodyType switch
+        {
+            BodyType.Dynamic => AetherBodyType.Dynamic,
+            BodyType.Static => AetherBodyType.Static,
+            _ => AetherBodyType.Kinematic,
+        };
+        if (Body.BodyType != type) Body.BodyType = type;
+        UpdateMass();
+    }
+
+    /// <summary>Spreads the rigid body's mass over the shapes by density, so the rotational inertia agrees with it.</summary>
+    public void UpdateMass()
+    {
+        if (RigidBody is not { } rb || Body.BodyType != AetherBodyType.Dynamic) return;
+        var mass = UsableMass(rb.Mass);
+        var area = 0f;
+        for (var i = 0; i < m_colliders.Count; i++) area += m_colliders[i].Area;
+        if (area <= 0f)
+        {
+            Body.Mass = mass;
+            return;
+        }
+        var density = mass / area;
+        for (var i = 0; i < m_colliders.Count; i++)
+            if (m_colliders[i].Fixture is { } f) f.Shape.Density = density;
+        Body.ResetMassData();
+    }
+
+    public void MarkShapesDirty() => m_shapesDirty = true;
+
+    public void ApplyFilter()
+    {
+        for (var i = 0; i < m_colliders.Count; i++)
+            if (m_colliders[i].Fixture is { } f) m_world.ApplyFilter(f, Object.Layer);
+    }
+
+    /// <summary>Before a step: a transform moved by code (or a changed shape) is pushed to the body, and forces are applied.</summary>
+    public void BeforeStep(Vector2 gravity)
+    {
+        var transform = Object.Transform;
+        if (transform.Version != m_syncedVersion || m_shapesDirty)
+        {
+            var scale = transform.LossyScale;
+            if (m_shapesDirty || scale != m_builtScale) Resize(scale);
+            Place();
+        }
+
+        if (RigidBody is not { } rb) return;
+        if (Body.BodyType == AetherBodyType.Dynamic)
+        {
+            var force = rb.PendingForce + gravity * (rb.GravityScale * Body.Mass);
+            if (force != Vector2.Zero) Body.ApplyForce(force.ToAether());
+        }
+        rb.PendingForce = Vector2.Zero;
+    }
+
+    /// <summary>After a step: a moving body is written back to its transform.</summary>
+    public void AfterStep()
+    {
+        if (RigidBody is null || Body.BodyType == AetherBodyType.Static) return;
+        var position = Body.Position;
+        var rotation = Body.Rotation;
+        if (position == m_bodyPosition && rotation == m_bodyRotation) return;
+
+        var transform = Object.Transform;
+        transform.Position = new Vector3(position.X, position.Y, transform.Position.Z);
+        if (rotation != m_bodyRotation) transform.Rotation = rotation * AetherConvert.RadToDeg;
+        m_bodyPosition = position;
+        m_bodyRotation = rotation;
+        m_syncedVersion = transform.Version;
+    }
+
+    private void Resize(Vector3 scale)
+    {
+        m_builtScale = scale;
+        m_shapesDirty = false;
+        var scale2 = Scale2(scale);
+        for (var i = 0; i < m_colliders.Count; i++)
+            if (m_colliders[i].Fixture is { } f) m_colliders[i].Resize(f.Shape, scale2);
+        UpdateMass();
+    }
+
+    /// <summary>Moves the body to its transform; the body must be in the world.</summary>
+    public void Place()
+    {
+        var transform = Object.Transform;
+        var p = transform.Position;
+        m_bodyPosition = new AVector2(p.X, p.Y);
+        m_bodyRotation = transform.Rotation * AetherConvert.DegToRad;
+        Body.SetTransform(m_bodyPosition, m_bodyRotation);
+        m_syncedVersion = transform.Version;
+    }
+
+    private static Vector2 Scale2(Vector3 scale) => new(scale.X, scale.Y);
+}

@@ -1,0 +1,307 @@
+using System.Numerics;
+
+namespace Featherfall.Engine.Tests;
+
+public class PhysicsTests
+{
+    private const float Step = Time.PhysicsStep;
+
+    public enum Kind
+    {
+        DynamicSolid,
+        DynamicTrigger,
+        DynamicTwoSolids,
+        KinematicTrigger,
+        StaticSolid,
+        StaticTrigger,
+    }
+
+    public enum Pairing
+    {
+        Meet,
+        LayersApart,
+        Ignored,
+    }
+
+    private readonly GameEngine m_engine = new(new EngineOptions { Seed = 1, Log = new DebugLog { KeepLines = true } });
+
+    public PhysicsTests() => m_engine.Physics.Gravity = Vector2.Zero;
+
+    /// <summary>Writes "object:collider index" of every other collider it hears about.</summary>
+    private sealed class TriggerProbe : Behaviour
+    {
+        public List<string> Heard { get; } = new();
+        public Action? OnHeard { get; set; }
+
+        protected internal override void OnTriggerContact(Collider2D other)
+        {
+            var colliders = new List<Collider2D>();
+            other.SceneObject.GetComponents(colliders);
+            Heard.Add($"{other.SceneObject.Name}:{colliders.IndexOf(other)}");
+            OnHeard?.Invoke();
+        }
+    }
+
+    private SceneObject Make(string name, Kind kind, Vector2 at, int layer = 0)
+    {
+        var obj = new SceneObject(name) { Layer = layer };
+        obj.Transform.Position = new Vector3(at, 0f);
+        if (kind is Kind.DynamicSolid or Kind.DynamicTrigger or Kind.DynamicTwoSolids)
+            obj.AddComponent(new RigidBody2D());
+        if (kind is Kind.KinematicTrigger)
+            obj.AddComponent(new RigidBody2D { BodyType = BodyType.Kinematic });
+        if (kind is Kind.DynamicTwoSolids)
+        {
+            obj.AddComponent(new BoxCollider2D { Size = new Vector2(0.4f, 0.4f), Offset = new Vector2(-0.25f, 0f) });
+            obj.AddComponent(new BoxCollider2D { Size = new Vector2(0.4f, 0.4f), Offset = new Vector2(0.25f, 0f) });
+        }
+        else
+        {
+            var trigger = kind is Kind.DynamicTrigger or Kind.KinematicTrigger or Kind.StaticTrigger;
+            obj.AddComponent(new CircleCollider2D { Radius = 0.5f, IsTrigger = trigger });
+        }
+        obj.AddComponent(new TriggerProbe());
+        return obj;
+    }
+
+    private void Frames(int count, float delta = Step)
+    {
+        for (var i = 0; i < count; i++) m_engine.Frame(delta);
+    }
+
+    private static TriggerProbe Probe(SceneObject obj) => obj.GetComponent<TriggerProbe>()!;
+
+    [Theory]
+    [InlineData(Kind.DynamicSolid, Kind.StaticTrigger, Pairing.Meet, "B:0", "A:0")]
+    [InlineData(Kind.DynamicTrigger, Kind.StaticSolid, Pairing.Meet, "B:0", "A:0")]
+    [InlineData(Kind.DynamicTrigger, Kind.DynamicSolid, Pairing.Meet, "B:0", "A:0")]
+    [InlineData(Kind.DynamicTrigger, Kind.StaticTrigger, Pairing.Meet, "B:0", "A:0")]
+    [InlineData(Kind.DynamicSolid, Kind.StaticSolid, Pairing.Meet, "", "")]
+    [InlineData(Kind.StaticSolid, Kind.StaticTrigger, Pairing.Meet, "", "")]
+    [InlineData(Kind.KinematicTrigger, Kind.StaticSolid, Pairing.Meet, "", "")]
+    [InlineData(Kind.DynamicSolid, Kind.StaticTrigger, Pairing.LayersApart, "", "")]
+    [InlineData(Kind.DynamicSolid, Kind.StaticTrigger, Pairing.Ignored, "", "")]
+    [InlineData(Kind.DynamicTwoSolids, Kind.StaticTrigger, Pairing.Meet, "B:0,B:0", "A:0,A:1")]
+    [InlineData(Kind.DynamicTwoSolids, Kind.StaticTrigger, Pairing.Ignored, "B:0", "A:1")]
+    public void Trigger_contacts_reach_both_objects_once_per_begin(Kind a, Kind b, Pairing pairing, string heardByA, string heardByB)
+    {
+        m_engine.Physics.Layers.SetCollision(8, 9, pairing != Pairing.LayersApart);
+        var objA = m_engine.Add(Make("A", a, Vector2.Zero, layer: 8));
+        var objB = m_engine.Add(Make("B", b, new Vector2(0.3f, 0f), layer: 9));
+        if (pairing == Pairing.Ignored)
+            m_engine.Physics.IgnoreCollision(objA.GetComponent<Collider2D>()!, objB.GetComponent<Collider2D>()!);
+
+        Frames(25);
+
+        Assert.Equal(heardByA, string.Join(",", Probe(objA).Heard.Order()));
+        Assert.Equal(heardByB, string.Join(",", Probe(objB).Heard.Order()));
+    }
+
+    [Fact]
+    public void A_solid_body_stops_at_a_solid_wall_without_a_trigger_callback()
+    {
+        var mover = m_engine.Add(Make("mover", Kind.DynamicSolid, Vector2.Zero));
+        var wall = m_engine.Add(Make("wall", Kind.StaticSolid, new Vector2(3f, 0f)));
+        mover.GetComponent<RigidBody2D>()!.Velocity = new Vector2(5f, 0f);
+
+        Frames(100);
+
+        Assert.InRange(mover.Transform.Position.X, 1.9f, 2.02f);
+        Assert.InRange(mover.GetComponent<RigidBody2D>()!.Velocity.X, -0.01f, 0.01f);
+        Assert.Empty(Probe(mover).Heard);
+        Assert.Empty(Probe(wall).Heard);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1f, -9.81f, -5.003f)]
+    [InlineData(-0.5f, 4.905f, 2.5015f)]
+    public void Gravity_is_scaled_per_body(float gravityScale, float velocityAfterOneSecond, float heightAfterOneSecond)
+    {
+        m_engine.Physics.Gravity = new Vector2(0f, -9.81f);
+        var obj = new SceneObject("falling");
+        var body = obj.AddComponent(new RigidBody2D { GravityScale = gravityScale, Mass = 3f });
+        obj.AddComponent(new CircleCollider2D());
+        m_engine.Add(obj);
+
+        Frames(50);
+
+        Assert.Equal(velocityAfterOneSecond, body.Velocity.Y, 0.001f);
+        Assert.Equal(heightAfterOneSecond, obj.Transform.Position.Y, 0.001f);
+    }
+
+    [Fact]
+    public void Velocity_and_angular_velocity_set_before_the_body_exists_are_applied_and_written_back()
+    {
+        var obj = new SceneObject("spinner");
+        obj.Transform.Position = new Vector3(1f, 1f, 5f);
+        var body = obj.AddComponent(new RigidBody2D { Velocity = new Vector2(2f, -1f), AngularVelocity = 90f });
+        obj.AddComponent(new BoxCollider2D());
+        m_engine.Add(obj);
+
+        Frames(50);
+
+        Assert.Equal(new Vector2(2f, -1f), body.Velocity);
+        Assert.Equal(90f, body.AngularVelocity, 0.001f);
+        Assert.Equal(3f, obj.Transform.Position.X, 0.001f);
+        Assert.Equal(0f, obj.Transform.Position.Y, 0.001f);
+        Assert.Equal(5f, obj.Transform.Position.Z);
+        Assert.Equal(90f, obj.Transform.Rotation, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode2D.Force, 0f, 1f)]
+    [InlineData(ForceMode2D.Impulse, 50f, 50f)]
+    public void A_force_acts_over_one_step_and_an_impulse_at_once(ForceMode2D mode, float velocityAtOnce, float velocityAfterSteps)
+    {
+        var obj = new SceneObject("pushed");
+        var body = obj.AddComponent(new RigidBody2D { Mass = 2f });
+        obj.AddComponent(new CircleCollider2D());
+        m_engine.Add(obj);
+
+        body.AddForce(new Vector2(100f, 0f), mode);
+        Assert.Equal(velocityAtOnce, body.Velocity.X, 0.001f);
+        Frames(5);
+
+        Assert.Equal(velocityAfterSteps, body.Velocity.X, 0.001f);
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_the_steps_while_frames_go_on()
+    {
+        var obj = m_engine.Add(Make("mover", Kind.DynamicSolid, Vector2.Zero));
+        var trigger = m_engine.Add(Make("trigger", Kind.StaticTrigger, new Vector2(2f, 0f)));
+        obj.GetComponent<RigidBody2D>()!.Velocity = new Vector2(5f, 0f);
+        m_engine.Time.TimeScale = 0f;
+
+        Frames(60, 1f / 60f);
+
+        Assert.Equal(Vector3.Zero, obj.Transform.Position);
+        Assert.Empty(Probe(trigger).Heard);
+
+        m_engine.Time.TimeScale = 1f;
+        Frames(25);
+        Assert.Equal(["mover:0"], Probe(trigger).Heard);
+    }
+
+    [Fact]
+    public void A_deactivated_object_leaves_the_world_and_comes_back_when_active_again()
+    {
+        var trigger = m_engine.Add(Make("trigger", Kind.StaticTrigger, Vector2.Zero));
+        var visitor = m_engine.Add(Make("visitor", Kind.DynamicSolid, new Vector2(0.2f, 0f)));
+        Frames(2);
+        Assert.Equal(["visitor:0"], Probe(trigger).Heard);
+        Assert.Equal(2, m_engine.Physics.BodyCount);
+
+        visitor.SetActive(false);
+        Frames(2);
+        Assert.Equal(1, m_engine.Physics.BodyCount);
+
+        visitor.SetActive(true);
+        Frames(2);
+        Assert.Equal(["visitor:0", "visitor:0"], Probe(trigger).Heard);
+
+        m_engine.Destroy(trigger);
+        Frames(2);
+        Assert.Equal(1, m_engine.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void A_disabled_collider_meets_nothing_and_its_rigid_body_keeps_moving()
+    {
+        var trigger = m_engine.Add(Make("trigger", Kind.StaticTrigger, new Vector2(1f, 0f)));
+        var visitor = m_engine.Add(Make("visitor", Kind.DynamicSolid, Vector2.Zero));
+        visitor.GetComponent<Collider2D>()!.Enabled = false;
+        visitor.GetComponent<RigidBody2D>()!.Velocity = new Vector2(1f, 0f);
+
+        Frames(50);
+
+        Assert.Empty(Probe(trigger).Heard);
+        Assert.Equal(1f, visitor.Transform.Position.X, 0.001f);
+    }
+
+    [Fact]
+    public void A_static_collider_follows_its_moved_transform_and_its_parents()
+    {
+        var parent = m_engine.Add(new SceneObject("parent"));
+        parent.Transform.Position = new Vector3(10f, 0f, 0f);
+        var trigger = m_engine.Add(Make("trigger", Kind.StaticTrigger, new Vector2(10f, 0f)), parent.Transform);
+        var target = m_engine.Add(Make("target", Kind.DynamicSolid, Vector2.Zero));
+        Frames(5);
+        Assert.Empty(Probe(target).Heard);
+
+        parent.Transform.Position = new Vector3(0.2f, 0f, 0f);
+        Frames(1);
+
+        Assert.Equal(["trigger:0"], Probe(target).Heard);
+        Assert.Equal(["target:0"], Probe(trigger).Heard);
+    }
+
+    [Theory]
+    [InlineData(1f, 0)]
+    [InlineData(2f, 1)]
+    [InlineData(-2f, 1)]
+    public void Shapes_scale_with_the_object(float scale, int contacts)
+    {
+        var trigger = Make("trigger", Kind.StaticTrigger, new Vector2(1.3f, 0f));
+        trigger.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        m_engine.Add(trigger);
+        m_engine.Add(Make("target", Kind.DynamicSolid, Vector2.Zero));
+
+        Frames(3);
+
+        Assert.Equal(contacts, Probe(trigger).Heard.Count);
+    }
+
+    [Fact]
+    public void A_layer_change_at_run_time_decides_new_contacts()
+    {
+        m_engine.Physics.Layers.SetCollision(8, 9, false);
+        var trigger = m_engine.Add(Make("trigger", Kind.StaticTrigger, Vector2.Zero, layer: 8));
+        var visitor = m_engine.Add(Make("visitor", Kind.DynamicSolid, new Vector2(0.2f, 0f), layer: 9));
+        Frames(3);
+        Assert.Empty(Probe(trigger).Heard);
+
+        visitor.Layer = 0;
+        Frames(3);
+        Assert.Equal(["visitor:0"], Probe(trigger).Heard);
+
+        // Leaving through a layer that does not meet, then the matrix opening again, is a new begin.
+        visitor.Layer = 9;
+        Frames(3);
+        m_engine.Physics.Layers.SetCollision(8, 9, true);
+        Frames(3);
+        Assert.Equal(["visitor:0", "visitor:0"], Probe(trigger).Heard);
+    }
+
+    [Fact]
+    public void A_callback_that_deactivates_the_other_object_spares_it_its_own_callback()
+    {
+        var trigger = m_engine.Add(Make("trigger", Kind.StaticTrigger, Vector2.Zero));
+        var visitor = m_engine.Add(Make("visitor", Kind.DynamicSolid, new Vector2(0.2f, 0f)));
+        var first = Probe(trigger);
+        var second = Probe(visitor);
+        // Whichever side hears first deactivates the other.
+        first.OnHeard = () => visitor.SetActive(false);
+        second.OnHeard = () => trigger.SetActive(false);
+
+        Frames(2);
+
+        Assert.Equal(1, first.Heard.Count + second.Heard.Count);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_other_side_still_hears()
+    {
+        var trigger = m_engine.Add(Make("trigger", Kind.StaticTrigger, Vector2.Zero));
+        var visitor = m_engine.Add(Make("visitor", Kind.DynamicSolid, new Vector2(0.2f, 0f)));
+        Probe(trigger).OnHeard = () => throw new InvalidOperationException("boom");
+        Probe(visitor).OnHeard = () => throw new InvalidOperationException("boom");
+
+        Frames(2);
+
+        Assert.Equal(["visitor:0"], Probe(trigger).Heard);
+        Assert.Equal(["trigger:0"], Probe(visitor).Heard);
+        Assert.Equal(2, m_engine.Log.Lines.Count(l => l.Contains("OnTriggerContact", StringComparison.Ordinal)));
+    }
+}

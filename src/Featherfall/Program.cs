@@ -4,7 +4,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("featherfall: the desktop window is not built yet.");
-        return 0;
+        var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable("FEATHERFALL_DATA_DIR"), out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"featherfall: {error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Headless)
+        {
+            using var session = new HostSession(options);
+            return HeadlessHost.Run(session);
+        }
+        return WindowHost.Run(options);
     }
 }

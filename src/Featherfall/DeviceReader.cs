@@ -1,0 +1,108 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Featherfall;
+
+/// <summary>
+/// Reads the real devices and hands them to the input mapper as events: keys from the window's buffered key events
+/// (so a tap inside one frame is not lost), the mouse and the first gamepad by polling once per frame.
+/// Also remembers which of the program's own keys (pause, fullscreen, screenshot) went down this frame.
+/// </summary>
+public sealed class DeviceReader
+{
+    private readonly InputMapper m_mapper;
+    private readonly HashSet<Keys> m_keysDown = new();
+    private readonly HashSet<Keys> m_pressedThisFrame = new();
+    private readonly List<Keys> m_stuck = new();
+    private MouseState m_mouse;
+    private GamePadState m_pad;
+    private GamePadState m_padPrevious;
+
+    public DeviceReader(GameWindow window, InputMapper mapper)
+    {
+        m_mapper = mapper;
+        window.KeyDown += (_, e) => KeyDown(e.Key);
+        window.KeyUp += (_, e) => KeyUp(e.Key);
+    }
+
+    public bool WentDown(Keys key) => m_pressedThisFrame.Contains(key);
+
+    public bool PadWentDown(Buttons button) => m_pad.IsButtonDown(button) && !m_padPrevious.IsButtonDown(button);
+
+    /// <summary>Polls the mouse and the gamepad; call once per frame before the mapper publishes.</summary>
+    public void Poll(bool focused)
+    {
+        ReleaseStuckKeys();
+        if (focused) PollMouse();
+        m_padPrevious = m_pad;
+        m_pad = GamePad.GetState(PlayerIndex.One);
+        if (!m_pad.IsConnected) return;
+        PadButton(Buttons.A, Control.Fire);
+        PadButton(Buttons.A, Control.Submit);
+        PadButton(Buttons.B, Control.Back);
+        PadButton(Buttons.DPadUp, Control.Up);
+        PadButton(Buttons.DPadDown, Control.Down);
+        PadButton(Buttons.DPadLeft, Control.Left);
+        PadButton(Buttons.DPadRight, Control.Right);
+        var stick = m_pad.ThumbSticks.Left;
+        m_mapper.Stick(new System.Numerics.Vector2(stick.X, stick.Y));
+    }
+
+    /// <summary>Forgets this frame's key presses; call at the end of the frame.</summary>
+    public void EndFrame() => m_pressedThisFrame.Clear();
+
+    private void PollMouse()
+    {
+        var now = Mouse.GetState();
+        var position = new System.Numerics.Vector2(now.X, now.Y);
+        if (now.Position != m_mouse.Position) m_mapper.PointerMoved(position);
+        if (now.LeftButton == ButtonState.Pressed && m_mouse.LeftButton == ButtonState.Released) m_mapper.PointerDown(position);
+        else if (now.LeftButton == ButtonState.Released && m_mouse.LeftButton == ButtonState.Pressed) m_mapper.PointerUp(position);
+        m_mouse = now;
+    }
+
+    private void PadButton(Buttons button, Control control)
+    {
+        var down = m_pad.IsButtonDown(button);
+        var was = m_padPrevious.IsConnected && m_padPrevious.IsButtonDown(button);
+        if (down && !was) m_mapper.ControlDown(control);
+        else if (!down && was) m_mapper.ControlUp(control);
+    }
+
+    private void KeyDown(Keys key)
+    {
+        // Held keys repeat their down events; only the first counts.
+        if (!m_keysDown.Add(key)) return;
+        m_pressedThisFrame.Add(key);
+        if (Bind(key) is { } control) m_mapper.ControlDown(control);
+    }
+
+    private void KeyUp(Keys key)
+    {
+        if (!m_keysDown.Remove(key)) return;
+        if (Bind(key) is { } control) m_mapper.ControlUp(control);
+    }
+
+    /// <summary>A key whose release was never reported (the window lost focus meanwhile) is released now.</summary>
+    private void ReleaseStuckKeys()
+    {
+        if (m_keysDown.Count == 0) return;
+        var keyboard = Keyboard.GetState();
+        foreach (var key in m_keysDown)
+            if (!keyboard.IsKeyDown(key) && !m_pressedThisFrame.Contains(key)) m_stuck.Add(key);
+        foreach (var key in m_stuck) KeyUp(key);
+        m_stuck.Clear();
+    }
+
+    private static Control? Bind(Keys key) => key switch
+    {
+        Keys.Up or Keys.W => Control.Up,
+        Keys.Down or Keys.S => Control.Down,
+        Keys.Left => Control.Left,
+        Keys.Right => Control.Right,
+        Keys.Space => Control.Fire,
+        Keys.Enter => Control.Submit,
+        Keys.Escape => Control.Back,
+        _ => null,
+    };
+}

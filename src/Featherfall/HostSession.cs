@@ -1,0 +1,110 @@
+using Featherfall.Engine;
+using Featherfall.Game;
+using Featherfall.Game.Pilot;
+
+namespace Featherfall;
+
+/// <summary>
+/// One run of the program, shared by the window and headless hosts: folders, log, settings, the engine with the game
+/// installed, the demo pilot when asked for, the frame limit, the measurements and the report at the end.
+/// </summary>
+public sealed class HostSession : IDisposable
+{
+    private readonly LaunchOptions m_options;
+    private readonly LogSinks m_sinks;
+    private readonly long? m_frameLimit;
+    private DemoPilot? m_pilot;
+    private Action? m_draw;
+    private readonly Action m_measuredDraw;
+
+    public HostSession(LaunchOptions options, IVibration? vibration = null)
+    {
+        m_options = options;
+        m_frameLimit = options.FrameLimit;
+        Folders = AppFolders.Resolve(options.DataDir);
+        Log = new DebugLog();
+        var foldersReady = TryCreateFolders(out var why);
+        m_sinks = new LogSinks(Log, Folders.LogFile);
+        if (!foldersReady) Log.Log($"The folders under {Folders.Data} cannot be created ({why}); settings stay in memory.");
+        ISettingsStore settings = foldersReady ? new JsonSettingsStore(Folders.SettingsFile, Log) : new MemorySettingsStore();
+        Engine = new GameEngine(new EngineOptions { Seed = options.Seed, Settings = settings, Log = Log, Vibration = vibration });
+        m_measuredDraw = MeasuredDraw;
+    }
+
+    public AppFolders Folders { get; }
+    public DebugLog Log { get; }
+    public GameEngine Engine { get; }
+    public FrameStats Stats { get; } = new();
+    public bool Autoplay => m_pilot is not null;
+
+    /// <summary>Every frame the limit allows has run, or the game asked to quit.</summary>
+    public bool Finished => Engine.QuitRequested || (m_frameLimit is { } limit && Stats.Frames >= limit);
+
+    /// <summary>Installs the game and opens its entry scene (or the audio probe a test asked for).</summary>
+    public void Start(Action? draw)
+    {
+        m_draw = draw;
+        if (!AudioProbeScene.TryStart(Engine)) FeatherfallGame.Start(Engine);
+        if (m_options.Autoplay) m_pilot = new DemoPilot(Engine);
+    }
+
+    /// <summary>Lets the pilot publish this frame's input; false when the devices should.</summary>
+    public bool PublishPilotInput()
+    {
+        if (m_pilot is null) return false;
+        m_pilot.Play();
+        return true;
+    }
+
+    /// <summary>Runs one engine frame on the fixed clock; the drawing inside it is not counted as engine cost.</summary>
+    public void RunEngineFrame()
+    {
+        Stats.BeginEngine();
+        Engine.Frame(FrameClock.Delta, m_draw is null ? null : m_measuredDraw);
+        Stats.EndEngine(Engine.Objects.Count);
+    }
+
+    private void MeasuredDraw()
+    {
+        Stats.BeginDraw();
+        m_draw!();
+        Stats.EndDraw();
+    }
+
+    /// <summary>Writes the report if one was asked for; false when it could not be written.</summary>
+    public bool Finish()
+    {
+        var ok = true;
+        if (m_options.ReportPath is { } path)
+        {
+            try
+            {
+                RunReport.Write(path, Stats, Engine.Time);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.LogError($"The report {path} could not be written: {e.Message}");
+                ok = false;
+            }
+        }
+        Engine.Shutdown();
+        return ok;
+    }
+
+    private bool TryCreateFolders(out string? why)
+    {
+        why = null;
+        try
+        {
+            Folders.Create();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    public void Dispose() => m_sinks.Dispose();
+}

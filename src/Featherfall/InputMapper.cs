@@ -1,0 +1,216 @@
+using System.Numerics;
+using Featherfall.Engine;
+
+namespace Featherfall;
+
+/// <summary>
+/// Turns device events into the engine's touch records, buttons and overlay events, one frame at a time.
+/// The mouse is one finger (the game decides by its half whether it steers or fires); Up and Down move a second,
+/// steering finger on the left half while held, as does the gamepad stick; Fire is "Fire1". Every phase of a finger
+/// is seen by the game for one frame: a press and release inside one frame give Began, then Ended in the next frame.
+/// </summary>
+public sealed class InputMapper
+{
+    public const int MouseFinger = 0;
+    public const int SteerFinger = 1;
+    public const string FireButton = "Fire1";
+
+    /// <summary>Where the steering finger sits: the middle of the left half.</summary>
+    public const float SteerX = Input.LogicalWidth / 4f;
+
+    /// <summary>Logical pixels per second the steering finger moves at full deflection.</summary>
+    public const float SteerSpeed = 900f;
+
+    public const float StickDeadZone = 0.2f;
+    private const float StickNavigateOn = 0.5f;
+    private const float StickNavigateOff = 0.3f;
+
+    private static readonly string[] s_fire = [FireButton];
+    private static readonly string[] s_none = [];
+
+    private readonly List<Touch> m_touches = new(2);
+    private readonly int[] m_held = new int[7];
+    private readonly bool[] m_wentDown = new bool[7];
+
+    // Mouse finger
+    private FingerState m_mouse;
+    private Vector2 m_mousePosition;
+    private Vector2 m_mousePublished;
+    private TouchPhase? m_mouseEnd;
+    private Vector2? m_pointer;
+    private bool m_uiPressed;
+    private bool m_uiReleased;
+    private bool m_uiReleaseNext;
+
+    // Steering finger
+    private bool m_steering;
+    private bool m_steerCancel;
+    private float m_steerY = Input.LogicalHeight / 2f;
+    private Vector2 m_stick;
+    private int m_stickNavigate;
+    private bool m_stickLatched;
+
+    private enum FingerState
+    {
+        Up,
+        PressedThisFrame,
+        Down,
+    }
+
+    /// <summary>How the window maps onto the logical view.</summary>
+    public Letterbox View { get; set; } = new(1f, 0f, 0f);
+
+    public void PointerMoved(Vector2 window)
+    {
+        var logical = View.ToLogical(window);
+        m_pointer = Letterbox.InView(logical) ? logical : null;
+        if (m_mouse != FingerState.Up) m_mousePosition = Letterbox.ClampToView(logical);
+    }
+
+    /// <summary>The primary button went down; a press in a letterbox bar touches nothing.</summary>
+    public void PointerDown(Vector2 window)
+    {
+        PointerMoved(window);
+        if (m_pointer is not { } logical || m_mouse != FingerState.Up || m_mouseEnd is not null) return;
+        m_mouse = FingerState.PressedThisFrame;
+        m_mousePosition = logical;
+        m_uiPressed = true;
+    }
+
+    public void PointerUp(Vector2 window)
+    {
+        PointerMoved(window);
+        if (m_mouse == FingerState.Up || m_mouseEnd is not null) return;
+        m_mouseEnd = TouchPhase.Ended;
+        if (m_mouse == FingerState.PressedThisFrame) m_uiReleaseNext = true;
+        else m_uiReleased = true;
+    }
+
+    /// <summary>The pointer left the window.</summary>
+    public void PointerLeft() => m_pointer = null;
+
+    public void ControlDown(Control control)
+    {
+        if (m_held[(int)control]++ == 0) m_wentDown[(int)control] = true;
+    }
+
+    public void ControlUp(Control control)
+    {
+        if (m_held[(int)control] > 0) m_held[(int)control]--;
+    }
+
+    /// <summary>The gamepad's left stick, y up, each axis from -1 to 1.</summary>
+    public void Stick(Vector2 stick)
+    {
+        m_stick = stick;
+        var y = stick.Y;
+        if (!m_stickLatched && MathF.Abs(y) >= StickNavigateOn)
+        {
+            m_stickLatched = true;
+            m_stickNavigate = y > 0f ? -1 : 1;
+        }
+        else if (m_stickLatched && MathF.Abs(y) <= StickNavigateOff)
+        {
+            m_stickLatched = false;
+        }
+    }
+
+    /// <summary>
+    /// Focus loss or pause: fingers that are down end as cancelled in the next frame published (a press not yet seen is
+    /// dropped), and presses made meanwhile are forgotten so they do not act after the game goes on.
+    /// </summary>
+    public void Interrupt()
+    {
+        if (m_mouse == FingerState.PressedThisFrame)
+        {
+            m_mouse = FingerState.Up;
+            m_mouseEnd = null;
+        }
+        else if (m_mouse == FingerState.Down)
+        {
+            m_mouseEnd = TouchPhase.Cancelled;
+        }
+        m_uiPressed = m_uiReleased = m_uiReleaseNext = false;
+        if (m_steering) m_steerCancel = true;
+        Array.Clear(m_wentDown);
+        m_stickNavigate = 0;
+    }
+
+    /// <summary>Publishes this frame's input into <paramref name="input"/>, <paramref name="delta"/> seconds after the last.</summary>
+    public void Publish(Input input, float delta)
+    {
+        m_touches.Clear();
+        PublishMouse();
+        PublishSteering(delta);
+        var fire = m_wentDown[(int)Control.Fire];
+        input.Publish(m_touches, fire ? s_fire : s_none, m_held[(int)Control.Fire] > 0 ? s_fire : s_none);
+
+        var navigate = m_stickNavigate;
+        if (WentDown(Control.Up) || WentDown(Control.Left)) navigate = -1;
+        else if (WentDown(Control.Down) || WentDown(Control.Right)) navigate = 1;
+        var released = m_uiReleased;
+        m_uiReleased = m_uiReleaseNext;
+        m_uiReleaseNext = false;
+        input.PublishUi(m_pointer, m_uiPressed, released, navigate, WentDown(Control.Submit), WentDown(Control.Back));
+
+        m_uiPressed = false;
+        m_stickNavigate = 0;
+        Array.Clear(m_wentDown);
+    }
+
+    private bool WentDown(Control c) => m_wentDown[(int)c];
+
+    private bool HeldOrTapped(Control c) => m_held[(int)c] > 0 || m_wentDown[(int)c];
+
+    private void PublishMouse()
+    {
+        switch (m_mouse)
+        {
+            case FingerState.PressedThisFrame:
+                m_touches.Add(new Touch(MouseFinger, m_mousePosition, TouchPhase.Began));
+                m_mouse = FingerState.Down;
+                break;
+            case FingerState.Down when m_mouseEnd is { } end:
+                m_touches.Add(new Touch(MouseFinger, m_mousePosition, end));
+                m_mouse = FingerState.Up;
+                m_mouseEnd = null;
+                break;
+            case FingerState.Down:
+                var phase = m_mousePosition == m_mousePublished ? TouchPhase.Stationary : TouchPhase.Moved;
+                m_touches.Add(new Touch(MouseFinger, m_mousePosition, phase));
+                break;
+        }
+        m_mousePublished = m_mousePosition;
+    }
+
+    private void PublishSteering(float delta)
+    {
+        var steer = (HeldOrTapped(Control.Up) ? 1f : 0f) - (HeldOrTapped(Control.Down) ? 1f : 0f);
+        if (MathF.Abs(m_stick.Y) > StickDeadZone) steer += m_stick.Y;
+        steer = Math.Clamp(steer, -1f, 1f);
+        var wanted = steer != 0f;
+        if (m_steerCancel)
+        {
+            m_steerCancel = false;
+            m_steering = false;
+            m_touches.Add(new Touch(SteerFinger, new Vector2(SteerX, m_steerY), TouchPhase.Cancelled));
+        }
+        else if (wanted && !m_steering)
+        {
+            m_steering = true;
+            m_touches.Add(new Touch(SteerFinger, new Vector2(SteerX, m_steerY), TouchPhase.Began));
+        }
+        else if (wanted)
+        {
+            var y = Math.Clamp(m_steerY + steer * SteerSpeed * delta, 0f, Input.LogicalHeight);
+            var phase = y == m_steerY ? TouchPhase.Stationary : TouchPhase.Moved;
+            m_steerY = y;
+            m_touches.Add(new Touch(SteerFinger, new Vector2(SteerX, y), phase));
+        }
+        else if (m_steering)
+        {
+            m_steering = false;
+            m_touches.Add(new Touch(SteerFinger, new Vector2(SteerX, m_steerY), TouchPhase.Ended));
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using Featherfall.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using Vector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Featherfall;
+
+/// <summary>
+/// Draws the screen overlay over the world: every live rectangle's image and text, by draw order, then first
+/// appearance (parents are met before their children). Buttons look lighter and a little larger when hovered or
+/// focused, darker when pressed, and faded when they cannot be used.
+/// </summary>
+public sealed class OverlayDrawer
+{
+    private const float HoverLighten = 0.18f;
+    private const float HoverGrow = 1.04f;
+    private const float PressedDarken = 0.75f;
+    private const float DisabledFade = 0.5f;
+
+    private readonly SpriteBatch m_batch;
+    private readonly SpriteTextures m_textures;
+    private readonly Primitives m_primitives;
+    private readonly ITextFace m_face;
+    private readonly FirstSeenOrder<UiRect> m_seen = new();
+    private readonly ItemComparer m_comparer = new();
+    private Item[] m_items = new Item[128];
+
+    public OverlayDrawer(SpriteBatch batch, SpriteTextures textures, Primitives primitives, ITextFace face)
+    {
+        m_batch = batch;
+        m_textures = textures;
+        m_primitives = primitives;
+        m_face = face;
+    }
+
+    private struct Item
+    {
+        public UiRect Rect;
+        public int Order;
+        public long Seen;
+    }
+
+    private sealed class ItemComparer : IComparer<Item>
+    {
+        public int Compare(Item a, Item b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seen.CompareTo(b.Seen);
+    }
+
+    public void Draw(GameEngine engine, Letterbox view)
+    {
+        var rects = engine.UiRects;
+        var count = rects.Count;
+        if (count == 0) return;
+        if (m_items.Length < count) Array.Resize(ref m_items, Math.Max(count, m_items.Length * 2));
+        for (var i = 0; i < count; i++) m_items[i] = new Item { Rect = rects[i], Order = rects[i].DrawOrder, Seen = m_seen.Of(rects[i]) };
+        m_seen.Prune(count);
+        Array.Sort(m_items, 0, count, m_comparer);
+
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+        for (var i = 0; i < count; i++)
+        {
+            DrawOne(m_items[i].Rect, view);
+            m_items[i].Rect = null!;
+        }
+        m_batch.End();
+    }
+
+    /// <summary>A logical rectangle (origin bottom left) in window pixels.</summary>
+    public static RectangleF ToWindow(ScreenRect r, Letterbox view) =>
+        new(view.OffsetX + r.X * view.Scale, view.OffsetY + (Input.LogicalHeight - r.Top) * view.Scale, r.Width * view.Scale, r.Height * view.Scale);
+
+    private void DrawOne(UiRect rect, Letterbox view)
+    {
+        var obj = rect.SceneObject;
+        var area = ToWindow(rect.ScreenRect, view);
+        var button = obj.GetComponent<UiButton>();
+        if (button is not null && !button.Enabled) button = null;
+        var lit = button is not null && button.Interactable && (button.Hovered || button.Focused);
+        if (lit && !button!.Pressed) area = Grow(area, HoverGrow);
+
+        var image = obj.GetComponent<UiImage>();
+        if (image is not null && image.Enabled) DrawImage(image, area, Look(image.Color, button));
+        else if (button is not null && button.Focused) m_primitives.Frame(m_batch, area, MathF.Max(2f, 4f * view.Scale), Microsoft.Xna.Framework.Color.White);
+
+        var text = obj.GetComponent<UiText>();
+        if (text is not null && text.Enabled && text.Text.Length > 0) DrawText(text, area, view);
+    }
+
+    private static Color Look(Color color, UiButton? button)
+    {
+        if (button is null) return color;
+        if (!button.Interactable) return Colors.Scaled(color, DisabledFade) with { A = color.A * DisabledFade };
+        if (button.Pressed) return Colors.Scaled(color, PressedDarken);
+        return button.Hovered || button.Focused ? Colors.Lighter(color, HoverLighten) : color;
+    }
+
+    private void DrawImage(UiImage image, RectangleF area, Color color)
+    {
+        if (area.Width < 0.5f || area.Height < 0.5f) return;
+        var tint = Colors.Premultiplied(color);
+        if (image.Sprite is not { } sprite)
+        {
+            m_primitives.Fill(m_batch, area, tint);
+            return;
+        }
+        if (image.PreserveAspect && sprite.Width > 0f && sprite.Height > 0f) area = Fit(area, sprite.Width / sprite.Height);
+        var texture = m_textures.Get(sprite, area.Width, area.Height);
+        m_batch.Draw(texture, new Vector2(area.X, area.Y), null, tint, 0f, Vector2.Zero,
+            new Vector2(area.Width / texture.Width, area.Height / texture.Height), SpriteEffects.None, 0f);
+    }
+
+    private void DrawText(UiText text, RectangleF area, Letterbox view)
+    {
+        var size = text.FontSize * view.Scale;
+        if (size < 1f) return;
+        var y = area.Y + area.Height / 2f;
+        var anchor = text.Alignment switch
+        {
+            TextAlignment.Left => new Vector2(area.X, y),
+            TextAlignment.Right => new Vector2(area.X + area.Width, y),
+            _ => new Vector2(area.X + area.Width / 2f, y),
+        };
+        TextLayout.DrawLine(m_batch, m_face, text.Text, anchor, size, text.Alignment, text.Color, text.OutlineColor);
+    }
+
+    private static RectangleF Grow(RectangleF r, float factor)
+    {
+        var w = r.Width * factor;
+        var h = r.Height * factor;
+        return new RectangleF(r.X - (w - r.Width) / 2f, r.Y - (h - r.Height) / 2f, w, h);
+    }
+
+    private static RectangleF Fit(RectangleF r, float aspect)
+    {
+        var w = MathF.Min(r.Width, r.Height * aspect);
+        var h = w / aspect;
+        return new RectangleF(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
+    }
+}

@@ -1,0 +1,62 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Featherfall;
+
+/// <summary>Textures drawn in code that every drawer shares: a white pixel for fills and lines, a soft disc for glows and particles.</summary>
+public sealed class Primitives : IDisposable
+{
+    private const int DiscSize = 64;
+
+    public Primitives(GraphicsDevice device)
+    {
+        Pixel = new Texture2D(device, 1, 1);
+        Pixel.SetData([Color.White]);
+        SoftDisc = new Texture2D(device, DiscSize, DiscSize);
+        var pixels = new Color[DiscSize * DiscSize];
+        var centre = (DiscSize - 1) / 2f;
+        for (var y = 0; y < DiscSize; y++)
+        for (var x = 0; x < DiscSize; x++)
+        {
+            var d = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre)) / (DiscSize / 2f);
+            var a = Math.Clamp(1f - d, 0f, 1f);
+            a *= a * (3f - 2f * a);
+            pixels[y * DiscSize + x] = new Color(a, a, a, a);
+        }
+        SoftDisc.SetData(pixels);
+    }
+
+    public Texture2D Pixel { get; }
+
+    /// <summary>A disc fading from opaque at the centre to clear at the edge, premultiplied.</summary>
+    public Texture2D SoftDisc { get; }
+
+    public void Fill(SpriteBatch batch, RectangleF rect, Color color) =>
+        batch.Draw(Pixel, new Vector2(rect.X, rect.Y), null, color, 0f, Vector2.Zero, new Vector2(rect.Width, rect.Height), SpriteEffects.None, 0f);
+
+    public void Frame(SpriteBatch batch, RectangleF rect, float thickness, Color color)
+    {
+        Fill(batch, new RectangleF(rect.X, rect.Y, rect.Width, thickness), color);
+        Fill(batch, new RectangleF(rect.X, rect.Y + rect.Height - thickness, rect.Width, thickness), color);
+        Fill(batch, new RectangleF(rect.X, rect.Y, thickness, rect.Height), color);
+        Fill(batch, new RectangleF(rect.X + rect.Width - thickness, rect.Y, thickness, rect.Height), color);
+    }
+
+    /// <summary>A straight band from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public void Line(SpriteBatch batch, Vector2 a, Vector2 b, float width, Color color)
+    {
+        var d = b - a;
+        var length = d.Length();
+        if (length < 0.01f) return;
+        batch.Draw(Pixel, a, null, color, MathF.Atan2(d.Y, d.X), new Vector2(0f, 0.5f), new Vector2(length, width), SpriteEffects.None, 0f);
+    }
+
+    public void Glow(SpriteBatch batch, Vector2 centre, float radius, Color color) =>
+        batch.Draw(SoftDisc, centre, null, color, 0f, new Vector2(DiscSize / 2f), 2f * radius / DiscSize, SpriteEffects.None, 0f);
+
+    public void Dispose()
+    {
+        Pixel.Dispose();
+        SoftDisc.Dispose();
+    }
+}

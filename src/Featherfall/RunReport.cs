@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Featherfall.Engine;
+
+namespace Featherfall;
+
+/// <summary>The JSON summary --report asks for, written atomically at exit.</summary>
+public static class RunReport
+{
+    public static void Write(string path, FrameStats stats, Time time)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", stats.Frames);
+            w.WriteNumber("simulatedSeconds", Math.Round(time.UnscaledTime, 6));
+            w.WriteNumber("wallSeconds", Math.Round(stats.WallSeconds, 6));
+            // Finished runs are filled in once the game reports them to the program.
+            w.WriteStartArray("runs");
+            w.WriteEndArray();
+            w.WriteNumber("peakSceneObjects", stats.PeakSceneObjects);
+            w.WriteStartObject("frameMicros");
+            w.WriteNumber("p50", stats.Percentile(0.50));
+            w.WriteNumber("p99", stats.Percentile(0.99));
+            w.WriteNumber("max", Math.Round(stats.MaxMicros, 1));
+            w.WriteEndObject();
+            if (stats.BytesAllocatedPerFrame is { } perFrame) w.WriteNumber("bytesAllocatedPerFrame", Math.Round(perFrame, 2));
+            else w.WriteNull("bytesAllocatedPerFrame");
+            w.WriteStartObject("gcCollections");
+            w.WriteNumber("gen0", stats.CollectionsSinceStart(0));
+            w.WriteNumber("gen1", stats.CollectionsSinceStart(1));
+            w.WriteNumber("gen2", stats.CollectionsSinceStart(2));
+            w.WriteEndObject();
+            using (var self = Process.GetCurrentProcess()) w.WriteNumber("peakWorkingSetBytes", self.PeakWorkingSet64);
+            w.WriteEndObject();
+        }
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        SafeFile.WriteAtomically(full, buffer.ToArray());
+    }
+}

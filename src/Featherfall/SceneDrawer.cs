@@ -1,0 +1,161 @@
+using Featherfall.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using Vector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Featherfall;
+
+/// <summary>
+/// Draws the world as the main camera sees it (its world position includes the shake's local offset): the camera's
+/// background, then every live renderer sorted by sorting layer, order, depth (farther first) and first appearance.
+/// </summary>
+public sealed class SceneDrawer
+{
+    private const float DegreesToRadians = MathF.PI / 180f;
+
+    private readonly SpriteBatch m_batch;
+    private readonly SpriteTextures m_textures;
+    private readonly Primitives m_primitives;
+    private readonly ITextFace m_face;
+    private readonly FirstSeenOrder<Renderer> m_seen = new();
+    private readonly ItemComparer m_comparer = new();
+    private Item[] m_items = new Item[256];
+
+    private Camera m_camera = null!;
+    private Letterbox m_view;
+    private float m_pixelsPerUnit;
+
+    public SceneDrawer(SpriteBatch batch, SpriteTextures textures, Primitives primitives, ITextFace face)
+    {
+        m_batch = batch;
+        m_textures = textures;
+        m_primitives = primitives;
+        m_face = face;
+    }
+
+    private struct Item
+    {
+        public Renderer Renderer;
+        public int Layer;
+        public int Order;
+        public float Depth;
+        public long Seen;
+    }
+
+    private sealed class ItemComparer : IComparer<Item>
+    {
+        public int Compare(Item a, Item b)
+        {
+            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+            if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+            return a.Seen.CompareTo(b.Seen);
+        }
+    }
+
+    public static int LayerIndex(string name)
+    {
+        var layers = Renderer.SortingLayers;
+        for (var i = 0; i < layers.Length; i++)
+            if (string.Equals(layers[i], name, StringComparison.Ordinal)) return i;
+        return Array.IndexOf(layers, "Default");
+    }
+
+    public void Draw(GameEngine engine, Letterbox view)
+    {
+        var camera = engine.MainCamera ?? (engine.Cameras.Count > 0 ? engine.Cameras[0] : null);
+        if (camera is null) return;
+        m_camera = camera;
+        m_view = view;
+        m_pixelsPerUnit = view.Scale * Input.LogicalHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-3f));
+
+        var count = Collect(engine.Renderers);
+        Array.Sort(m_items, 0, count, m_comparer);
+
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+        m_primitives.Fill(m_batch, new RectangleF(view.OffsetX, view.OffsetY, view.Width, view.Height), Colors.Premultiplied(camera.Background));
+        for (var i = 0; i < count; i++)
+        {
+            DrawOne(m_items[i].Renderer);
+            m_items[i].Renderer = null!;
+        }
+        m_batch.End();
+    }
+
+    private int Collect(LiveSet<Renderer> renderers)
+    {
+        var count = renderers.Count;
+        if (m_items.Length < count) Array.Resize(ref m_items, Math.Max(count, m_items.Length * 2));
+        for (var i = 0; i < count; i++)
+        {
+            var r = renderers[i];
+            m_items[i] = new Item
+            {
+                Renderer = r,
+                Layer = LayerIndex(r.SortingLayer),
+                Order = r.SortingOrder,
+                Depth = r.Transform.Position.Z,
+                Seen = m_seen.Of(r),
+            };
+        }
+        m_seen.Prune(count);
+        return count;
+    }
+
+    private void DrawOne(Renderer renderer)
+    {
+        var halo = renderer.SceneObject.GetComponent<Halo>();
+        if (halo is not null && halo.Enabled) DrawHalo(halo);
+        switch (renderer)
+        {
+            case SpriteRenderer sprite: DrawSprite(sprite); break;
+            case TextRenderer text: DrawText(text); break;
+            case TrailRenderer trail: TrailDrawing.Draw(trail, m_batch, m_primitives, this); break;
+            case ParticleEmitter particles: ParticleDrawing.Draw(particles, m_batch, m_primitives, this); break;
+        }
+    }
+
+    /// <summary>A world point in window pixels.</summary>
+    public Vector2 ToWindow(System.Numerics.Vector3 world)
+    {
+        var screen = m_camera.WorldToScreen(world);
+        var w = m_view.ToWindow(new System.Numerics.Vector2(screen.X, screen.Y));
+        return new Vector2(w.X, w.Y);
+    }
+
+    /// <summary>Window pixels per world unit.</summary>
+    public float PixelsPerUnit => m_pixelsPerUnit;
+
+    private void DrawSprite(SpriteRenderer r)
+    {
+        if (r.Invisible || r.Sprite is not { } sprite) return;
+        var t = r.Transform;
+        var scale = t.LossyScale;
+        var width = sprite.Width * MathF.Abs(scale.X) * m_pixelsPerUnit;
+        var height = sprite.Height * MathF.Abs(scale.Y) * m_pixelsPerUnit;
+        if (width < 0.5f || height < 0.5f) return;
+        var texture = m_textures.Get(sprite, width, height);
+        var flipX = r.FlipX ^ (scale.X < 0f);
+        var flipY = scale.Y < 0f;
+        var origin = new Vector2(
+            (flipX ? 1f - sprite.PivotX : sprite.PivotX) * texture.Width,
+            (flipY ? sprite.PivotY : 1f - sprite.PivotY) * texture.Height);
+        var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+        m_batch.Draw(texture, ToWindow(t.Position), null, Colors.Premultiplied(r.Color), -t.Rotation * DegreesToRadians, origin,
+            new Vector2(width / texture.Width, height / texture.Height), effects, 0f);
+    }
+
+    private void DrawText(TextRenderer r)
+    {
+        if (r.Text.Length == 0) return;
+        var size = r.LineHeight * MathF.Abs(r.Transform.LossyScale.Y) * m_pixelsPerUnit;
+        if (size < 1f) return;
+        var at = ToWindow(r.Transform.Position);
+        TextLayout.DrawLine(m_batch, m_face, r.Text, at, size, r.Alignment, r.Color, r.OutlineColor);
+    }
+
+    private void DrawHalo(Halo halo)
+    {
+        var radius = halo.Size * MathF.Abs(halo.Transform.LossyScale.X) * m_pixelsPerUnit;
+        if (radius >= 0.5f) m_primitives.Glow(m_batch, ToWindow(halo.Transform.Position), radius, Colors.Premultiplied(halo.Color));
+    }
+}

@@ -1,0 +1,251 @@
+using Featherfall.Game;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Featherfall;
+
+/// <summary>
+/// The desktop window: a MonoGame game on the fixed 60 Hz clock with vsync. Each update publishes the devices' input,
+/// runs one engine frame (which draws the world and overlay into an off-screen frame at the engine's draw step) and
+/// mirrors the audio; each draw shows that frame letterboxed, under the pause veil when paused.
+/// </summary>
+public sealed class WindowHost : Microsoft.Xna.Framework.Game
+{
+    private const int StartWidth = 1280;
+    private const int StartHeight = 720;
+
+    private readonly LaunchOptions m_options;
+    private readonly HostSession m_session;
+    private readonly GamepadRumble m_rumble;
+    private readonly GraphicsDeviceManager m_graphics;
+    private readonly InputMapper m_mapper = new();
+    private readonly DeviceReader m_devices;
+    private SpriteBatch m_batch = null!;
+    private Primitives m_primitives = null!;
+    private ITextFace m_face = null!;
+    private SpriteTextures m_textures = null!;
+    private SceneDrawer m_scene = null!;
+    private OverlayDrawer m_overlay = null!;
+    private AudioOutput m_audio = null!;
+    private RenderTarget2D? m_frame;
+    private Letterbox m_view;
+    private bool m_paused;
+    private bool m_finished;
+    private bool m_resizing;
+    private bool m_screenshotAsked;
+    private Point m_windowedSize = new(StartWidth, StartHeight);
+    private int m_exitCode;
+
+    private WindowHost(LaunchOptions options, HostSession session, GamepadRumble rumble)
+    {
+        m_options = options;
+        m_session = session;
+        m_rumble = rumble;
+        m_graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = StartWidth,
+            PreferredBackBufferHeight = StartHeight,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = FrameClock.Period;
+        IsMouseVisible = true;
+        Window.Title = "Featherfall";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => Resized();
+        m_devices = new DeviceReader(Window, m_mapper);
+        Deactivated += (_, _) => FocusLost();
+        Exiting += (_, _) => Finish(screenshot: false);
+    }
+
+    /// <summary>Opens the window and runs until the game quits, the window closes or --seconds are over.</summary>
+    public static int Run(LaunchOptions options)
+    {
+        var rumble = new GamepadRumble();
+        using var session = new HostSession(options, rumble);
+        try
+        {
+            using var game = new WindowHost(options, session, rumble);
+            game.Run();
+            return game.m_exitCode;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            session.Log.LogError($"The window could not be opened or failed ({e.GetType().Name}: {e.Message}).");
+            return 1;
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        var log = m_session.Log;
+        m_batch = new SpriteBatch(GraphicsDevice);
+        m_primitives = new Primitives(GraphicsDevice);
+        m_face = SystemFont.Load(GraphicsDevice, log);
+        m_textures = new SpriteTextures(GraphicsDevice, log);
+        m_scene = new SceneDrawer(m_batch, m_textures, m_primitives, m_face);
+        m_overlay = new OverlayDrawer(m_batch, m_textures, m_primitives, m_face);
+        m_audio = AudioOutput.Open(log);
+        UpdateView();
+        m_session.Start(RenderFrame);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (m_finished) return;
+        m_devices.Poll(IsActive);
+        HandleProgramKeys();
+        if (!m_paused) RunFrame();
+        m_devices.EndFrame();
+        base.Update(gameTime);
+    }
+
+    private void RunFrame()
+    {
+        var stats = m_session.Stats;
+        stats.BeginFrame();
+        m_mapper.View = m_view;
+        if (!m_session.PublishPilotInput()) m_mapper.Publish(m_session.Engine.Input, FrameClock.Delta);
+        m_session.RunEngineFrame();
+        m_audio.Mirror(m_session.Engine.AudioSources);
+        m_rumble.Tick(FrameClock.Delta);
+        stats.EndFrame();
+        if (m_screenshotAsked && m_frame is not null)
+        {
+            m_screenshotAsked = false;
+            Screenshot.Save(m_frame, Screenshot.NextPath(m_session.Folders.Screenshots), m_session.Log);
+        }
+        if (m_session.Finished)
+        {
+            Finish(screenshot: true);
+            Exit();
+        }
+    }
+
+    private void HandleProgramKeys()
+    {
+        if (m_devices.WentDown(Keys.F11)) ToggleFullScreen();
+        if (m_devices.WentDown(Keys.F12)) m_screenshotAsked = true;
+        // On the menu Esc means "back"; elsewhere it pauses, and it always resumes.
+        var escape = m_devices.WentDown(Keys.Escape) && (m_paused || m_session.Engine.ActiveSceneName != SceneNames.MainMenu);
+        if (escape || m_devices.WentDown(Keys.P) || m_devices.PadWentDown(Buttons.Start)) SetPaused(!m_paused);
+    }
+
+    private void SetPaused(bool paused)
+    {
+        m_paused = paused;
+        m_mapper.Interrupt();
+        m_audio.SetPaused(paused);
+        m_rumble.Stop();
+    }
+
+    private void FocusLost()
+    {
+        m_mapper.Interrupt();
+        m_rumble.Stop();
+        // Timed and demo runs keep going without focus: nobody is there to resume them.
+        if (!m_paused && m_options.Seconds is null && !m_options.Autoplay && !m_finished) SetPaused(true);
+    }
+
+    /// <summary>The engine's draw step: the world and the overlay into the off-screen frame.</summary>
+    private void RenderFrame()
+    {
+        EnsureFrame();
+        GraphicsDevice.SetRenderTarget(m_frame);
+        GraphicsDevice.Clear(Color.Black);
+        m_scene.Draw(m_session.Engine, m_view);
+        m_overlay.Draw(m_session.Engine, m_view);
+        GraphicsDevice.SetRenderTarget(null);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        // A new window size while paused (or before the first frame) needs the still frame drawn again.
+        if (EnsureFrame() && !m_finished) RenderFrame();
+        GraphicsDevice.Clear(Color.Black);
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+        if (m_frame is not null) m_batch.Draw(m_frame, Vector2.Zero, Color.White);
+        if (m_paused) PauseOverlay.Draw(m_batch, m_primitives, m_face, m_view);
+        m_batch.End();
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Makes the off-screen frame match the back buffer; true when it was made anew.</summary>
+    private bool EnsureFrame()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (m_frame is not null && m_frame.Width == pp.BackBufferWidth && m_frame.Height == pp.BackBufferHeight) return false;
+        m_frame?.Dispose();
+        m_frame = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None,
+            0, RenderTargetUsage.PreserveContents);
+        UpdateView();
+        return true;
+    }
+
+    private void UpdateView()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        m_view = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void Resized()
+    {
+        if (m_resizing || m_graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        m_resizing = true;
+        m_graphics.PreferredBackBufferWidth = bounds.Width;
+        m_graphics.PreferredBackBufferHeight = bounds.Height;
+        m_graphics.ApplyChanges();
+        m_resizing = false;
+        UpdateView();
+    }
+
+    private void ToggleFullScreen()
+    {
+        m_resizing = true;
+        if (!m_graphics.IsFullScreen)
+        {
+            m_windowedSize = new Point(m_graphics.PreferredBackBufferWidth, m_graphics.PreferredBackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            m_graphics.PreferredBackBufferWidth = mode.Width;
+            m_graphics.PreferredBackBufferHeight = mode.Height;
+            m_graphics.IsFullScreen = true;
+        }
+        else
+        {
+            m_graphics.PreferredBackBufferWidth = m_windowedSize.X;
+            m_graphics.PreferredBackBufferHeight = m_windowedSize.Y;
+            m_graphics.IsFullScreen = false;
+        }
+        m_graphics.ApplyChanges();
+        m_resizing = false;
+        UpdateView();
+    }
+
+    /// <summary>Ends the session once: the --screenshot picture, the report, the rumble.</summary>
+    private void Finish(bool screenshot)
+    {
+        if (m_finished) return;
+        m_finished = true;
+        var ok = true;
+        if (screenshot && m_options.ScreenshotPath is { } path)
+            ok = m_frame is not null && Screenshot.Save(m_frame, path, m_session.Log);
+        ok &= m_session.Finish();
+        m_rumble.Stop();
+        m_exitCode = ok ? 0 : 1;
+    }
+
+    protected override void UnloadContent()
+    {
+        m_audio.Dispose();
+        m_textures.Dispose();
+        m_primitives.Dispose();
+        (m_face as IDisposable)?.Dispose();
+        m_frame?.Dispose();
+        m_batch.Dispose();
+        base.UnloadContent();
+    }
+}

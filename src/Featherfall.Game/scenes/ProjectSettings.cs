@@ -37,6 +37,12 @@ public static class ProjectSettings
         foreach (var (a, _) in s_layers)
             foreach (var (b, _) in s_layers)
                 layers.SetCollision(a, b, false);
+        // Projectiles and hit victims meet only what is listed, even objects left on an unnamed or the default layer.
+        for (var other = 0; other < PhysicsLayers.Count; other++)
+        {
+            layers.SetCollision(Projectile, other, false);
+            layers.SetCollision(Ignore, other, false);
+        }
         foreach (var (a, b) in s_meetings) layers.SetCollision(a, b, true);
     }
 }

@@ -51,6 +51,11 @@ public sealed class AudioManager : Behaviour
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         if (IsSoundOn(Engine.Settings)) Play(MainMenuMusic);

@@ -1,0 +1,23 @@
+namespace Featherfall.Game.Flow;
+
+/// <summary>
+/// What the game needs of a game-services platform: sign-in, score reports and a leaderboard screen. Completion
+/// callbacks arrive on the main thread in a later frame (see <see cref="GameServices.Complete"/>).
+/// </summary>
+public interface IGameServicesPlatform
+{
+    /// <summary>Whether the local player is signed in.</summary>
+    bool IsSignedIn { get; }
+
+    /// <summary>Initialises the platform with its default client configuration and makes it the one the game's calls go to.</summary>
+    void Activate();
+
+    /// <summary>Signs the local player in; <paramref name="done"/> later receives whether it worked.</summary>
+    void SignIn(Action<bool> done);
+
+    /// <summary>Reports <paramref name="score"/> to the leaderboard <paramref name="leaderboardId"/>; <paramref name="done"/> later receives whether it was stored.</summary>
+    void ReportScore(long score, string leaderboardId, Action<bool> done);
+
+    /// <summary>Shows the platform's own leaderboard screen over the game.</summary>
+    void ShowLeaderboard(string leaderboardId);
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using Featherfall.Engine;
+using Featherfall.Game.Content;
+
+namespace Featherfall.Game.Flow;
+
+/// <summary>
+/// The local platform's leaderboard screen over whatever is showing: the best scores with their dates, the run just
+/// posted highlighted. Esc, the gamepad's B or a click closes it.
+/// </summary>
+public sealed class LeaderboardScreen : Behaviour
+{
+    public const string Title = "Leaderboard";
+    public const string Empty = "No scores yet";
+    public const string Hint = "Esc, click or B to close";
+
+    // Layout in logical pixels.
+    private const int DrawOrder = 100;
+    private const float RowHeight = 56f;
+    private const float FirstRowY = 250f;
+    private const float RowFontSize = 42f;
+    private const float TitleFontSize = 80f;
+    private static readonly Vector2 PanelSize = new(1300f, 900f);
+    private static readonly Color Backdrop = Color.Black.WithAlpha(0.6f);
+    private static readonly Color RowColor = Color.White;
+    private static readonly Color HighlightColor = Color.FromBytes(255, 210, 60);
+
+    // Columns: left edge (from the panel's centre) and width.
+    private static readonly (float X, float Width, TextAlignment Align)[] s_columns =
+    [
+        (-600f, 90f, TextAlignment.Right),
+        (-480f, 520f, TextAlignment.Left),
+        (60f, 260f, TextAlignment.Right),
+        (360f, 240f, TextAlignment.Right),
+    ];
+
+    /// <summary>Opens the screen in <paramref name="engine"/>'s scene with <paramref name="rows"/>; the row numbered <paramref name="highlightRow"/> stands out.</summary>
+    public static SceneObject Show(GameEngine engine, IReadOnlyList<LeaderboardEntry> rows, long highlightRow)
+    {
+        var root = new SceneObject("LeaderboardScreen");
+        root.AddComponent(new UiRect { DrawOrder = DrawOrder }).Stretch();
+        root.AddComponent(new UiImage { Color = Backdrop });
+        var screen = root.AddComponent<LeaderboardScreen>();
+        root.AddComponent(new UiButton { OnClick = screen.Close });
+
+        var panel = Element("Panel", root, Vector2.Zero, PanelSize);
+        panel.AddComponent(new UiImage { Sprite = Sprites.Panel });
+        Label(Element("Title", panel, new Vector2(0f, 370f), new Vector2(1000f, 110f)), Title, TitleFontSize, RowColor, TextAlignment.Center);
+        Label(Element("Hint", panel, new Vector2(0f, -390f), new Vector2(1000f, 60f)), Hint, RowFontSize * 0.75f, RowColor, TextAlignment.Center);
+        if (rows.Count == 0)
+            Label(Element("Empty", panel, Vector2.Zero, new Vector2(1000f, 80f)), Empty, RowFontSize, RowColor, TextAlignment.Center);
+        for (var i = 0; i < rows.Count; i++) AddRow(panel, i, rows[i], rows[i].Row == highlightRow);
+
+        return engine.Add(root);
+    }
+
+    protected override void Update()
+    {
+        if (Input.Cancel) Close();
+    }
+
+    public void Close() => Engine.Destroy(SceneObject);
+
+    private static void AddRow(SceneObject panel, int index, LeaderboardEntry entry, bool highlighted)
+    {
+        var y = FirstRowY - index * RowHeight;
+        var color = highlighted ? HighlightColor : RowColor;
+        var date = entry.PostedAt == DateTime.MinValue ? "" : entry.PostedAt.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        string[] cells =
+        [
+            (index + 1).ToString(CultureInfo.InvariantCulture) + ".",
+            entry.Player,
+            entry.Score.ToString(CultureInfo.InvariantCulture),
+            date,
+        ];
+        var row = Element(highlighted ? "Row (this run)" : "Row", panel, new Vector2(0f, y), new Vector2(PanelSize.X, RowHeight));
+        for (var c = 0; c < s_columns.Length; c++)
+        {
+            var (x, width, align) = s_columns[c];
+            var cell = Element("Cell", row, new Vector2(x + width / 2f, 0f), new Vector2(width, RowHeight));
+            Label(cell, cells[c], RowFontSize, color, align);
+        }
+    }
+
+    private static SceneObject Element(string name, SceneObject parent, Vector2 position, Vector2 size)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent(new UiRect { AnchoredPosition = position, SizeDelta = size, DrawOrder = DrawOrder });
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return obj;
+    }
+
+    private static void Label(SceneObject on, string text, float size, Color color, TextAlignment align) =>
+        on.AddComponent(new UiText { Text = text, FontSize = size, Color = color, Alignment = align });
+}

@@ -1,0 +1,51 @@
+using Featherfall.Engine;
+
+namespace Featherfall.Game.Flow;
+
+/// <summary>
+/// The main menu: signs the player in, starts the game, shows the leaderboard and quits; and posts a run's score,
+/// from any scene.
+/// </summary>
+public sealed class MainMenu : Behaviour
+{
+    /// <summary>The game's one leaderboard.</summary>
+    public const string LeaderboardId = "featherfall.rage";
+
+    public const string SignedIn = "Logged into Google Play Games Services";
+    public const string SignInFailed = "Unable to sign into Google Play Games Services";
+    public const string LeaderboardUnavailable = "Google Play Leaderboard not available. Cannot display leaderboard UI.";
+    public const string ScorePosted = "Posted new score to leaderboard";
+    public const string ScoreNotPosted = "Unable to post new score to leaderboard";
+
+    public bool Authenticated => GameServices.Platform.IsSignedIn;
+
+    protected override void Start()
+    {
+        if (!Authenticated) AuthenticateUser();
+    }
+
+    private static void AuthenticateUser()
+    {
+        var platform = GameServices.Platform;
+        platform.Activate();
+        platform.SignIn(static ok => GameServices.Log(ok ? SignedIn : SignInFailed));
+    }
+
+    public void PlayGame()
+    {
+        AudioManager.instance?.Stop(AudioManager.MainMenuMusic);
+        Engine.LoadScene(SceneNames.Game);
+    }
+
+    public void GoToLeaderboard()
+    {
+        if (Authenticated) GameServices.Platform.ShowLeaderboard(LeaderboardId);
+        else Engine.Log.Log(LeaderboardUnavailable);
+    }
+
+    public void Quit() => Engine.Quit();
+
+    /// <summary>Reports a run's score; the sign-in state is left to the platform.</summary>
+    public static void PostToLeaderboard(uint newScore) =>
+        GameServices.Platform.ReportScore((long)newScore, LeaderboardId, static ok => GameServices.Log(ok ? ScorePosted : ScoreNotPosted));
+}

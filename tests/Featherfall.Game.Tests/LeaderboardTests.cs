@@ -1,0 +1,215 @@
+using Featherfall.Engine;
+using Featherfall.Game.Flow;
+using Featherfall.Game.Scenes;
+using Microsoft.Data.Sqlite;
+
+namespace Featherfall.Game.Tests;
+
+public sealed class LeaderboardTests : IDisposable
+{
+    private const string Posted = "Posted new score to leaderboard";
+    private const string NotPosted = "Unable to post new score to leaderboard";
+    private const string LoggedIn = "Logged into Google Play Games Services";
+    private const string NotLoggedIn = "Unable to sign into Google Play Games Services";
+    private const string Unavailable = "Google Play Leaderboard not available. Cannot display leaderboard UI.";
+
+    private readonly TempFolder m_data = new();
+    private readonly GameHarness m_game = new();
+
+    public void Dispose()
+    {
+        m_game.Dispose();
+        m_data.Dispose();
+    }
+
+    private string Db => Path.Combine(m_data.Path, "leaderboard.db");
+
+    private LocalGameServices Menu(string player = "Tester")
+    {
+        var platform = new LocalGameServices(m_data.Path, player);
+        GameServices.Platform = platform;
+        m_game.Load(SceneNames.MainMenu).Step();
+        return platform;
+    }
+
+    private MainMenu MainMenu => m_game.Engine.FindComponent<MainMenu>()!;
+
+    private int Count(string line)
+    {
+        var n = 0;
+        foreach (var l in m_game.LogLines)
+            if (l == line) n++;
+        return n;
+    }
+
+    private List<long> Scores()
+    {
+        using var c = new SqliteConnection($"Data Source={Db};Pooling=False");
+        c.Open();
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT score FROM scores ORDER BY rowid";
+        using var r = q.ExecuteReader();
+        var scores = new List<long>();
+        while (r.Read()) scores.Add(r.GetInt64(0));
+        return scores;
+    }
+
+    private void Post(uint score)
+    {
+        Featherfall.Game.Flow.MainMenu.PostToLeaderboard(score);
+        m_game.Step();
+    }
+
+    [Fact]
+    public void Sign_in_result_arrives_in_a_later_frame()
+    {
+        GameServices.Platform = new LocalGameServices(m_data.Path, "Tester");
+        m_game.Load(SceneNames.MainMenu);
+        Assert.Equal((0, false), (Count(LoggedIn), MainMenu.Authenticated));
+        m_game.Step();
+        Assert.Equal((1, true), (Count(LoggedIn), MainMenu.Authenticated));
+    }
+
+    [Fact]
+    public void Signed_in_scores_are_stored_whole_from_zero_to_the_largest()
+    {
+        Menu();
+        Post(0);
+        Post(uint.MaxValue);
+        Post(1234);
+        Assert.Equal(3, Count(Posted));
+        Assert.Equal([0L, 4294967295L, 1234L], Scores());
+    }
+
+    [Fact]
+    public void Signed_out_the_screen_stays_shut_and_a_post_fails()
+    {
+        Menu(player: "");
+        Assert.Equal(1, Count(NotLoggedIn));
+
+        MainMenu.GoToLeaderboard();
+        m_game.Step();
+        Post(50);
+
+        Assert.Equal((1, 1, 0), (Count(Unavailable), Count(NotPosted), Count(Posted)));
+        Assert.Null(m_game.Engine.Find("LeaderboardScreen"));
+    }
+
+    [Fact]
+    public void Returning_to_the_menu_signed_in_does_not_sign_in_again()
+    {
+        Menu();
+        m_game.Load(SceneNames.Game).Step();
+        m_game.Load(SceneNames.MainMenu).Step(3);
+        Assert.Equal(1, Count(LoggedIn));
+    }
+
+    [Fact]
+    public void Returning_to_the_menu_signed_out_tries_again()
+    {
+        Menu(player: "");
+        m_game.Load(SceneNames.Game).Step();
+        m_game.Load(SceneNames.MainMenu).Step(3);
+        Assert.Equal(2, Count(NotLoggedIn));
+    }
+
+    [Fact]
+    public void Corrupt_file_is_kept_aside_and_the_next_post_works()
+    {
+        Menu();
+        var garbage = "this is not a database, just some bytes of a broken file"u8.ToArray();
+        File.WriteAllBytes(Db, garbage);
+
+        Post(10);
+        Assert.Equal(1, Count(NotPosted));
+        var aside = Directory.GetFiles(m_data.Path, "leaderboard.db.corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal(garbage, File.ReadAllBytes(aside[0]));
+
+        Post(20);
+        Assert.Equal(1, Count(Posted));
+        Assert.Equal([20L], Scores());
+    }
+
+    [Fact]
+    public void Locked_file_is_kept_aside_and_the_next_post_works()
+    {
+        Menu();
+        Post(5);
+        using (var holder = new SqliteConnection($"Data Source={Db};Pooling=False"))
+        {
+            holder.Open();
+            using var lockIt = holder.CreateCommand();
+            lockIt.CommandText = "BEGIN EXCLUSIVE; INSERT INTO scores VALUES ('x', 'y', 1, 'z');";
+            lockIt.ExecuteNonQuery();
+            Post(10);
+        }
+        Assert.Equal(1, Count(NotPosted));
+        Assert.Single(Directory.GetFiles(m_data.Path, "leaderboard.db.corrupt-*"));
+
+        Post(20);
+        Assert.Equal(2, Count(Posted));
+        Assert.Equal([20L], Scores());
+    }
+
+    [Fact]
+    public void Game_over_page_survives_a_corrupt_file()
+    {
+        Menu();
+        File.WriteAllText(Db, "garbage garbage garbage garbage garbage garbage garbage garbage");
+        m_game.Load(SceneNames.Game);
+        var run = new GameSceneRun(m_game);
+        run.ToPlaying();
+        run.CatchBird();
+        m_game.Step();
+        Assert.True(GameManager.Instance.gameOverPage.ActiveInHierarchy);
+        Assert.DoesNotContain(m_game.LogLines, l => l.StartsWith("Error:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Screen_lists_the_best_ten_with_the_run_just_posted_highlighted()
+    {
+        var platform = Menu();
+        uint[] scores = [40, 10, 90, 30, 70, 20, 100, 60, 0, 50, 80, 55];
+        foreach (var s in scores) Post(s);
+        platform.ReportScore(999, "another.board", static _ => { });
+        platform.ReportScore(55, MainMenu.LeaderboardId, static _ => { });
+
+        MainMenu.GoToLeaderboard();
+        var screen = m_game.Engine.Find("LeaderboardScreen")!;
+        var rows = new List<string>();
+        string? highlighted = null;
+        foreach (var row in screen.Transform.Find("Panel")!.Children)
+        {
+            if (!row.SceneObject.Name.StartsWith("Row", StringComparison.Ordinal)) continue;
+            var cells = new List<string>();
+            foreach (var cell in row.Children) cells.Add(cell.SceneObject.GetComponent<UiText>()!.Text);
+            Assert.Matches(@"^\d{4}-\d{2}-\d{2}$", cells[3]);
+            var line = $"{cells[0]} {cells[1]} {cells[2]}";
+            rows.Add(line);
+            if (row.SceneObject.Name != "Row") highlighted = line;
+        }
+        Assert.Equal(
+            ["1. Tester 100", "2. Tester 90", "3. Tester 80", "4. Tester 70", "5. Tester 60", "6. Tester 55", "7. Tester 55", "8. Tester 50", "9. Tester 40", "10. Tester 30"],
+            rows);
+        Assert.Equal("7. Tester 55", highlighted);
+    }
+
+    [Theory]
+    [InlineData("cancel")]
+    [InlineData("click")]
+    public void Screen_stays_until_cancel_or_a_click(string how)
+    {
+        Menu();
+        MainMenu.GoToLeaderboard();
+        var screen = m_game.Engine.Find("LeaderboardScreen")!;
+        m_game.Engine.Input.PublishUi(null, false, false);
+        m_game.Engine.Frame(GameHarness.Frame);
+        Assert.True(screen.IsAlive);
+
+        if (how == "click") screen.GetComponent<UiButton>()!.Click();
+        else m_game.Engine.Input.PublishUi(null, false, false, cancel: true);
+        m_game.Engine.Frame(GameHarness.Frame);
+        Assert.False(screen.IsAlive);
+    }
+}

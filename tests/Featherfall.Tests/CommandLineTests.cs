@@ -1,0 +1,101 @@
+using System.Text.Json;
+
+namespace Featherfall.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seconds")]
+    [InlineData("--seconds", "soon")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--data-dir")]
+    [InlineData("--report", "--headless")]
+    [InlineData("--screenshot", "x.png")]
+    [InlineData("--screenshot", "x.png", "--seconds", "1", "--headless")]
+    public void RejectsBadArguments(params string[] args)
+    {
+        var options = LaunchOptions.Parse(args, null, out var error);
+        Assert.Null(options);
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        var options = LaunchOptions.Parse(
+            ["--headless", "--seconds", "2.5", "--seed", "-7", "--report", "r.json", "--autoplay", "--data-dir", "here"], "ignored", out var error);
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.True(options.Headless);
+        Assert.Equal(150L, options.FrameLimit);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal("r.json", options.ReportPath);
+        Assert.True(options.Autoplay);
+        Assert.Equal("here", options.DataDir);
+    }
+
+    [Fact]
+    public void TakesTheDataFolderFromTheEnvironmentUnlessGiven()
+    {
+        Assert.Equal("from-env", LaunchOptions.Parse([], "from-env", out _)!.DataDir);
+        Assert.Null(LaunchOptions.Parse([], "  ", out _)!.DataDir);
+    }
+
+    [Fact]
+    public void BadArgumentsPrintUsageAndExitWithTwo()
+    {
+        using var run = new ProgramRun().Run(["--headless", "--frobnicate"]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("unknown argument '--frobnicate'", run.StandardError);
+        Assert.Contains("usage: featherfall", run.StandardError);
+    }
+
+    [Fact]
+    public void HeadlessTenSecondsRunsSixHundredFramesAndReports()
+    {
+        using var run = new ProgramRun();
+        var report = run.PathIn("out/report.json");
+        run.Run(["--headless", "--seconds", "10", "--seed", "3", "--data-dir", run.DataDir, "--report", report]);
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal(600, root.GetProperty("frames").GetInt32());
+        Assert.Equal(10.0, root.GetProperty("simulatedSeconds").GetDouble(), 3);
+        Assert.True(root.GetProperty("wallSeconds").GetDouble() > 0);
+        Assert.Equal(JsonValueKind.Array, root.GetProperty("runs").ValueKind);
+        Assert.True(root.GetProperty("peakSceneObjects").GetInt32() > 0, "the game scene has objects");
+        var micros = root.GetProperty("frameMicros");
+        Assert.True(micros.GetProperty("p50").GetDouble() <= micros.GetProperty("p99").GetDouble());
+        Assert.True(micros.GetProperty("p99").GetDouble() <= micros.GetProperty("max").GetDouble() + 1);
+        // Exactly the warm-up: no frame after it to measure.
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("bytesAllocatedPerFrame").ValueKind);
+        foreach (var gen in new[] { "gen0", "gen1", "gen2" }) Assert.True(root.GetProperty("gcCollections").GetProperty(gen).GetInt32() >= 0);
+        Assert.True(root.GetProperty("peakWorkingSetBytes").GetInt64() > 0);
+        Assert.True(File.Exists(run.PathIn("featherfall.log")), "the log is in the data folder");
+    }
+
+    [Fact]
+    public void LongerHeadlessRunsMeasureAllocationAfterTheWarmUp()
+    {
+        using var run = new ProgramRun();
+        var report = run.PathIn("report.json");
+        run.Run(["--headless", "--seconds", "12", "--data-dir", run.DataDir, "--report", report]);
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(720, json.RootElement.GetProperty("frames").GetInt32());
+        Assert.True(json.RootElement.GetProperty("bytesAllocatedPerFrame").GetDouble() >= 0);
+    }
+
+    [Fact]
+    public void AReportThatCannotBeWrittenFailsTheRun()
+    {
+        using var run = new ProgramRun();
+        File.WriteAllText(run.PathIn("blocker"), "a file where a folder should be");
+        run.Run(["--headless", "--seconds", "0.1", "--data-dir", run.DataDir, "--report", run.PathIn("blocker/report.json")]);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("could not be written", run.StandardError);
+    }
+}

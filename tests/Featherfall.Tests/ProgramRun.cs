@@ -1,0 +1,82 @@
+using System.Diagnostics;
+
+namespace Featherfall.Tests;
+
+/// <summary>Runs the built program as a child process (optionally inside a virtual display) in a fresh data folder.</summary>
+public sealed class ProgramRun : IDisposable
+{
+    private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(120);
+
+    public ProgramRun()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "featherfall-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+    }
+
+    public string DataDir { get; }
+    public int ExitCode { get; private set; }
+    public string StandardError { get; private set; } = "";
+    public string StandardOutput { get; private set; } = "";
+
+    public string PathIn(string name) => Path.Combine(DataDir, name);
+
+    public string Log => File.Exists(PathIn("featherfall.log")) ? File.ReadAllText(PathIn("featherfall.log")) : "";
+
+    /// <summary>The program's own build output, next to this test's configuration.</summary>
+    public static string ProgramDll
+    {
+        get
+        {
+            var here = new DirectoryInfo(AppContext.BaseDirectory);
+            var configuration = here.Parent!.Name; // bin/<configuration>/<framework>/
+            var framework = here.Name;
+            var root = here;
+            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Featherfall.slnx"))) root = root.Parent;
+            Assert.True(root is not null, "the repository root (Featherfall.slnx) was not found above " + AppContext.BaseDirectory);
+            var dll = Path.Combine(root!.FullName, "src", "Featherfall", "bin", configuration, framework, "featherfall.dll");
+            Assert.True(File.Exists(dll), "the program is not built: " + dll);
+            return dll;
+        }
+    }
+
+    public ProgramRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool inDisplay = false)
+    {
+        var start = new ProcessStartInfo { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (inDisplay && VirtualDisplay.NeedsXvfbRun)
+        {
+            start.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
+        }
+        else
+        {
+            start.FileName = "dotnet";
+        }
+        start.ArgumentList.Add(ProgramDll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("FEATHERFALL_DATA_DIR");
+        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (environment is not null)
+            foreach (var (k, v) in environment) start.Environment[k] = v;
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(s_timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not exit within {s_timeout.TotalSeconds} s; stderr so far: {stderr.Result}");
+        }
+        process.WaitForExit();
+        ExitCode = process.ExitCode;
+        StandardOutput = stdout.Result;
+        StandardError = stderr.Result;
+        return this;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -40,12 +40,7 @@ public sealed class AudioTests : IDisposable
 
     internal static bool IsPlaying(string name) => Source(name).IsPlaying;
 
-    private SceneObject Control(string name)
-    {
-        foreach (var o in m_game.Engine.Objects)
-            if (o.IsAlive && o.Name == name) return o;
-        throw new InvalidOperationException(name);
-    }
+    private SceneObject Control(string name) => Find(m_game, name);
 
     private void Menu(string? music)
     {
@@ -162,5 +157,26 @@ public sealed class AudioTests : IDisposable
         m_game.Engine.Add(obj);
         audio.Play("Beep");
         Assert.Equal((true, false), (audio.sounds[0].source!.IsPlaying, audio.sounds[1].source!.IsPlaying));
+    }
+
+    [Theory]
+    [InlineData("{\"Music\": 1}")]
+    [InlineData("{\"Music\": true}")]
+    [InlineData("{\"Music\": [\"Playing\"]}")]
+    public void A_stored_switch_that_is_not_a_string_reads_as_off(string json)
+    {
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Path, "settings.json");
+        File.WriteAllText(file, json);
+        using var game = new GameHarness(settings: new JsonSettingsStore(file, new DebugLog()));
+        game.Load(SceneNames.MainMenu).Step();
+        Assert.Equal((false, false, true), (IsPlaying(AudioManager.MainMenuMusic), Find(game, "MuteButton").ActiveSelf, Find(game, "UnmuteButton").ActiveSelf));
+    }
+
+    private static SceneObject Find(GameHarness game, string name)
+    {
+        foreach (var o in game.Engine.Objects)
+            if (o.IsAlive && o.Name == name) return o;
+        throw new InvalidOperationException(name);
     }
 }

@@ -113,6 +113,24 @@ public class PhysicsTests
     }
 
     [Theory]
+    [InlineData(Kind.DynamicSolid, Kind.StaticTrigger)]
+    [InlineData(Kind.DynamicTrigger, Kind.StaticSolid)]
+    [InlineData(Kind.DynamicTrigger, Kind.DynamicSolid)]
+    public void A_trigger_lets_bodies_pass_and_reports_the_crossing_once(Kind mover, Kind obstacle)
+    {
+        var moving = m_engine.Add(Make("mover", mover, Vector2.Zero));
+        var standing = m_engine.Add(Make("obstacle", obstacle, new Vector2(3f, 0f)));
+        moving.GetComponent<RigidBody2D>()!.Velocity = new Vector2(5f, 0f);
+
+        Frames(100);
+
+        Assert.Equal(10f, moving.Transform.Position.X, 0.001f);
+        Assert.Equal(3f, standing.Transform.Position.X, 0.001f);
+        Assert.Equal(["obstacle:0"], Probe(moving).Heard);
+        Assert.Equal(["mover:0"], Probe(standing).Heard);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(1f, -9.81f, -5.003f)]
     [InlineData(-0.5f, 4.905f, 2.5015f)]

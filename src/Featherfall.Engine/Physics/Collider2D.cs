@@ -10,19 +10,11 @@ public abstract class Collider2D : Component
     /// <summary>Shapes never shrink below this, so a zero size or scale cannot break the solver.</summary>
     private protected const float MinExtent = 0.001f;
 
-    private bool m_isTrigger;
     private Vector2 m_offset;
     private List<Collider2D>? m_ignored;
 
-    public bool IsTrigger
-    {
-        get => m_isTrigger;
-        set
-        {
-            m_isTrigger = value;
-            if (Fixture is { } f) f.IsSensor = value;
-        }
-    }
+    /// <summary>Read at every contact, so a change applies from the next step.</summary>
+    public bool IsTrigger { get; set; }
 
     /// <summary>Shape centre relative to the object, in its local units.</summary>
     public Vector2 Offset

@@ -26,7 +26,9 @@ internal sealed class PhysicsBody
     {
         m_world = world;
         Object = obj;
-        Body = new Body { BodyType = AetherBodyType.Kinematic, SleepingAllowed = false, Tag = this };
+        // Collision is discrete (a step moves a body at most 2 units): the library's continuous test allocates per contact
+        // and step. Sleep is off, so a body that code teleports next to a resting one is always seen.
+        Body = new Body { BodyType = AetherBodyType.Kinematic, SleepingAllowed = false, IgnoreCCD = true, Tag = this };
         m_builtScale = obj.Transform.LossyScale;
     }
 
@@ -47,7 +49,6 @@ internal sealed class PhysicsBody
     {
         var fixture = Body.CreateFixture(collider.CreateShape(Scale2(m_builtScale)));
         fixture.Tag = collider;
-        fixture.IsSensor = collider.IsTrigger;
         m_world.ApplyFilter(fixture, Object.Layer);
         collider.Fixture = fixture;
         collider.Body = this;

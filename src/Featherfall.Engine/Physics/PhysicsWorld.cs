@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -23,6 +24,7 @@ public sealed class PhysicsWorld
         m_engine = engine;
         // Gravity is applied per body, scaled; the library's own gravity knows no scale.
         m_world.ContactManager.BeginContact = OnBeginContact;
+        m_world.ContactManager.PreSolve = OnPreSolve;
         m_world.ContactManager.ContactFilter = ShouldMeet;
         m_layersVersion = Layers.Version;
     }
@@ -144,13 +146,21 @@ public sealed class PhysicsWorld
         for (var i = 0; i < m_bodies.Count; i++) m_bodies[i].AfterStep();
     }
 
-    // Solid against solid only collides; a contact is reported when a trigger takes part.
+    // Solid against solid only collides; a contact is reported when a trigger takes part. Returning false here would
+    // make the library report the same contact again on the next step.
     private bool OnBeginContact(Contact contact)
     {
-        var a = contact.FixtureA;
-        var b = contact.FixtureB;
-        if (a.IsSensor || b.IsSensor) m_contacts.Add(((Collider2D)a.Tag, (Collider2D)b.Tag));
+        var a = (Collider2D)contact.FixtureA.Tag;
+        var b = (Collider2D)contact.FixtureB.Tag;
+        if (a.IsTrigger || b.IsTrigger) m_contacts.Add((a, b));
         return true;
+    }
+
+    // Triggers are plain fixtures whose contacts are switched off before every solve: the library's own sensor test
+    // allocates on every step of every contact, and play must not.
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (((Collider2D)contact.FixtureA.Tag).IsTrigger || ((Collider2D)contact.FixtureB.Tag).IsTrigger) contact.Enabled = false;
     }
 
     /// <summary>Tells the behaviours on both objects of every trigger contact that began in the last step, once each, while both colliders are live.</summary>

@@ -31,6 +31,8 @@ public sealed class GameEngine
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
         Visibility = new VisibilitySystem(this);
+        RenderStep = new RenderStep(this);
+        Overlay = new OverlayInput(this);
     }
 
     public Time Time { get; } = new();
@@ -45,6 +47,8 @@ public sealed class GameEngine
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
     public VisibilitySystem Visibility { get; }
+    internal RenderStep RenderStep { get; }
+    internal OverlayInput Overlay { get; }
 
     /// <summary>Live renderers, cameras, audio sources and overlay elements, for the systems and the program.</summary>
     public LiveSet<Renderer> Renderers { get; } = new();
@@ -76,7 +80,7 @@ public sealed class GameEngine
     // ------------------------------------------------------------------ frame loop
 
     /// <summary>
-    /// Runs one frame: clock, physics steps, update, scheduled calls and routines, late update and visibility,
+    /// Runs one frame: clock, physics steps, overlay input and update, scheduled calls and routines, late update, animations and effects, visibility,
     /// <paramref name="draw"/>, end-of-frame routines, destruction and a pending scene load. Input must be published before.
     /// </summary>
     public void Frame(float realDelta, Action? draw = null)
@@ -104,16 +108,18 @@ public sealed class GameEngine
         }
         Time.DeltaTime = delta;
 
-        // Update
+        // Update, the overlay's buttons first
         RunPendingStarts();
+        Overlay.Update();
         Run(m_updates, BehaviourCallbacks.Update);
 
         // Scheduled calls, then routines
         Scheduler.RunDue();
         Routines.RunDue();
 
-        // Late update, then visibility
+        // Late update, animations, trails and particles, then visibility
         Run(m_lateUpdates, BehaviourCallbacks.LateUpdate);
+        RenderStep.Advance();
         Visibility.Update();
 
         draw?.Invoke();

@@ -1,11 +1,90 @@
 namespace Featherfall.Engine;
 
-/// <summary>Bool parameters that choose a sprite animation for the sprite renderer on the same object. (Skeleton: playback filled in by the rendering layer.)</summary>
-public sealed class Animator : Component
+/// <summary>
+/// Plays sprite animations on the <see cref="SpriteRenderer"/> of the same object, chosen by bool parameters: the first
+/// rule whose parameter has its value names the animation, else <see cref="DefaultAnimation"/> plays. A change of choice
+/// starts the new animation from its first frame. Advances once per frame in scaled time, after the late update.
+/// </summary>
+public sealed class Animator : Component, ISlotted
 {
     private readonly Dictionary<string, bool> m_bools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteAnimation> m_animations = new(StringComparer.Ordinal);
+    private readonly List<Rule> m_rules = new();
+    private SpriteAnimation? m_current;
+    private string? m_missing;
+    private float m_seconds;
+    private int m_slot = -1;
+
+    private readonly record struct Rule(string Parameter, bool Value, string Animation);
+
+    /// <summary>The animation that plays when no rule matches.</summary>
+    public string? DefaultAnimation { get; set; }
+
+    /// <summary>Name of the animation playing, as of the last frame.</summary>
+    public string? CurrentAnimation => m_current?.Name;
+
+    /// <summary>Scaled seconds since the current animation began.</summary>
+    public float AnimationTime => m_seconds;
 
     public void SetBool(string name, bool value) => m_bools[name] = value;
 
     public bool GetBool(string name) => m_bools.GetValueOrDefault(name);
+
+    /// <summary>Adds (or replaces) an animation; the first one added becomes the default unless one is set.</summary>
+    public Animator Add(SpriteAnimation animation)
+    {
+        m_animations[animation.Name] = animation;
+        DefaultAnimation ??= animation.Name;
+        return this;
+    }
+
+    /// <summary>Plays <paramref name="animation"/> while <paramref name="parameter"/> is <paramref name="value"/>, unless an earlier rule matches.</summary>
+    public Animator When(string parameter, bool value, string animation)
+    {
+        m_rules.Add(new Rule(parameter, value, animation));
+        return this;
+    }
+
+    internal void Advance(float delta)
+    {
+        var wanted = Choose();
+        if (wanted is not null && wanted != m_current?.Name) Switch(wanted);
+        if (m_current is null) return;
+        m_seconds += delta;
+        var renderer = GetComponent<SpriteRenderer>();
+        if (renderer is not null) renderer.Sprite = m_current.FrameAt(m_seconds);
+    }
+
+    private string? Choose()
+    {
+        for (var i = 0; i < m_rules.Count; i++)
+        {
+            var rule = m_rules[i];
+            if (m_bools.GetValueOrDefault(rule.Parameter) == rule.Value) return rule.Animation;
+        }
+        return DefaultAnimation;
+    }
+
+    private void Switch(string name)
+    {
+        if (m_animations.TryGetValue(name, out var next))
+        {
+            m_current = next;
+            m_seconds = 0f;
+            m_missing = null;
+            return;
+        }
+        // Keep the current animation and say so once, not every frame.
+        if (name == m_missing) return;
+        m_missing = name;
+        Engine.Log.LogError($"Animator on '{SceneObject.Name}' has no animation '{name}'.");
+    }
+
+    int ISlotted.Slot
+    {
+        get => m_slot;
+        set => m_slot = value;
+    }
+
+    internal override void OnLiveChanged(bool live) => Engine.RenderStep.Animators.Set(this, live);
 }

@@ -2,9 +2,19 @@ using System.Numerics;
 
 namespace Featherfall.Engine;
 
-/// <summary>A fading ribbon behind a moving object. (Skeleton: point history filled in by the rendering layer.)</summary>
-public sealed class TrailRenderer : Renderer
+/// <summary>
+/// A fading ribbon behind a moving object: the object's past positions, sampled once per frame while
+/// <see cref="Emitting"/>, each dropped once older than <see cref="Lifetime"/>. The program draws from the oldest point
+/// to the newest, fading from <see cref="EndWidth"/>/<see cref="EndColor"/> at the tail to the start values at the head.
+/// </summary>
+public sealed class TrailRenderer : Renderer, ISlotted
 {
+    private TrailPoint[] m_points = new TrailPoint[64];
+    private int m_first;
+    private int m_count;
+    private double m_now;
+    private int m_slot = -1;
+
     /// <summary>Seconds a point of the trail lasts.</summary>
     public float Lifetime { get; set; } = 0.3f;
 
@@ -18,12 +28,100 @@ public sealed class TrailRenderer : Renderer
 
     public bool Emitting { get; set; } = true;
 
+    /// <summary>A new point is taken only once the object has moved this far (world units) from the newest one.</summary>
+    public float MinVertexDistance { get; set; } = 0.02f;
+
+    /// <summary>Most points kept; when full, the oldest makes room. Changing it clears the trail.</summary>
+    public int Capacity
+    {
+        get => m_points.Length;
+        set
+        {
+            var capacity = Math.Max(2, value);
+            if (capacity == m_points.Length) return;
+            m_points = new TrailPoint[capacity];
+            Clear();
+        }
+    }
+
+    public int PointCount => m_count;
+
+    /// <summary>Point <paramref name="index"/>, from 0 (the oldest) to <see cref="PointCount"/> - 1 (the newest).</summary>
+    public TrailPoint GetPoint(int index)
+    {
+        if ((uint)index >= (uint)m_count) throw new ArgumentOutOfRangeException(nameof(index));
+        return m_points[(m_first + index) % m_points.Length];
+    }
+
+    /// <summary>How far point <paramref name="index"/> is through its life, 0 (new) to 1 (about to go), as of the last sample.</summary>
+    public float GetAge(int index)
+    {
+        var age = (float)(m_now - GetPoint(index).Time);
+        return Lifetime > 0f ? Math.Clamp(age / Lifetime, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Width at life fraction <paramref name="age"/> (0 at the head, 1 at the tail).</summary>
+    public float WidthAt(float age) => StartWidth + (EndWidth - StartWidth) * age;
+
+    /// <summary>Colour at life fraction <paramref name="age"/> (0 at the head, 1 at the tail).</summary>
+    public Color ColorAt(float age) => Fade.Lerp(StartColor, EndColor, age);
+
     /// <summary>Removes every point at once.</summary>
-    public void Clear() { }
+    public void Clear()
+    {
+        m_first = 0;
+        m_count = 0;
+    }
+
+    internal void Sample(double now)
+    {
+        m_now = now;
+        while (m_count > 0 && now - m_points[m_first].Time > Lifetime)
+        {
+            m_first = (m_first + 1) % m_points.Length;
+            m_count--;
+        }
+        if (!Emitting) return;
+        var p = Transform.Position;
+        var position = new Vector2(p.X, p.Y);
+        if (m_count > 0 && Vector2.Distance(Newest.Position, position) < MinVertexDistance) return;
+        if (m_count == m_points.Length)
+        {
+            m_first = (m_first + 1) % m_points.Length;
+            m_count--;
+        }
+        m_points[(m_first + m_count) % m_points.Length] = new TrailPoint(position, now);
+        m_count++;
+    }
+
+    private TrailPoint Newest => m_points[(m_first + m_count - 1) % m_points.Length];
 
     public override void GetBounds(out Vector2 min, out Vector2 max)
     {
         var p = Transform.Position;
         min = max = new Vector2(p.X, p.Y);
+        for (var i = 0; i < m_count; i++)
+        {
+            var point = m_points[(m_first + i) % m_points.Length].Position;
+            min = Vector2.Min(min, point);
+            max = Vector2.Max(max, point);
+        }
+        var half = new Vector2(MathF.Max(StartWidth, EndWidth) / 2f);
+        min -= half;
+        max += half;
+    }
+
+    int ISlotted.Slot
+    {
+        get => m_slot;
+        set => m_slot = value;
+    }
+
+    internal override void OnLiveChanged(bool live)
+    {
+        base.OnLiveChanged(live);
+        Engine.RenderStep.Trails.Set(this, live);
+        // Points from before a deactivation would draw a line to wherever the object turns up next.
+        if (!live) Clear();
     }
 }

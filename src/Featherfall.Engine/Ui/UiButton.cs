@@ -1,11 +1,14 @@
 namespace Featherfall.Engine;
 
 /// <summary>
-/// A clickable overlay control over its object's <see cref="UiRect"/>: a pointer click inside it, or Submit while it has
-/// keyboard focus, calls <see cref="OnClick"/>. The overlay system keeps the hover, pressed and focus state for drawing.
+/// A clickable overlay control over its object's <see cref="UiRect"/>: a pointer press and release inside it, or Submit
+/// while it has keyboard focus, calls <see cref="OnClick"/>. The overlay input keeps the hover, pressed and focus state
+/// for drawing; a button that is not interactable takes none of them.
 /// </summary>
-public sealed class UiButton : Component
+public sealed class UiButton : Component, ISlotted
 {
+    private int m_slot = -1;
+
     public Action? OnClick { get; set; }
 
     public bool Interactable { get; set; } = true;
@@ -22,8 +25,15 @@ public sealed class UiButton : Component
         if (Interactable && IsLive) OnClick?.Invoke();
     }
 
+    int ISlotted.Slot
+    {
+        get => m_slot;
+        set => m_slot = value;
+    }
+
     internal override void OnLiveChanged(bool live)
     {
+        Engine.Overlay.Buttons.Set(this, live);
         if (!live) Hovered = Pressed = Focused = false;
     }
 }

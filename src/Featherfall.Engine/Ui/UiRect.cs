@@ -55,5 +55,9 @@ public sealed class UiRect : Component
         return this;
     }
 
+    /// <summary>Drawing order of two overlay elements: by <see cref="DrawOrder"/>, then the hierarchy (parents under children, earlier siblings under later ones). Sorting by it gives back-to-front.</summary>
+    public static int CompareDrawOrder(UiRect a, UiRect b) =>
+        a.DrawOrder != b.DrawOrder ? a.DrawOrder.CompareTo(b.DrawOrder) : HierarchyOrder.Compare(a.Transform, b.Transform);
+
     internal override void OnLiveChanged(bool live) => Engine.UiRects.Set(this, live);
 }

@@ -1,0 +1,12 @@
+using System.Numerics;
+
+namespace Featherfall.Engine;
+
+/// <summary>One live particle of a <see cref="ParticleEmitter"/>, in world units and scaled seconds.</summary>
+public struct Particle
+{
+    public Vector2 Position;
+    public Vector2 Velocity;
+    public float Age;
+    public float Size;
+}

@@ -1,0 +1,25 @@
+namespace Featherfall.Engine;
+
+/// <summary>
+/// Once per frame, after the late update and before visibility: animators pick and advance their sprites, trails take
+/// their objects' new positions and particle emitters simulate, all in scaled time.
+/// </summary>
+internal sealed class RenderStep
+{
+    private readonly GameEngine m_engine;
+
+    internal RenderStep(GameEngine engine) => m_engine = engine;
+
+    public SlotList<Animator> Animators { get; } = new();
+    public SlotList<TrailRenderer> Trails { get; } = new();
+    public SlotList<ParticleEmitter> Emitters { get; } = new();
+
+    public void Advance()
+    {
+        var time = m_engine.Time;
+        var delta = time.DeltaTime;
+        for (var i = 0; i < Animators.Count; i++) Animators[i].Advance(delta);
+        for (var i = 0; i < Trails.Count; i++) Trails[i].Sample(time.GameTime);
+        for (var i = 0; i < Emitters.Count; i++) Emitters[i].Simulate(delta, m_engine.Random);
+    }
+}

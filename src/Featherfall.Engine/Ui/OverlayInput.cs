@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Featherfall.Engine;
+
+/// <summary>
+/// Drives the overlay's buttons from the frame's pointer and menu input, at the start of the update phase: hover on the
+/// topmost interactable button under the pointer, press inside it, click on release over the same button; focus moves
+/// through the buttons in screen order (top to bottom, then left to right, wrapping) with Navigate, and Submit clicks it.
+/// </summary>
+internal sealed class OverlayInput
+{
+    private readonly GameEngine m_engine;
+    private UiButton? m_pressed;
+    private UiButton? m_focused;
+
+    internal OverlayInput(GameEngine engine) => m_engine = engine;
+
+    public SlotList<UiButton> Buttons { get; } = new();
+
+    public void Update()
+    {
+        var input = m_engine.Input;
+        var hovered = input.Pointer is { } pointer ? TopmostAt(pointer) : null;
+
+        if (input.PointerPressed) m_pressed = hovered;
+        var clicked = input.PointerReleased && m_pressed is not null && m_pressed == hovered ? hovered : null;
+        if (input.PointerReleased) m_pressed = null;
+
+        if (m_focused is not null && (input.Cancel || RectOf(m_focused) is null)) m_focused = null;
+        if (input.Navigate != 0) m_focused = Neighbour(m_focused, input.Navigate > 0);
+        var submitted = input.Submit ? m_focused : null;
+
+        for (var i = 0; i < Buttons.Count; i++)
+        {
+            var b = Buttons[i];
+            b.Hovered = b == hovered;
+            b.Pressed = b == m_pressed && b == hovered;
+            b.Focused = b == m_focused;
+        }
+
+        // Handlers may rebuild the overlay, so they run once its state is settled.
+        Click(clicked);
+        if (submitted != clicked) Click(submitted);
+    }
+
+    /// <summary>The button's rectangle if it can take input now, else null.</summary>
+    private static UiRect? RectOf(UiButton b)
+    {
+        if (!b.IsLive || !b.Interactable) return null;
+        var rect = b.GetComponent<UiRect>();
+        return rect is not null && rect.IsLive ? rect : null;
+    }
+
+    private UiButton? TopmostAt(Vector2 pointer)
+    {
+        UiButton? top = null;
+        UiRect? topRect = null;
+        for (var i = 0; i < Buttons.Count; i++)
+        {
+            var b = Buttons[i];
+            var rect = RectOf(b);
+            if (rect is null || !rect.ScreenRect.Contains(pointer)) continue;
+            if (topRect is not null && UiRect.CompareDrawOrder(rect, topRect) < 0) continue;
+            top = b;
+            topRect = rect;
+        }
+        return top;
+    }
+
+    /// <summary>The next (or previous) usable button after <paramref name="from"/> in screen order, wrapping; from none, the first (or last).</summary>
+    private UiButton? Neighbour(UiButton? from, bool forward)
+    {
+        var sign = forward ? 1 : -1;
+        UiButton? beyond = null;
+        UiButton? end = null;
+        for (var i = 0; i < Buttons.Count; i++)
+        {
+            var b = Buttons[i];
+            if (b == from || RectOf(b) is null) continue;
+            // "end" is the first in the direction of travel, where the walk wraps to.
+            if (end is null || sign * ScreenOrder(b, end) < 0) end = b;
+            if (from is not null && sign * ScreenOrder(b, from) > 0 && (beyond is null || sign * ScreenOrder(b, beyond) < 0)) beyond = b;
+        }
+        return beyond ?? end ?? from;
+    }
+
+    /// <summary>Rows from the top of the screen down, then left to right, then the hierarchy.</summary>
+    private static int ScreenOrder(UiButton a, UiButton b)
+    {
+        var ra = a.GetComponent<UiRect>()!.ScreenRect;
+        var rb = b.GetComponent<UiRect>()!.ScreenRect;
+        var rowA = MathF.Round(ra.Y + ra.Height / 2f);
+        var rowB = MathF.Round(rb.Y + rb.Height / 2f);
+        if (rowA != rowB) return rowB.CompareTo(rowA);
+        var columnA = ra.X + ra.Width / 2f;
+        var columnB = rb.X + rb.Width / 2f;
+        if (columnA != columnB) return columnA.CompareTo(columnB);
+        return HierarchyOrder.Compare(a.Transform, b.Transform);
+    }
+
+    private void Click(UiButton? button)
+    {
+        if (button is null) return;
+        try
+        {
+            button.Click();
+        }
+        catch (Exception e)
+        {
+            m_engine.Log.LogError($"Click on '{button.SceneObject.Name}' failed: {e}");
+        }
+    }
+}

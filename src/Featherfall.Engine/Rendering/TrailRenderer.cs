@@ -13,6 +13,8 @@ public sealed class TrailRenderer : Renderer, ISlotted
     private int m_first;
     private int m_count;
     private double m_now;
+    private Vector2 m_lastSample;
+    private bool m_hasLastSample;
     private int m_slot = -1;
 
     /// <summary>Seconds a point of the trail lasts.</summary>
@@ -71,6 +73,7 @@ public sealed class TrailRenderer : Renderer, ISlotted
     {
         m_first = 0;
         m_count = 0;
+        m_hasLastSample = false;
     }
 
     internal void Sample(double now)
@@ -84,7 +87,10 @@ public sealed class TrailRenderer : Renderer, ISlotted
         if (!Emitting) return;
         var p = Transform.Position;
         var position = new Vector2(p.X, p.Y);
-        if (m_count > 0 && Vector2.Distance(Newest.Position, position) < MinVertexDistance) return;
+        // Measured from the last point taken, not the newest kept, so an object at rest lets its trail run out for good.
+        if (m_hasLastSample && Vector2.Distance(m_lastSample, position) < MinVertexDistance) return;
+        m_lastSample = position;
+        m_hasLastSample = true;
         if (m_count == m_points.Length)
         {
             m_first = (m_first + 1) % m_points.Length;
@@ -93,8 +99,6 @@ public sealed class TrailRenderer : Renderer, ISlotted
         m_points[(m_first + m_count) % m_points.Length] = new TrailPoint(position, now);
         m_count++;
     }
-
-    private TrailPoint Newest => m_points[(m_first + m_count - 1) % m_points.Length];
 
     public override void GetBounds(out Vector2 min, out Vector2 max)
     {

@@ -1,5 +1,5 @@
 using Featherfall.Engine;
-using MainMenu = Featherfall.Game.Projectiles.StandIns.MainMenu;
+using Featherfall.Game.Flow;
 
 namespace Featherfall.Game.Projectiles;
 

@@ -1,6 +1,6 @@
 using Featherfall.Engine;
 
-// Placeholders for the world and menu types until they land; replaced by the real ones on rebase.
+// Placeholders for the world's types until they land; replaced by the real ones on rebase.
 namespace Featherfall.Game.Projectiles.StandIns;
 
 internal sealed class PersonMovement : Behaviour
@@ -11,11 +11,4 @@ internal sealed class PersonMovement : Behaviour
 internal sealed class Seagull : Behaviour
 {
     public bool hitAccessor { get; set; }
-}
-
-internal static class MainMenu
-{
-    public static readonly List<uint> Posted = new();
-
-    public static void PostToLeaderboard(uint newScore) => Posted.Add(newScore);
 }

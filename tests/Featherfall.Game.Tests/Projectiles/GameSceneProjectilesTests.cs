@@ -43,6 +43,33 @@ public sealed class GameSceneProjectilesTests
         Assert.Equal("Rage Score: 0", achieved.achievedScore!.GetComponent<UiText>()!.Text);
     }
 
+    [Fact]
+    public void A_run_counts_its_hits_from_zero_and_the_game_over_page_shows_and_posts_them()
+    {
+        using var platform = new RecordingPlatform();
+        using var harness = new GameHarness().Load(SceneNames.Game);
+        var run = new GameSceneRun(harness);
+        var engine = harness.Engine;
+        harness.Step();
+        run.ToPlaying();
+        var score = run.Object("RageScore").GetComponent<UiText>()!;
+        Assert.Equal("0", score.Text);
+
+        var person = new SceneObject("Person") { Tag = "Person", Layer = ProjectSettings.Person };
+        person.AddComponent(new BoxCollider2D { Size = new(1f, 2f), IsTrigger = true });
+        person.AddComponent((Component)Activator.CreateInstance(
+            typeof(BasicPoo).Assembly.GetTypes().Single(t => t.Name == "PersonMovement" && t.GetProperty("hitAccessor") is not null), nonPublic: true)!);
+        engine.Add(person);
+        engine.Instantiate(ProjectileTemplates.BasicPoo, person.Transform.Position + new System.Numerics.Vector3(0f, 2f, 0f));
+        harness.StepSeconds(1f);
+        Assert.Equal("10", score.Text);
+
+        run.CatchBird();
+        harness.Step();
+        Assert.Equal("Rage Score: 10", run.Object("AchievedScoreText").GetComponent<UiText>()!.Text);
+        Assert.Equal([(10L, Featherfall.Game.Flow.MainMenu.LeaderboardId)], platform.Reported);
+    }
+
     private static SceneObject Page(GameEngine engine, string name)
     {
         foreach (var o in engine.Objects)

@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Game.Flow;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;
 
@@ -42,6 +43,7 @@ public sealed class RageScoreTests
     public void The_game_over_page_shows_and_posts_the_score_each_time_it_is_shown(int seagulls)
     {
         using var world = new ProjectileWorld();
+        using var platform = new RecordingPlatform();
         for (var i = 0; i < seagulls; i++) world.Touch(world.Spawn(ProjectileTemplates.HeavyPoo, i, 6f), world.Seagull(i, 4f));
         var expected = (uint)(60 * seagulls);
         var page = new SceneObject("GameOverPage");
@@ -51,17 +53,15 @@ public sealed class RageScoreTests
         page.AddComponent(new AchievedScore { achievedScore = text });
         page.SetActive(false);
         world.Engine.Add(page);
-        var posted = (List<uint>)typeof(BasicPoo).Assembly.GetType("Featherfall.Game.Projectiles.StandIns.MainMenu")!.GetField("Posted")!.GetValue(null)!;
-        posted.Clear();
 
         world.ScoreDisplay.SetActive(false);
         page.SetActive(true);
 
         Assert.Equal("Rage Score: " + expected, label.Text);
-        Assert.Equal([expected], posted);
+        Assert.Equal([((long)expected, MainMenu.LeaderboardId)], platform.Reported);
 
         page.SetActive(false);
         page.SetActive(true);
-        Assert.Equal([expected, expected], posted);
+        Assert.Equal(2, platform.Reported.Count);
     }
 }

@@ -21,7 +21,7 @@ public sealed class OverlayDrawer
     private readonly Primitives m_primitives;
     private readonly ITextFace m_face;
     private readonly FirstSeenOrder<UiRect> m_seen = new();
-    private readonly ItemComparer m_comparer = new();
+    private static readonly Comparison<Item> s_byDrawOrder = Compare;
     private Item[] m_items = new Item[128];
 
     public OverlayDrawer(SpriteBatch batch, SpriteTextures textures, Primitives primitives, ITextFace face)
@@ -39,10 +39,7 @@ public sealed class OverlayDrawer
         public long Seen;
     }
 
-    private sealed class ItemComparer : IComparer<Item>
-    {
-        public int Compare(Item a, Item b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seen.CompareTo(b.Seen);
-    }
+    private static int Compare(Item a, Item b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seen.CompareTo(b.Seen);
 
     public void Draw(GameEngine engine, Letterbox view)
     {
@@ -52,7 +49,7 @@ public sealed class OverlayDrawer
         if (m_items.Length < count) Array.Resize(ref m_items, Math.Max(count, m_items.Length * 2));
         for (var i = 0; i < count; i++) m_items[i] = new Item { Rect = rects[i], Order = rects[i].DrawOrder, Seen = m_seen.Of(rects[i]) };
         m_seen.Prune(count);
-        Array.Sort(m_items, 0, count, m_comparer);
+        m_items.AsSpan(0, count).Sort(s_byDrawOrder);
 
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
         for (var i = 0; i < count; i++)

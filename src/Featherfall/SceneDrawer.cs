@@ -17,7 +17,8 @@ public sealed class SceneDrawer
     private readonly Primitives m_primitives;
     private readonly ITextFace m_face;
     private readonly FirstSeenOrder<Renderer> m_seen = new();
-    private readonly ItemComparer m_comparer = new();
+    // Sorting through a stored delegate: Array.Sort with an IComparer makes a new delegate on every call.
+    private static readonly Comparison<Item> s_byDrawingOrder = Compare;
     private Item[] m_items = new Item[256];
 
     private Camera m_camera = null!;
@@ -41,15 +42,12 @@ public sealed class SceneDrawer
         public long Seen;
     }
 
-    private sealed class ItemComparer : IComparer<Item>
+    private static int Compare(Item a, Item b)
     {
-        public int Compare(Item a, Item b)
-        {
-            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
-            return a.Seen.CompareTo(b.Seen);
-        }
+        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+        return a.Seen.CompareTo(b.Seen);
     }
 
     public static int LayerIndex(string name)
@@ -69,7 +67,7 @@ public sealed class SceneDrawer
         m_pixelsPerUnit = view.Scale * Input.LogicalHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-3f));
 
         var count = Collect(engine.Renderers);
-        Array.Sort(m_items, 0, count, m_comparer);
+        m_items.AsSpan(0, count).Sort(s_byDrawingOrder);
 
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
         m_primitives.Fill(m_batch, new RectangleF(view.OffsetX, view.OffsetY, view.Width, view.Height), Colors.Premultiplied(camera.Background));

@@ -16,7 +16,8 @@ public sealed class SceneBuilder
 
     public string SceneName { get; }
 
-    internal IReadOnlyList<SceneObject> Roots => m_roots;
+    /// <summary>The roots added so far, in order.</summary>
+    public IReadOnlyList<SceneObject> Roots => m_roots;
 
     /// <summary>Adds a detached root object; its whole tree joins the scene in depth-first order.</summary>
     public SceneObject Add(SceneObject root)

@@ -250,8 +250,9 @@ public sealed class GameEngine
     {
         if (root.Engine is not null) throw new InvalidOperationException($"'{root.Name}' is already in a scene.");
         if (!root.IsAlive) throw new InvalidOperationException($"'{root.Name}' was destroyed.");
+        // Parenting under a live object registers the tree already.
         if (parent is not null) root.Transform.SetParent(parent, worldPositionStays: true);
-        Register(root);
+        if (root.Engine is null) Register(root);
         RefreshActivation(root);
         return root;
     }

@@ -126,7 +126,8 @@ public sealed class Transform
             m_localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Touch();
-        SceneObject.Engine?.ParentChanged(SceneObject);
+        // A detached tree put under a live object joins that object's scene.
+        (SceneObject.Engine ?? parent?.SceneObject.Engine)?.ParentChanged(SceneObject);
 
         static float Div(float a, float b) => b == 0f ? 0f : a / b;
     }

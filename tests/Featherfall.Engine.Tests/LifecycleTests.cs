@@ -177,4 +177,22 @@ public class LifecycleTests
     {
         protected internal override void OnCreate() => Engine.Destroy(SceneObject);
     }
+
+    [Fact]
+    public void A_detached_object_put_under_a_live_parent_joins_the_scene_and_is_created()
+    {
+        var f = new EngineFixture();
+        var parent = f.Add("parent");
+        var orphan = new SceneObject("orphan");
+        orphan.AddComponent(new Recorder(f.Journal, "orphan"));
+
+        orphan.Transform.SetParent(parent.Transform);
+        f.Step();
+
+        Assert.Same(orphan, f.Engine.Find("orphan"));
+        Assert.Equal(1, f.Engine.Objects.Count(o => o == orphan));
+        f.Add("child", parent.SceneObject);
+        Assert.Equal(1, f.Engine.Objects.Count(o => o.Name == "child"));
+        Assert.Equal(["orphan.OnCreate", "orphan.OnEnable", "orphan.Start"], f.Journal.Where(e => e.StartsWith("orphan.", StringComparison.Ordinal)).Take(3));
+    }
 }

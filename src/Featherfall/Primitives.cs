@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Featherfall;
 
-/// <summary>Textures drawn in code that every drawer shares: a white pixel for fills and lines, a soft disc for glows and particles.</summary>
+/// <summary>Textures drawn in code that every drawer shares: a white pixel for fills and lines, a soft disc for glows, a round dot for particles and trail joints.</summary>
 public sealed class Primitives : IDisposable
 {
     private const int DiscSize = 64;
@@ -12,24 +12,38 @@ public sealed class Primitives : IDisposable
     {
         Pixel = new Texture2D(device, 1, 1);
         Pixel.SetData([Color.White]);
-        SoftDisc = new Texture2D(device, DiscSize, DiscSize);
+        SoftDisc = Disc(device, static d =>
+        {
+            var a = Math.Clamp(1f - d, 0f, 1f);
+            return a * a * (3f - 2f * a);
+        });
+        // One texel of soft edge keeps a dot round at any size.
+        Dot = Disc(device, static d => Math.Clamp((1f - d) * DiscSize / 2f, 0f, 1f));
+    }
+
+    private static Texture2D Disc(GraphicsDevice device, Func<float, float> alphaAtDistance)
+    {
+        var texture = new Texture2D(device, DiscSize, DiscSize);
         var pixels = new Color[DiscSize * DiscSize];
         var centre = (DiscSize - 1) / 2f;
         for (var y = 0; y < DiscSize; y++)
         for (var x = 0; x < DiscSize; x++)
         {
             var d = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre)) / (DiscSize / 2f);
-            var a = Math.Clamp(1f - d, 0f, 1f);
-            a *= a * (3f - 2f * a);
+            var a = alphaAtDistance(d);
             pixels[y * DiscSize + x] = new Color(a, a, a, a);
         }
-        SoftDisc.SetData(pixels);
+        texture.SetData(pixels);
+        return texture;
     }
 
     public Texture2D Pixel { get; }
 
     /// <summary>A disc fading from opaque at the centre to clear at the edge, premultiplied.</summary>
     public Texture2D SoftDisc { get; }
+
+    /// <summary>A filled round dot, premultiplied.</summary>
+    public Texture2D Dot { get; }
 
     public void Fill(SpriteBatch batch, RectangleF rect, Color color) =>
         batch.Draw(Pixel, new Vector2(rect.X, rect.Y), null, color, 0f, Vector2.Zero, new Vector2(rect.Width, rect.Height), SpriteEffects.None, 0f);
@@ -54,9 +68,13 @@ public sealed class Primitives : IDisposable
     public void Glow(SpriteBatch batch, Vector2 centre, float radius, Color color) =>
         batch.Draw(SoftDisc, centre, null, color, 0f, new Vector2(DiscSize / 2f), 2f * radius / DiscSize, SpriteEffects.None, 0f);
 
+    public void Round(SpriteBatch batch, Vector2 centre, float diameter, Color color) =>
+        batch.Draw(Dot, centre, null, color, 0f, new Vector2(DiscSize / 2f), diameter / DiscSize, SpriteEffects.None, 0f);
+
     public void Dispose()
     {
         Pixel.Dispose();
         SoftDisc.Dispose();
+        Dot.Dispose();
     }
 }

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Featherfall.Engine;
+
+namespace Featherfall.Game.Ammo;
+
+/// <summary>
+/// The bird's ammunition: a bounded first-in-first-out queue of poo kinds, shown as a row of icons on the overlay with
+/// the next poo first. Feed pickups append at the back, the firing component takes from the front. The bar starts
+/// afresh with <see cref="initialAmmo"/> basic poo every time it is enabled.
+/// </summary>
+public sealed class AmmoBarManager : Behaviour
+{
+    public enum AmmoType
+    {
+        Basic = 0,
+        Heavy = 1,
+        Diarrhea = 2,
+        Splatter = 3,
+        Fast = 4,
+        Homing = 5,
+
+        /// <summary>No ammunition: a result only, never queued.</summary>
+        Empty = 6,
+    }
+
+    /// <summary>One queued poo and the icon that shows it; the icon is a child of the bar.</summary>
+    public sealed class Ammo(AmmoType type, SceneObject ammoImage)
+    {
+        public readonly AmmoType type = type;
+        public readonly SceneObject ammoImage = ammoImage;
+    }
+
+    public uint initialAmmo;
+    public uint maxAmmo;
+    public Template? basicPooIconPrefab;
+    public Template? heavyPooIconPrefab;
+    public Template? diarrheaPooIconPrefab;
+    public Template? splatterPooIconPrefab;
+    public Template? homingPooIconPrefab;
+    public Template? fastPooIconPrefab;
+
+    /// <summary>Step to the next icon as a share of an icon's width (1 is one icon width).</summary>
+    public float ammoSpacingWidthPercentage;
+
+    /// <summary>Overlay pixels added before the first icon and again at every step.</summary>
+    public float initialAmmoBarOffset;
+
+    // Made with the bar, so a bar whose page has never been shown still answers Fire and Peek.
+    private readonly Queue<Ammo> m_ammoQueue = new();
+    private float m_ammoBarHeightPixels;
+
+    public AmmoType Fire()
+    {
+        if (m_ammoQueue.Count == 0) return AmmoType.Empty;
+        var ammo = m_ammoQueue.Dequeue();
+        Engine.Destroy(ammo.ammoImage);
+        RenderAmmo();
+        return ammo.type;
+    }
+
+    public AmmoType PeekNextAmmoType() => m_ammoQueue.TryPeek(out var ammo) ? ammo.type : AmmoType.Empty;
+
+    /// <summary>How many poo are loaded.</summary>
+    public int Count => m_ammoQueue.Count;
+
+    protected override void OnEnable()
+    {
+        var rect = GetComponent<UiRect>();
+        m_ammoBarHeightPixels = rect is null ? 0f : (rect.AnchorMax.Y - rect.AnchorMin.Y) * Input.ScreenHeight;
+
+        while (m_ammoQueue.TryDequeue(out var stale)) Engine.Destroy(stale.ammoImage);
+        for (var i = 0u; i < initialAmmo; i++) SpawnAmmo(AmmoType.Basic);
+        RenderAmmo();
+
+        NormalFeed.OnNormalFeedPickedUp += OnNormalFeedPickedUp;
+        HeavyFeed.OnHeavyFeedPickedUp += OnHeavyFeedPickedUp;
+        DiarrheaFeed.OnDiarrheaFeedPickedUp += OnDiarrheaFeedPickedUp;
+        SplatterFeed.OnSplatterFeedPickedUp += OnSplatterFeedPickedUp;
+        HomingFeed.OnHomingFeedPickedUp += OnHomingFeedPickedUp;
+        FastFeed.OnFastFeedPickedUp += OnFastFeedPickedUp;
+    }
+
+    protected override void OnDisable()
+    {
+        NormalFeed.OnNormalFeedPickedUp -= OnNormalFeedPickedUp;
+        HeavyFeed.OnHeavyFeedPickedUp -= OnHeavyFeedPickedUp;
+        DiarrheaFeed.OnDiarrheaFeedPickedUp -= OnDiarrheaFeedPickedUp;
+        SplatterFeed.OnSplatterFeedPickedUp -= OnSplatterFeedPickedUp;
+        HomingFeed.OnHomingFeedPickedUp -= OnHomingFeedPickedUp;
+        FastFeed.OnFastFeedPickedUp -= OnFastFeedPickedUp;
+    }
+
+    private void OnNormalFeedPickedUp() => Load(AmmoType.Basic);
+    private void OnHeavyFeedPickedUp() => Load(AmmoType.Heavy);
+    private void OnDiarrheaFeedPickedUp() => Load(AmmoType.Diarrhea);
+    private void OnSplatterFeedPickedUp() => Load(AmmoType.Splatter);
+    private void OnHomingFeedPickedUp() => Load(AmmoType.Homing);
+    private void OnFastFeedPickedUp() => Load(AmmoType.Fast);
+
+    private void Load(AmmoType type)
+    {
+        SpawnAmmo(type);
+        RenderAmmo();
+    }
+
+    private void SpawnAmmo(AmmoType type)
+    {
+        // A full bar drops the poo silently; the pickup is gone all the same.
+        if (m_ammoQueue.Count >= maxAmmo) return;
+        var template = type switch
+        {
+            AmmoType.Heavy => heavyPooIconPrefab,
+            AmmoType.Diarrhea => diarrheaPooIconPrefab,
+            AmmoType.Splatter => splatterPooIconPrefab,
+            AmmoType.Fast => fastPooIconPrefab,
+            AmmoType.Homing => homingPooIconPrefab,
+            _ => basicPooIconPrefab,
+        };
+        if (template is null)
+        {
+            Engine.Log.LogError($"AmmoBarManager on '{SceneObject.Name}' has no icon for {type}; the poo is not loaded.");
+            return;
+        }
+        var icon = Engine.Instantiate(template, Transform.Position, 0f, Transform);
+        if (icon.GetComponent<UiRect>() is { } rect && rect.SizeDelta.Y > 0f)
+            rect.SizeDelta = new Vector2(m_ammoBarHeightPixels * rect.SizeDelta.X / rect.SizeDelta.Y, m_ammoBarHeightPixels);
+        m_ammoQueue.Enqueue(new Ammo(type, icon));
+    }
+
+    private void RenderAmmo()
+    {
+        // Each step adds the offset again, not only before the first icon.
+        var first = true;
+        var x = 0f;
+        var previousWidth = 0f;
+        foreach (var ammo in m_ammoQueue)
+        {
+            x = first ? initialAmmoBarOffset : initialAmmoBarOffset + x + previousWidth * ammoSpacingWidthPercentage;
+            first = false;
+            var rect = ammo.ammoImage.GetComponent<UiRect>();
+            if (rect is null) continue;
+            rect.AnchoredPosition = new Vector2(x, 0f);
+            previousWidth = rect.SizeDelta.X;
+        }
+    }
+}

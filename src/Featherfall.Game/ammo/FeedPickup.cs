@@ -1,0 +1,24 @@
+using Featherfall.Engine;
+
+namespace Featherfall.Game.Ammo;
+
+/// <summary>
+/// A feed pickup floating in the air: the first contact removes it and announces the pickup through the event of its
+/// kind. The other collider is not looked at; the physics layers decide what may touch feed.
+/// </summary>
+public abstract class FeedPickup : Behaviour
+{
+    private bool alreadyPickedUp;
+
+    protected override void OnTriggerContact(Collider2D other)
+    {
+        // Two colliders of the bird may touch the pickup in one step: only the first counts.
+        if (alreadyPickedUp) return;
+        alreadyPickedUp = true;
+        Engine.Destroy(SceneObject);
+        RaisePickedUp();
+    }
+
+    /// <summary>Raises the static event of this kind of feed.</summary>
+    protected abstract void RaisePickedUp();
+}

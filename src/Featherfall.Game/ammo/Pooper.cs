@@ -1,0 +1,205 @@
+using System.Collections;
+using Featherfall.Engine;
+using Featherfall.Game.Flow;
+using Featherfall.Game.Player;
+using Featherfall.Game.Projectiles;
+using Featherfall.Game.World;
+using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
+
+namespace Featherfall.Game.Ammo;
+
+/// <summary>
+/// The bird's firing component. A shot takes the front poo from the ammo bar and, by its kind, creates a projectile at
+/// the fire point or releases a stream of diarrhea drops. It also keeps the people that may be homed on and lights up
+/// the current target while the next poo is a homing one.
+/// </summary>
+public sealed class Pooper : Behaviour
+{
+    public const string FireButton = "Fire1";
+    public const string DiarrheaHolderName = "Diarrhea";
+
+    /// <summary>Clockwise quarter turn of the fast poo, in degrees, whatever the bird's tilt.</summary>
+    public const float FastPooRotation = -90f;
+
+    public SceneObject? firePoint;
+    public Template? basicPooPrefab;
+    public Template? heavyPooPrefab;
+    public Template? splatterPooPrefab;
+    public Template? homingPooPrefab;
+    public Template? fastPooPrefab;
+    public SceneObject? ammoBarCanvas;
+
+    /// <summary>Its length is the number of drops per stream; every drop is a copy of the first entry.</summary>
+    public Template?[] DiarrheaDropsObjects = [];
+
+    /// <summary>Scale of each drop on x and y (0 to 2).</summary>
+    public float size = 0.45f;
+
+    /// <summary>Seconds each drop lives (0 to 100).</summary>
+    public float LifeTime = 5f;
+
+    /// <summary>Seconds between two drops of a stream (0 to 0.3).</summary>
+    public float DelayBetweenParticles = 0.05f;
+
+    private SceneObject? m_diarrheaPropertyParent;
+    private AmmoBarManager? m_ammoBarManager;
+    private bool m_diarrheaFlowRunning;
+    private GameManager? m_game;
+    private readonly HashSet<SceneObject> m_potentialHomingTargets = new();
+    private SceneObject? m_currentHomingTarget;
+    private BirdController? m_birdController;
+    private WaitForSeconds m_dropWait = new(0.05f);
+
+    /// <summary>True while a diarrhea stream is being released; every shot is ignored meanwhile.</summary>
+    public bool DiarrheaFlowRunning => m_diarrheaFlowRunning;
+
+    /// <summary>The person the next homing poo will be sent after.</summary>
+    public SceneObject? CurrentHomingTarget => m_currentHomingTarget;
+
+    protected override void Start()
+    {
+        m_game = GameManager.Instance;
+        m_ammoBarManager = ammoBarCanvas?.GetComponent<AmmoBarManager>();
+        if (m_ammoBarManager is null) Engine.Log.LogError($"Pooper on '{SceneObject.Name}' has no ammo bar; it cannot fire.");
+        m_birdController = GetComponent<BirdController>();
+        m_diarrheaPropertyParent = Engine.Add(new SceneObject(DiarrheaHolderName));
+        m_dropWait = new WaitForSeconds(DelayBetweenParticles);
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager.OnGameStarted += OnGameStarted;
+        PersonMovement.OnIsPotentialHomingTarget += OnIsPotentialHomingTarget;
+        PersonMovement.OnIsNoLongerPotentialHomingTarget += OnIsNoLongerPotentialHomingTarget;
+        Seagull.OnBirdCaught += OnBirdCaught;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnGameStarted -= OnGameStarted;
+        PersonMovement.OnIsPotentialHomingTarget -= OnIsPotentialHomingTarget;
+        PersonMovement.OnIsNoLongerPotentialHomingTarget -= OnIsNoLongerPotentialHomingTarget;
+        Seagull.OnBirdCaught -= OnBirdCaught;
+    }
+
+    protected override void Update()
+    {
+        // Only while play is on: in a replay's countdown the bar still holds the last run's poo.
+        if (m_game is not { GameStarted: true, GameOver: false }) return;
+
+        if (m_ammoBarManager?.PeekNextAmmoType() == AmmoType.Homing)
+        {
+            foreach (var person in m_potentialHomingTargets) SetHighlight(person, false);
+            // The first member in the set's own order, not the nearest person.
+            foreach (var person in m_potentialHomingTargets)
+            {
+                SetHighlight(person, true);
+                m_currentHomingTarget = person;
+                break;
+            }
+        }
+
+        if (Input.GetButtonDown(FireButton)) Poop();
+    }
+
+    public void Poop()
+    {
+        if (m_diarrheaFlowRunning || m_ammoBarManager is null) return;
+        switch (m_ammoBarManager.Fire())
+        {
+            case AmmoType.Basic:
+                Shoot(basicPooPrefab, FirePointRotation);
+                PlayPoopSound("BasicPoopSound");
+                break;
+            case AmmoType.Heavy:
+                Shoot(heavyPooPrefab, FirePointRotation);
+                PlayPoopSound("HeavyPoopSound");
+                break;
+            case AmmoType.Diarrhea:
+                StartRoutine(DiarrheaCoroutine(true));
+                break;
+            case AmmoType.Splatter:
+                Shoot(splatterPooPrefab, FirePointRotation);
+                PlayPoopSound("SplatterPoopSound");
+                break;
+            case AmmoType.Fast:
+                Shoot(fastPooPrefab, FastPooRotation);
+                if (m_birdController is not null) StartRoutine(m_birdController.RecoilCoroutine());
+                PlayPoopSound("ChilliPoopSound");
+                break;
+            case AmmoType.Homing:
+                var homing = Shoot(homingPooPrefab, FirePointRotation);
+                homing?.GetComponent<HomingPoo>()?.SetHomingTarget(m_currentHomingTarget?.Transform);
+                PlayPoopSound("HomingPoopSound");
+                break;
+        }
+    }
+
+    private Transform FirePoint => firePoint is { IsAlive: true } point ? point.Transform : Transform;
+
+    private float FirePointRotation => FirePoint.Rotation;
+
+    /// <summary>A projectile at the fire point, without a parent; its motion is its own.</summary>
+    private SceneObject? Shoot(Template? template, float rotation)
+    {
+        if (template is null)
+        {
+            Engine.Log.LogError($"Pooper on '{SceneObject.Name}' has no projectile template for this shot.");
+            return null;
+        }
+        return Engine.Instantiate(template, FirePoint.Position, rotation);
+    }
+
+    private bool MusicOn => Engine.Settings.GetString(AudioManager.MusicKey, AudioManager.NotPlaying) == AudioManager.Playing;
+
+    private void PlayPoopSound(string name)
+    {
+        if (MusicOn) AudioManager.instance?.Play(name);
+    }
+
+    private IEnumerator DiarrheaCoroutine(bool waitBetweenDropSpawn)
+    {
+        m_diarrheaFlowRunning = true;
+        PlayPoopSound("DiarrheaSound");
+        if (m_dropWait.Seconds != DelayBetweenParticles) m_dropWait = new WaitForSeconds(DelayBetweenParticles);
+        var template = DiarrheaDropsObjects.Length > 0 ? DiarrheaDropsObjects[0] : null;
+        if (template is null && DiarrheaDropsObjects.Length > 0)
+            Engine.Log.LogError($"Pooper on '{SceneObject.Name}' has no diarrhea drop template; the stream releases nothing.");
+        for (var i = 0; template is not null && i < DiarrheaDropsObjects.Length; i++)
+        {
+            // Every drop leaves from wherever the fire point is now.
+            var point = FirePoint;
+            var drop = Engine.Instantiate(template, point.Position, point.Rotation);
+            if (m_diarrheaPropertyParent is { IsAlive: true } holder) drop.Transform.SetParent(holder.Transform, worldPositionStays: true);
+            drop.Transform.LocalScale = new System.Numerics.Vector3(size, size, 1f);
+            drop.Layer = template.Prototype.Layer;
+            if (drop.GetComponent<DiarrheaParticleClass>() is { } particle)
+            {
+                particle.LifeTime = LifeTime;
+                particle.Active = true;
+            }
+            if (waitBetweenDropSpawn) yield return m_dropWait;
+        }
+        yield return WaitForEndOfFrame.Instance;
+        AudioManager.instance?.Stop("DiarrheaSound");
+        m_diarrheaFlowRunning = false;
+    }
+
+    private void OnGameStarted() => m_diarrheaFlowRunning = false;
+
+    private void OnIsPotentialHomingTarget(SceneObject person) => m_potentialHomingTargets.Add(person);
+
+    private void OnIsNoLongerPotentialHomingTarget(SceneObject person)
+    {
+        // The current target is kept: a homing shot with an empty set still gets it.
+        SetHighlight(person, false);
+        m_potentialHomingTargets.Remove(person);
+    }
+
+    private void OnBirdCaught() => m_potentialHomingTargets.Clear();
+
+    private static void SetHighlight(SceneObject person, bool on)
+    {
+        if (person.GetComponent("Halo") is { } halo) halo.Enabled = on;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Featherfall.Engine;
+using Featherfall.Game.Ammo;
+using Featherfall.Game.Content;
+using Featherfall.Game.Player;
+
+namespace Featherfall.Game.Scenes;
+
+public static partial class GameScene
+{
+    // Bird: start position in world units (the camera frame stands at x 0 at every run start), body and collider.
+    private const float BirdStartX = 0f;
+    private const float BirdStartY = 0.5f;
+    private const float BirdMass = 1f;
+    private static readonly Vector2 BirdColliderSize = new(1.3f, 0.8f);
+
+    // Fire point: under the bird's tail, in the bird's own units, so it tilts with the bird.
+    private static readonly Vector3 FirePointOffset = new(-0.15f, -0.55f, 0f);
+
+    // Recoil of a fast shot: steps of 0.05 s and world units per second per remaining step.
+    private const uint RecoilSteps = 6;
+    private const float RecoilForce = 2f;
+
+    // Diarrhea stream: drops per stream (0.05 s apart by default).
+    private const int DiarrheaDropsPerStream = 10;
+
+    // Ammo bar: top left of the screen; anchors as shares of the screen, offset in logical pixels.
+    private const uint InitialAmmo = 3;
+    private const uint MaxAmmo = 6;
+    private const float AmmoSpacingWidthShare = 1.05f;
+    private const float AmmoBarOffsetPixels = 8f;
+    private static readonly Vector2 AmmoBarAnchorMin = new(0.02f, 0.89f);
+    private static readonly Vector2 AmmoBarAnchorMax = new(0.45f, 0.945f);
+
+    // Feed: pickups per screen width, and the band's margin below the top wall as a share of the screen height.
+    private const uint FeedPerScreen = 4;
+    private const float FeedTopMarginShare = 0.08f;
+
+    static partial void BuildAmmo(GameSceneParts parts)
+    {
+        var ammoBar = parts.PlayingPage is { } page ? BuildAmmoBar(page) : null;
+        if (parts.Bird is { } bird) BuildBird(bird, ammoBar);
+        parts.Scene.Add(BuildFeedSpawner(parts));
+    }
+
+    /// <summary>
+    /// The bar lives on the playing page, which is hidden at the end of a run and shown when play starts, so every run
+    /// starts with fresh ammunition.
+    /// </summary>
+    private static SceneObject BuildAmmoBar(SceneObject page)
+    {
+        var bar = new SceneObject("AmmoBar");
+        bar.AddComponent(new UiRect
+        {
+            AnchorMin = AmmoBarAnchorMin,
+            AnchorMax = AmmoBarAnchorMax,
+            Pivot = new Vector2(0f, 0.5f),
+            SizeDelta = Vector2.Zero,
+        });
+        bar.AddComponent(new AmmoBarManager
+        {
+            initialAmmo = InitialAmmo,
+            maxAmmo = MaxAmmo,
+            basicPooIconPrefab = AmmoTemplates.BasicIcon,
+            heavyPooIconPrefab = AmmoTemplates.HeavyIcon,
+            diarrheaPooIconPrefab = AmmoTemplates.DiarrheaIcon,
+            splatterPooIconPrefab = AmmoTemplates.SplatterIcon,
+            homingPooIconPrefab = AmmoTemplates.HomingIcon,
+            fastPooIconPrefab = AmmoTemplates.FastIcon,
+            ammoSpacingWidthPercentage = AmmoSpacingWidthShare,
+            initialAmmoBarOffset = AmmoBarOffsetPixels,
+        });
+        bar.Transform.SetParent(page.Transform, worldPositionStays: false);
+        return bar;
+    }
+
+    /// <summary>The bird: a solid body that the walls stop, its flight controller and its firing component.</summary>
+    private static void BuildBird(SceneObject bird, SceneObject? ammoBar)
+    {
+        bird.Tag = "Bird";
+        bird.Layer = ProjectSettings.Bird;
+        if (bird.GetComponent<SpriteRenderer>() is null) bird.AddComponent(new SpriteRenderer { Sprite = Sprites.BirdWingUp });
+        bird.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic, GravityScale = 0f, Mass = BirdMass, FixedRotation = true });
+        bird.AddComponent(new BoxCollider2D { Size = BirdColliderSize });
+
+        var firePoint = new SceneObject("FirePoint");
+        firePoint.Transform.LocalPosition = FirePointOffset;
+        firePoint.Transform.SetParent(bird.Transform, worldPositionStays: false);
+
+        bird.AddComponent(new BirdController
+        {
+            initialX = BirdStartX,
+            initialY = BirdStartY,
+            recoilDuration50ms = RecoilSteps,
+            recoilForceMultiplier = RecoilForce,
+        });
+        var drops = new Template?[DiarrheaDropsPerStream];
+        Array.Fill(drops, ProjectileTemplates.DiarrheaDrop);
+        bird.AddComponent(new Pooper
+        {
+            firePoint = firePoint,
+            basicPooPrefab = ProjectileTemplates.BasicPoo,
+            heavyPooPrefab = ProjectileTemplates.HeavyPoo,
+            splatterPooPrefab = ProjectileTemplates.SplatterPoo,
+            homingPooPrefab = ProjectileTemplates.HomingPoo,
+            fastPooPrefab = ProjectileTemplates.FastPoo,
+            ammoBarCanvas = ammoBar,
+            DiarrheaDropsObjects = drops,
+        });
+    }
+
+    private static SceneObject BuildFeedSpawner(GameSceneParts parts)
+    {
+        var obj = new SceneObject("FeedSpawner");
+        obj.AddComponent(new FeedSpawner
+        {
+            mainCamera = parts.MainCamera,
+            environment = parts.Environment,
+            normalFeedPrefab = AmmoTemplates.NormalFeed,
+            heavyFeedPrefab = AmmoTemplates.HeavyFeed,
+            diarrheaFeedPrefab = AmmoTemplates.DiarrheaFeed,
+            splatterFeedPrefab = AmmoTemplates.SplatterFeed,
+            homingFeedPrefab = AmmoTemplates.HomingFeed,
+            fastFeedPrefab = AmmoTemplates.FastFeed,
+            feedDensityPerScreen = FeedPerScreen,
+            additionalTopFeedOffsetPercentageScreen = FeedTopMarginShare,
+        });
+        return obj;
+    }
+}

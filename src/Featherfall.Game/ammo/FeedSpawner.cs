@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Player;
-using Featherfall.Game.World;
+using Featherfall.Game.Ammo.StandIns;
 
 namespace Featherfall.Game.Ammo;
 

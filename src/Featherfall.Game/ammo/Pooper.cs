@@ -4,6 +4,7 @@ using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.World;
+using Featherfall.Game.Ammo.StandIns;
 using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
 
 namespace Featherfall.Game.Ammo;
@@ -109,28 +110,28 @@ public sealed class Pooper : Behaviour
         {
             case AmmoType.Basic:
                 Shoot(basicPooPrefab, FirePointRotation);
-                PlayPoopSound("BasicPoopSound");
+                PlayPoopSound(AudioManager.BasicPoopSound);
                 break;
             case AmmoType.Heavy:
                 Shoot(heavyPooPrefab, FirePointRotation);
-                PlayPoopSound("HeavyPoopSound");
+                PlayPoopSound(AudioManager.HeavyPoopSound);
                 break;
             case AmmoType.Diarrhea:
                 StartRoutine(DiarrheaCoroutine(true));
                 break;
             case AmmoType.Splatter:
                 Shoot(splatterPooPrefab, FirePointRotation);
-                PlayPoopSound("SplatterPoopSound");
+                PlayPoopSound(AudioManager.SplatterPoopSound);
                 break;
             case AmmoType.Fast:
                 Shoot(fastPooPrefab, FastPooRotation);
                 if (m_birdController is not null) StartRoutine(m_birdController.RecoilCoroutine());
-                PlayPoopSound("ChilliPoopSound");
+                PlayPoopSound(AudioManager.ChilliPoopSound);
                 break;
             case AmmoType.Homing:
                 var homing = Shoot(homingPooPrefab, FirePointRotation);
                 homing?.GetComponent<HomingPoo>()?.SetHomingTarget(m_currentHomingTarget?.Transform);
-                PlayPoopSound("HomingPoopSound");
+                PlayPoopSound(AudioManager.HomingPoopSound);
                 break;
         }
     }
@@ -150,17 +151,15 @@ public sealed class Pooper : Behaviour
         return Engine.Instantiate(template, FirePoint.Position, rotation);
     }
 
-    private bool MusicOn => Engine.Settings.GetString(AudioManager.MusicKey, AudioManager.NotPlaying) == AudioManager.Playing;
-
     private void PlayPoopSound(string name)
     {
-        if (MusicOn) AudioManager.instance?.Play(name);
+        if (AudioManager.IsSoundOn(Engine.Settings)) AudioManager.instance?.Play(name);
     }
 
     private IEnumerator DiarrheaCoroutine(bool waitBetweenDropSpawn)
     {
         m_diarrheaFlowRunning = true;
-        PlayPoopSound("DiarrheaSound");
+        PlayPoopSound(AudioManager.DiarrheaSound);
         if (m_dropWait.Seconds != DelayBetweenParticles) m_dropWait = new WaitForSeconds(DelayBetweenParticles);
         var template = DiarrheaDropsObjects.Length > 0 ? DiarrheaDropsObjects[0] : null;
         if (template is null && DiarrheaDropsObjects.Length > 0)
@@ -181,7 +180,7 @@ public sealed class Pooper : Behaviour
             if (waitBetweenDropSpawn) yield return m_dropWait;
         }
         yield return WaitForEndOfFrame.Instance;
-        AudioManager.instance?.Stop("DiarrheaSound");
+        AudioManager.instance?.Stop(AudioManager.DiarrheaSound);
         m_diarrheaFlowRunning = false;
     }
 

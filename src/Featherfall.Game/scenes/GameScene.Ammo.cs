@@ -1,7 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Ammo;
-using Featherfall.Game.Content;
 using Featherfall.Game.Player;
 
 namespace Featherfall.Game.Scenes;
@@ -10,7 +9,7 @@ public static partial class GameScene
 {
     // Bird: start position in world units (the camera frame stands at x 0 at every run start), body and collider.
     private const float BirdStartX = 0f;
-    private const float BirdStartY = 0.5f;
+    private const float BirdStartY = 1.5f;
     private const float BirdMass = 1f;
     private static readonly Vector2 BirdColliderSize = new(1.3f, 0.8f);
 
@@ -77,9 +76,6 @@ public static partial class GameScene
     /// <summary>The bird: a solid body that the walls stop, its flight controller and its firing component.</summary>
     private static void BuildBird(SceneObject bird, SceneObject? ammoBar)
     {
-        bird.Tag = "Bird";
-        bird.Layer = ProjectSettings.Bird;
-        if (bird.GetComponent<SpriteRenderer>() is null) bird.AddComponent(new SpriteRenderer { Sprite = Sprites.BirdWingUp });
         bird.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic, GravityScale = 0f, Mass = BirdMass, FixedRotation = true });
         bird.AddComponent(new BoxCollider2D { Size = BirdColliderSize });
 

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Featherfall.Engine;
+using Featherfall.Game.Scenes;
+using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
+
+namespace Featherfall.Game.Tests.Ammo;
+
+public sealed class FeedTests : IDisposable
+{
+    private static readonly Vector3 Spot = new(4f, 2f, 0f);
+    private readonly GameHarness m_game = new();
+
+    public void Dispose() => m_game.Dispose();
+
+    public static TheoryData<string, AmmoType> Kinds => new()
+    {
+        { "NormalFeed", AmmoType.Basic },
+        { "HeavyFeed", AmmoType.Heavy },
+        { "DiarrheaFeed", AmmoType.Diarrhea },
+        { "SplatterFeed", AmmoType.Splatter },
+        { "HomingFeed", AmmoType.Homing },
+        { "FastFeed", AmmoType.Fast },
+    };
+
+    private static Template Feed(string name) => name switch
+    {
+        "NormalFeed" => AmmoTemplates.NormalFeed,
+        "HeavyFeed" => AmmoTemplates.HeavyFeed,
+        "DiarrheaFeed" => AmmoTemplates.DiarrheaFeed,
+        "SplatterFeed" => AmmoTemplates.SplatterFeed,
+        "HomingFeed" => AmmoTemplates.HomingFeed,
+        _ => AmmoTemplates.FastFeed,
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void EachFeedLoadsItsKindAndDisappears(string feed, AmmoType kind)
+    {
+        var bar = AmmoRig.Bar(m_game.Engine, initial: 0, max: 5);
+        var toucher = AmmoRig.Toucher(m_game.Engine, Spot);
+
+        var pickup = AmmoRig.Pick(m_game, toucher, Feed(feed));
+
+        Assert.False(pickup.IsAlive);
+        Assert.Equal([kind], AmmoRig.FireAll(bar));
+    }
+
+    [Fact]
+    public void TwoCollidersTouchingInOneStepLoadOnePoo()
+    {
+        var bar = AmmoRig.Bar(m_game.Engine, initial: 0, max: 5);
+        var toucher = AmmoRig.Toucher(m_game.Engine, Spot, colliders: 2);
+
+        AmmoRig.Pick(m_game, toucher, AmmoTemplates.HeavyFeed);
+        m_game.Step(3, AmmoRig.StepFrame);
+
+        Assert.Equal([AmmoType.Heavy], AmmoRig.FireAll(bar));
+    }
+
+    [Fact]
+    public void APickupWithNoBarListeningJustDisappears()
+    {
+        var bar = AmmoRig.Bar(m_game.Engine, initial: 1, max: 5);
+        bar.SceneObject.SetActive(false);
+        var toucher = AmmoRig.Toucher(m_game.Engine, Spot);
+
+        var pickup = AmmoRig.Pick(m_game, toucher, AmmoTemplates.NormalFeed);
+
+        Assert.False(pickup.IsAlive);
+        Assert.Equal(1, bar.Count);
+        Assert.Empty(m_game.LogLines);
+    }
+}

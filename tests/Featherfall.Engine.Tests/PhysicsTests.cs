@@ -222,6 +222,22 @@ public class PhysicsTests
         m_engine.Destroy(trigger);
         Frames(2);
         Assert.Equal(1, m_engine.Physics.BodyCount);
+
+        m_engine.Shutdown();
+        Assert.Equal(0, m_engine.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void A_disabled_behaviour_hears_no_contacts()
+    {
+        var trigger = m_engine.Add(Make("trigger", Kind.StaticTrigger, Vector2.Zero));
+        var visitor = m_engine.Add(Make("visitor", Kind.DynamicSolid, new Vector2(0.2f, 0f)));
+        Probe(visitor).Enabled = false;
+
+        Frames(2);
+
+        Assert.Empty(Probe(visitor).Heard);
+        Assert.Equal(["visitor:0"], Probe(trigger).Heard);
     }
 
     [Fact]

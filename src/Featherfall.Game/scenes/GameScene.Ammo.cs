@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Ammo;
+using Featherfall.Game.Content;
 using Featherfall.Game.Player;
 
 namespace Featherfall.Game.Scenes;
@@ -12,6 +13,9 @@ public static partial class GameScene
     private const float BirdStartY = 1.5f;
     private const float BirdMass = 1f;
     private static readonly Vector2 BirdColliderSize = new(1.3f, 0.8f);
+
+    // Pictures per second of the wing beat (up, down).
+    private const float BirdFlapFramesPerSecond = 8f;
 
     // Fire point: under the bird's tail, in the bird's own units, so it tilts with the bird.
     private static readonly Vector3 FirePointOffset = new(-0.15f, -0.55f, 0f);
@@ -78,6 +82,7 @@ public static partial class GameScene
     {
         bird.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic, GravityScale = 0f, Mass = BirdMass, FixedRotation = true });
         bird.AddComponent(new BoxCollider2D { Size = BirdColliderSize });
+        bird.AddComponent(new Animator().Add(new SpriteAnimation("Flap", [Sprites.BirdWingUp, Sprites.BirdWingDown], BirdFlapFramesPerSecond)));
 
         var firePoint = new SceneObject("FirePoint");
         firePoint.Transform.LocalPosition = FirePointOffset;

@@ -243,6 +243,23 @@ public sealed class FlightTests
         Assert.Equal(Vector2.Zero, rig.Body.Velocity);
     }
 
+    [Theory]
+    [InlineData(HighY, "TopWall")]
+    [InlineData(LowY, "BottomWall")]
+    public void TheWallsHoldTheBirdInsideTheBand(float fingerY, string wallName)
+    {
+        using var rig = new PlayRig().StartPlay();
+        var wall = rig.Engine.Find(wallName)!.Transform.Position.Y;
+        var halfHeight = rig.Bird.GetComponent<BoxCollider2D>()!.Size.Y / 2f;
+
+        // The finger lies beyond the wall: the bird presses against it for two seconds.
+        for (var i = 0; i < 100; i++) rig.Touch(0, 300f, fingerY, TouchPhase.Moved).Step();
+
+        var y = rig.Bird.Transform.Position.Y;
+        var outward = fingerY == HighY ? 1f : -1f;
+        Assert.InRange(outward * (wall - y), halfHeight - 0.1f, halfHeight + 0.2f);
+    }
+
     private static void Tap(PlayRig rig, float seconds)
     {
         rig.Touch(0, 1500f, 500f, TouchPhase.Began).Step();

@@ -41,12 +41,12 @@ public sealed class HostSession : IDisposable
     /// <summary>Every frame the limit allows has run, or the game asked to quit.</summary>
     public bool Finished => Engine.QuitRequested || (m_frameLimit is { } limit && Stats.Frames >= limit);
 
-    /// <summary>Installs the game with its leaderboard in the data folder and opens its entry scene (or the audio probe a test asked for).</summary>
+    /// <summary>Installs the game with its leaderboard in the data folder and opens its entry scene (or the probe a test asked for).</summary>
     public void Start(Action? draw)
     {
         m_draw = draw;
         GameServices.Platform = new LocalGameServices(Folders.Data);
-        if (!AudioProbeScene.TryStart(Engine)) FeatherfallGame.Start(Engine);
+        if (!ProbeScene.TryStart(Engine)) FeatherfallGame.Start(Engine);
         if (m_options.Autoplay) m_pilot = new DemoPilot(Engine);
     }
 

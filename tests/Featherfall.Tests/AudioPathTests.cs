@@ -28,11 +28,11 @@ public sealed class AudioPathTests
         var conf = run.PathIn("alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
         run.Run(["--seconds", "1.5", "--data-dir", run.DataDir],
-            new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null, [AudioProbeScene.Variable] = probe },
+            new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null, [ProbeScene.Variable] = probe },
             inDisplay: true);
         Assert.True(VirtualDisplay.Available, "no display: the audio path runs in the window, start the tests under xvfb-run");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
-        Assert.Contains($"Audio probe: {probe}.", run.Log);
+        Assert.Contains($"Probe scene: {probe}.", run.Log);
         Assert.DoesNotContain("No audio device", run.Log);
         Assert.True(File.Exists(wav), "the wave driver wrote nothing: " + run.StandardError);
         return WaveFile.Rms(wav, skipSeconds: 0.2);

@@ -38,7 +38,60 @@ public sealed class WindowTests
         AssertRanAndDrew(run, shot);
     }
 
+    [WindowFact]
+    public void DrawsInSortingOrderWhereverThingsWereMade()
+    {
+        using var run = new ProgramRun();
+        var shot = run.PathIn("shot.png");
+        run.Run(["--seconds", "0.5", "--data-dir", run.DataDir, "--screenshot", shot],
+            new Dictionary<string, string?> { [ProbeScene.Variable] = "drawing", [AudioOutputVariable] = "1" }, inDisplay: true);
+        AssertRanAndDrew(run, shot);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        // 1280 x 720: 72 window pixels per world unit, the camera at the origin; logical pixels are 2/3 of a window pixel.
+        AssertPixel(image, 50, 50, (51, 51, 51), "the camera's background");
+        AssertPixel(image, 928, 360, (255, 255, 0), "the Foreground layer over the Background layer");
+        AssertPixel(image, 640, 144, (255, 0, 0), "the higher sorting order on top");
+        AssertPixel(image, 640, 576, (0, 255, 255), "the nearer of two equal renderers on top");
+        AssertPixel(image, 640, 360, (0, 204, 0), "the overlay's higher draw order on top");
+        AssertPixel(image, 700, 300, (0, 0, 204), "the overlay block below");
+        Assert.True(CountBright(image, 27, 613, 427, 693) > 50, "the overlay text was not drawn");
+    }
+
+    [WindowFact]
+    public void DrawsTextWithItsOwnGlyphsWithoutASystemFont()
+    {
+        using var run = new ProgramRun();
+        var shot = run.PathIn("shot.png");
+        run.Run(["--seconds", "0.5", "--data-dir", run.DataDir, "--screenshot", shot],
+            new Dictionary<string, string?> { [ProbeScene.Variable] = "drawing", [AudioOutputVariable] = "1", ["FEATHERFALL_FONT"] = "fallback" },
+            inDisplay: true);
+        AssertRanAndDrew(run, shot);
+        Assert.Single(run.Log.Split('\n'), line => line.StartsWith("No usable system font", StringComparison.Ordinal));
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.True(CountBright(image, 27, 613, 427, 693) > 50, "the fallback glyphs drew no text");
+    }
+
     private const string AudioOutputVariable = AudioOutput.SilenceVariable;
+
+    private static void AssertPixel(ImageResult image, int x, int y, (int R, int G, int B) expected, string what)
+    {
+        var i = (y * image.Width + x) * 3;
+        var actual = (R: (int)image.Data[i], G: (int)image.Data[i + 1], B: (int)image.Data[i + 2]);
+        var close = Math.Abs(actual.R - expected.R) <= 4 && Math.Abs(actual.G - expected.G) <= 4 && Math.Abs(actual.B - expected.B) <= 4;
+        Assert.True(close, $"{what}: pixel ({x}, {y}) is {actual}, expected {expected}");
+    }
+
+    private static int CountBright(ImageResult image, int left, int top, int right, int bottom)
+    {
+        var n = 0;
+        for (var y = top; y < bottom; y++)
+        for (var x = left; x < right; x++)
+        {
+            var i = (y * image.Width + x) * 3;
+            if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200) n++;
+        }
+        return n;
+    }
 
     private static void AssertRanAndDrew(ProgramRun run, string shot)
     {

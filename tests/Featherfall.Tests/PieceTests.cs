@@ -1,0 +1,65 @@
+namespace Featherfall.Tests;
+
+/// <summary>The small rules inside the program's drawing, text and sound.</summary>
+public sealed class PieceTests
+{
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(0.5f, -1f)]
+    [InlineData(1.5f, 0.5849625f)]
+    [InlineData(4f, 1f)]               // beyond MonoGame's octave: clamped
+    [InlineData(0.1f, -1f)]
+    [InlineData(0f, -1f)]              // no pitch at all is the lowest one
+    [InlineData(-2f, -1f)]
+    [InlineData(float.NaN, -1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void PitchMultipliersBecomeClampedOctaves(float multiplier, float octaves) =>
+        Assert.Equal(octaves, AudioOutput.Octaves(multiplier), 5);
+
+    [Theory]
+    [InlineData("DejaVu Sans", true)]
+    [InlineData("Noto Sans,Noto Sans Regular", true)]
+    [InlineData("Liberation Sans", true)]
+    [InlineData("Cantarell", true)]
+    [InlineData("DejaVu Serif", false)]
+    [InlineData("DejaVu Sans Mono", false)]
+    [InlineData("Noto Color Emoji", false)]
+    [InlineData("Standard Symbols PS", false)]
+    [InlineData("", false)]
+    public void OnlySansSerifFamiliesAreTaken(string family, bool taken) => Assert.Equal(taken, SystemFont.IsSansFamily(family));
+
+    [Theory]
+    [InlineData(0.2f, 1)]
+    [InlineData(5.5f, 6)]
+    [InlineData(8f, 8)]
+    [InlineData(100f, 108)]            // the next eighth-octave step at or above
+    [InlineData(101f, 108)]            // neighbouring sizes share a texture
+    [InlineData(128f, 128)]
+    [InlineData(100000f, SpriteTextures.MaxSide)]
+    [InlineData(float.NaN, 1)]
+    public void SpriteSizesRoundUpToFewSteps(float pixels, int side) => Assert.Equal(side, SpriteTextures.Quantize(pixels));
+
+    [Fact]
+    public void TheFallbackFontHasAGlyphForEveryCharacterAndAQuestionMarkForOthers()
+    {
+        foreach (var c in FallbackGlyphs.Characters)
+        {
+            var lit = 0;
+            for (var row = 0; row < FallbackGlyphs.Height; row++)
+            for (var col = 0; col < FallbackGlyphs.Width; col++)
+                if (FallbackGlyphs.IsLit(c, col, row)) lit++;
+            Assert.True(c == ' ' ? lit == 0 : lit > 0, $"glyph '{c}' has {lit} lit cells");
+        }
+        Assert.Equal(FallbackGlyphs.IndexOf('A'), FallbackGlyphs.IndexOf('a'));
+        Assert.Equal(FallbackGlyphs.IndexOf('?'), FallbackGlyphs.IndexOf('€'));
+    }
+
+    [Fact]
+    public void EverySortingLayerHasItsPlaceAndUnknownOnesDrawAsDefault()
+    {
+        Assert.Equal(0, SceneDrawer.LayerIndex("Background"));
+        Assert.Equal(4, SceneDrawer.LayerIndex("Effects"));
+        Assert.Equal(SceneDrawer.LayerIndex("Default"), SceneDrawer.LayerIndex("NoSuchLayer"));
+    }
+}

@@ -15,6 +15,7 @@ public sealed class HostSession : IDisposable
     private readonly LogSinks m_sinks;
     private readonly long? m_frameLimit;
     private DemoPilot? m_pilot;
+    private RunRecorder? m_runs;
     private Action? m_draw;
     private readonly Action m_measuredDraw;
 
@@ -46,6 +47,7 @@ public sealed class HostSession : IDisposable
     {
         m_draw = draw;
         GameServices.Platform = new LocalGameServices(Folders.Data);
+        m_runs = new RunRecorder(Engine);
         if (!ProbeScene.TryStart(Engine)) FeatherfallGame.Start(Engine);
         if (m_options.Autoplay) m_pilot = new DemoPilot(Engine);
     }
@@ -81,7 +83,7 @@ public sealed class HostSession : IDisposable
         {
             try
             {
-                RunReport.Write(path, Stats, Engine.Time);
+                RunReport.Write(path, Stats, Engine.Time, m_runs?.Runs ?? []);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -89,6 +91,7 @@ public sealed class HostSession : IDisposable
                 ok = false;
             }
         }
+        m_runs?.Dispose();
         Engine.Shutdown();
         return ok;
     }

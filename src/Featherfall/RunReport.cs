@@ -7,7 +7,7 @@ namespace Featherfall;
 /// <summary>The JSON summary --report asks for, written atomically at exit.</summary>
 public static class RunReport
 {
-    public static void Write(string path, FrameStats stats, Time time)
+    public static void Write(string path, FrameStats stats, Time time, IReadOnlyList<RunRecord> runs)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -16,8 +16,14 @@ public static class RunReport
             w.WriteNumber("frames", stats.Frames);
             w.WriteNumber("simulatedSeconds", Math.Round(time.UnscaledTime, 6));
             w.WriteNumber("wallSeconds", Math.Round(stats.WallSeconds, 6));
-            // Finished runs are filled in once the game reports them to the program.
             w.WriteStartArray("runs");
+            foreach (var run in runs)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("score", run.Score);
+                w.WriteNumber("seconds", Math.Round(run.Seconds, 3));
+                w.WriteEndObject();
+            }
             w.WriteEndArray();
             w.WriteNumber("peakSceneObjects", stats.PeakSceneObjects);
             w.WriteStartObject("frameMicros");

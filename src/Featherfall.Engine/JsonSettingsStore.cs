@@ -10,6 +10,8 @@ namespace Featherfall.Engine;
 public sealed class JsonSettingsStore : ISettingsStore
 {
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
+    private static readonly byte[] s_byteOrderMark = [0xEF, 0xBB, 0xBF];
+
     private readonly DebugLog m_log;
 
     public JsonSettingsStore(string path, DebugLog log)
@@ -32,10 +34,18 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     private void Load()
     {
+        if (Directory.Exists(Path))
+        {
+            Unreadable("is a folder, not a file");
+            return;
+        }
         if (!File.Exists(Path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path));
+            var bytes = File.ReadAllBytes(Path);
+            // Editors may save a byte order mark; it is not part of the JSON.
+            var start = bytes.AsSpan().StartsWith(s_byteOrderMark) ? s_byteOrderMark.Length : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
             foreach (var property in doc.RootElement.EnumerateObject())
             {
@@ -43,14 +53,20 @@ public sealed class JsonSettingsStore : ISettingsStore
                 if (property.Value.ValueKind == JsonValueKind.String) m_values[property.Name] = property.Value.GetString()!;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // Invalid UTF-8 inside a string surfaces only when the string is read, as an InvalidOperationException.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            m_values.Clear();
-            var aside = SafeFile.MoveAside(Path);
-            m_log.Log(aside is null
-                ? $"Settings file {Path} could not be read ({e.Message}); using defaults."
-                : $"Settings file {Path} could not be read ({e.Message}); moved it to {aside} and using defaults.");
+            Unreadable($"could not be read ({e.Message})");
         }
+    }
+
+    private void Unreadable(string why)
+    {
+        m_values.Clear();
+        var aside = SafeFile.MoveAside(Path);
+        m_log.Log(aside is null
+            ? $"Settings file {Path} {why}; using defaults."
+            : $"Settings file {Path} {why}; moved it to {aside} and using defaults.");
     }
 
     private void Save()

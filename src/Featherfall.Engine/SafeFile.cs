@@ -25,13 +25,14 @@ public static class SafeFile
         }
     }
 
-    /// <summary>Renames a bad file to <c>name.corrupt-&lt;timestamp&gt;</c> beside it; returns the new path, or null if it could not be moved.</summary>
+    /// <summary>Renames a bad file (or a folder where the file should be) to <c>name.corrupt-&lt;timestamp&gt;</c> beside it; returns the new path, or null if it could not be moved.</summary>
     public static string? MoveAside(string path)
     {
         try
         {
             var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
-            File.Move(path, aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

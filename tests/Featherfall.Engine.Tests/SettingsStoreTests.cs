@@ -54,7 +54,7 @@ public sealed class SettingsStoreTests : IDisposable
     public void A_failing_write_is_logged_and_the_value_kept_in_memory()
     {
         var blocked = Path.Combine(m_folder, "blocked");
-        Directory.CreateDirectory(Path.Combine(blocked, "settings.json")); // a folder where the file should be
+        File.WriteAllText(blocked, "a file where the settings folder should be");
         var store = new JsonSettingsStore(Path.Combine(blocked, "settings.json"), m_log);
 
         store.SetString("Music", "Playing");

@@ -21,8 +21,9 @@ public sealed class LeaderboardStore
         "CREATE TABLE IF NOT EXISTS scores (leaderboard_id TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL);" +
         "CREATE INDEX IF NOT EXISTS scores_by_board ON scores (leaderboard_id, score DESC);";
 
-    // The SQLite result codes that say the file itself is unusable, rather than, say, a full disk.
-    private static readonly int[] s_badFileCodes = [3 /* PERM */, 5 /* BUSY */, 6 /* LOCKED */, 10 /* IOERR */, 11 /* CORRUPT */, 14 /* CANTOPEN */, 26 /* NOTADB */];
+    // The SQLite result codes that say the file itself is unusable. A full disk or a failing write (IOERR, FULL) says
+    // nothing against the file, which keeps every committed score: it stays where it is.
+    private static readonly int[] s_badFileCodes = [3 /* PERM */, 5 /* BUSY */, 6 /* LOCKED */, 11 /* CORRUPT */, 14 /* CANTOPEN */, 26 /* NOTADB */];
 
     private readonly string m_connectionString;
     private readonly Action<string> m_log;

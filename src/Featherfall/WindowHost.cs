@@ -30,11 +30,11 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private AudioOutput m_audio = null!;
     private RenderTarget2D? m_frame;
     private Letterbox m_view;
-    private bool m_paused;
+    private readonly PausePolicy m_pause;
     private bool m_finished;
     private bool m_resizing;
     private bool m_screenshotAsked;
-    private Point m_windowedSize = new(StartWidth, StartHeight);
+    private Point m_windowedSize;
     private int m_exitCode;
 
     private WindowHost(LaunchOptions options, HostSession session, GamepadRumble rumble)
@@ -42,13 +42,16 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_options = options;
         m_session = session;
         m_rumble = rumble;
+        m_pause = new PausePolicy(runsWithoutFocus: options.Seconds is not null || options.Autoplay);
+        var size = StartSize();
         m_graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = StartWidth,
-            PreferredBackBufferHeight = StartHeight,
+            PreferredBackBufferWidth = size.X,
+            PreferredBackBufferHeight = size.Y,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
+        m_windowedSize = size;
         IsFixedTimeStep = true;
         TargetElapsedTime = FrameClock.Period;
         IsMouseVisible = true;
@@ -58,6 +61,16 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_devices = new DeviceReader(Window, m_mapper);
         Deactivated += (_, _) => FocusLost();
         Exiting += (_, _) => Finish(screenshot: false);
+    }
+
+    /// <summary>The first window size: FEATHERFALL_WINDOW_SIZE=WxH (tests of other shapes), else 1280 x 720.</summary>
+    private static Point StartSize()
+    {
+        var asked = Environment.GetEnvironmentVariable("FEATHERFALL_WINDOW_SIZE")?.Split('x');
+        if (asked is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height)
+            && width is >= 64 and <= 8192 && height is >= 64 and <= 8192)
+            return new Point(width, height);
+        return new Point(StartWidth, StartHeight);
     }
 
     /// <summary>Opens the window and runs until the game quits, the window closes or --seconds are over.</summary>
@@ -97,7 +110,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (m_finished) return;
         m_devices.Poll(IsActive);
         HandleProgramKeys();
-        if (!m_paused) RunFrame();
+        if (!m_pause.Paused) RunFrame();
         m_devices.EndFrame();
         base.Update(gameTime);
     }
@@ -128,16 +141,15 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         if (m_devices.WentDown(Keys.F11)) ToggleFullScreen();
         if (m_devices.WentDown(Keys.F12)) m_screenshotAsked = true;
-        // On the menu Esc means "back"; elsewhere it pauses, and it always resumes.
-        var escape = m_devices.WentDown(Keys.Escape) && (m_paused || m_session.Engine.ActiveSceneName != SceneNames.MainMenu);
-        if (escape || m_devices.WentDown(Keys.P) || m_devices.PadWentDown(Buttons.Start)) SetPaused(!m_paused);
+        var pauseKey = m_devices.WentDown(Keys.P) || m_devices.PadWentDown(Buttons.Start);
+        if (m_pause.OnKeys(m_devices.WentDown(Keys.Escape), pauseKey, m_session.Engine.ActiveSceneName == SceneNames.MainMenu)) PauseChanged();
     }
 
-    private void SetPaused(bool paused)
+    private void PauseChanged()
     {
-        m_paused = paused;
+        // Fingers down end as cancelled, and presses made while paused never reach the game.
         m_mapper.Interrupt();
-        m_audio.SetPaused(paused);
+        m_audio.SetPaused(m_pause.Paused);
         m_rumble.Stop();
     }
 
@@ -145,8 +157,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         m_mapper.Interrupt();
         m_rumble.Stop();
-        // Timed and demo runs keep going without focus: nobody is there to resume them.
-        if (!m_paused && m_options.Seconds is null && !m_options.Autoplay && !m_finished) SetPaused(true);
+        if (!m_finished && m_pause.OnFocusLost()) PauseChanged();
     }
 
     /// <summary>The engine's draw step: the world and the overlay into the off-screen frame.</summary>
@@ -167,7 +178,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(Color.Black);
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
         if (m_frame is not null) m_batch.Draw(m_frame, Vector2.Zero, Color.White);
-        if (m_paused) PauseOverlay.Draw(m_batch, m_primitives, m_face, m_view);
+        if (m_pause.Paused) PauseOverlay.Draw(m_batch, m_primitives, m_face, m_view);
         m_batch.End();
         base.Draw(gameTime);
     }

@@ -45,7 +45,7 @@ public sealed class ProgramRun : IDisposable
         if (inDisplay && VirtualDisplay.NeedsXvfbRun)
         {
             start.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" }) start.ArgumentList.Add(a);
         }
         else
         {

@@ -58,6 +58,24 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void LetterboxesTheViewWithBlackBars()
+    {
+        using var run = new ProgramRun();
+        var shot = run.PathIn("shot.png");
+        run.Run(["--seconds", "0.5", "--data-dir", run.DataDir, "--screenshot", shot],
+            new Dictionary<string, string?> { [ProbeScene.Variable] = "drawing", [AudioOutputVariable] = "1", ["FEATHERFALL_WINDOW_SIZE"] = "1280x960" },
+            inDisplay: true);
+        AssertRanAndDrew(run, shot, 1280, 960);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        // The 1280 x 720 view sits between 120-pixel bars.
+        AssertPixel(image, 640, 60, (0, 0, 0), "the bar above");
+        AssertPixel(image, 640, 900, (0, 0, 0), "the bar below");
+        AssertPixel(image, 50, 125, (51, 51, 51), "the view's top edge");
+        AssertPixel(image, 640, 480, (0, 204, 0), "the overlay at the view's centre");
+        AssertPixel(image, 928, 480, (255, 255, 0), "a world glow through the letterbox");
+    }
+
+    [WindowFact]
     public void DrawsTextWithItsOwnGlyphsWithoutASystemFont()
     {
         using var run = new ProgramRun();
@@ -93,13 +111,13 @@ public sealed class WindowTests
         return n;
     }
 
-    private static void AssertRanAndDrew(ProgramRun run, string shot)
+    private static void AssertRanAndDrew(ProgramRun run, string shot, int width = 1280, int height = 720)
     {
         Assert.True(VirtualDisplay.Available, "no display: the window tests must run (FEATHERFALL_REQUIRE_DISPLAY=1), start them under xvfb-run");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
         Assert.True(File.Exists(shot), "no screenshot was saved: " + run.StandardError);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.Equal((width, height), (image.Width, image.Height));
         var counts = new Dictionary<int, int>();
         for (var i = 0; i < image.Data.Length; i += 3)
         {

@@ -90,13 +90,13 @@ public sealed class Pooper : Behaviour
 
         if (m_ammoBarManager?.PeekNextAmmoType() == AmmoType.Homing)
         {
-            foreach (var person in m_potentialHomingTargets) SetHighlight(person, false);
-            // The first member in the set's own order, not the nearest person.
+            // The first member in the set's own order is the target, not the nearest person; the rest go dark.
+            var first = true;
             foreach (var person in m_potentialHomingTargets)
             {
-                SetHighlight(person, true);
-                m_currentHomingTarget = person;
-                break;
+                SetHighlight(person, first);
+                if (first) m_currentHomingTarget = person;
+                first = false;
             }
         }
 

@@ -103,30 +103,4 @@ public sealed class LeaderboardFaultTests : IDisposable
         Assert.All(m_log, l => Assert.StartsWith("Leaderboard file " + store.Path + " could not be used", l));
         Assert.Equal("a file where the data folder's parent should be", File.ReadAllText(blocker));
     }
-
-    [SmallDiskFact]
-    public void A_full_disk_fails_the_post_with_a_line_keeps_every_score_and_the_next_post_works_once_there_is_room()
-    {
-        using var disk = new SmallDisk(kilobytes: 512);
-        var store = Store(disk.Path);
-        for (var i = 1; i <= 3; i++) Assert.NotNull(store.Add(Board, "Tester", i, DateTime.UtcNow));
-        var filler = disk.Fill();
-
-        // Rows may still fit in the pages' free space; the post that needs a new page fails.
-        var kept = new List<long> { 3, 2, 1 };
-        var failed = false;
-        for (var i = 0; i < 200 && !failed; i++)
-        {
-            if (store.Add(Board, "Tester with a name long enough to need a new page soon " + i, 100 + i, DateTime.UtcNow) is null) failed = true;
-            else kept.Insert(0, 100 + i);
-        }
-
-        Assert.True(failed, "the disk ran full");
-        Assert.Contains("could not be used", Assert.Single(m_log));
-        Assert.Equal([], Directory.GetFileSystemEntries(disk.Path, "*.corrupt-*"));
-        File.Delete(filler);
-        Assert.NotNull(store.Add(Board, "Tester", 99, DateTime.UtcNow));
-        kept.Insert(kept.IndexOf(3), 99);
-        Assert.Equal(kept, Scores(store));
-    }
 }

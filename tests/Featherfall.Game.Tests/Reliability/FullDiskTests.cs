@@ -1,0 +1,81 @@
+using Featherfall.Engine;
+using Featherfall.Game.Flow;
+using Microsoft.Data.Sqlite;
+
+namespace Featherfall.Game.Tests.Reliability;
+
+/// <summary>Writes onto a disk that has run full: logged, nothing the player had is lost or moved, and writing works again once there is room.</summary>
+public sealed class FullDiskTests : IDisposable
+{
+    private const string Board = "board";
+    private readonly SmallDisk m_disk;
+    private readonly List<string> m_log = new();
+
+    public FullDiskTests() => m_disk = SmallDisk.Possible ? new SmallDisk(kilobytes: 512) : null!;
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        if (SmallDisk.Possible) m_disk.Dispose();
+    }
+
+    private LeaderboardStore Store(string folder) => new(folder, m_log.Add);
+
+    private static List<long> Scores(LeaderboardStore store)
+    {
+        var rows = new List<LeaderboardEntry>();
+        Assert.True(store.Best(Board, 1000, rows), "the board can be read");
+        var scores = new List<long>();
+        foreach (var r in rows) scores.Add(r.Score);
+        return scores;
+    }
+
+    [SmallDiskFact]
+    public void A_score_post_fails_with_a_line_keeps_every_score_and_works_again_once_there_is_room()
+    {
+        var store = Store(m_disk.Path);
+        for (var i = 1; i <= 3; i++) Assert.NotNull(store.Add(Board, "Tester", i, DateTime.UtcNow));
+        var filler = m_disk.Fill();
+
+        // Rows may still fit in the pages' free space; the post that needs a new page fails.
+        var kept = new List<long> { 3, 2, 1 };
+        var failed = false;
+        for (var i = 0; i < 200 && !failed; i++)
+        {
+            if (store.Add(Board, "Tester with a name long enough to need a new page soon " + i, 100 + i, DateTime.UtcNow) is null) failed = true;
+            else kept.Insert(0, 100 + i);
+        }
+
+        Assert.True(failed, "the disk ran full");
+        Assert.Contains("could not be used", Assert.Single(m_log));
+        Assert.Equal([], Directory.GetFileSystemEntries(m_disk.Path, "*.corrupt-*"));
+        File.Delete(filler);
+        Assert.NotNull(store.Add(Board, "Tester", 99, DateTime.UtcNow));
+        kept.Insert(kept.IndexOf(3), 99);
+        Assert.Equal(kept, Scores(store));
+    }
+
+    [SmallDiskFact]
+    public void A_settings_change_is_logged_kept_in_memory_and_the_file_on_disk_stays_whole()
+    {
+        var path = Path.Combine(m_disk.Path, "settings.json");
+        var log = new DebugLog { KeepLines = true };
+        var store = new JsonSettingsStore(path, log);
+        store.SetString("Music", "Playing");
+        var before = File.ReadAllBytes(path);
+        var filler = m_disk.Fill();
+
+        store.SetString("Music", "NotPlaying");
+        store.SetString("Name", new string('n', 4096));
+
+        Assert.Equal("NotPlaying", store.GetString("Music", ""));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.All(log.Lines, l => Assert.Contains("could not be written", l));
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(["filler", "settings.json"], Directory.GetFiles(m_disk.Path).Select(Path.GetFileName).Order());
+        File.Delete(filler);
+        store.SetString("Music", "Playing");
+        Assert.Equal("Playing", new JsonSettingsStore(path, log).GetString("Music", ""));
+        Assert.Equal(2, log.Lines.Count);
+    }
+}

@@ -60,6 +60,20 @@ public sealed class OverlayDrawer
         m_batch.End();
     }
 
+    /// <summary>Draws the art of every overlay image in the scene, shown or not yet, at its size in this view.</summary>
+    public void Warm(GameEngine engine, Letterbox view)
+    {
+        var objects = engine.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.GetComponent<UiImage>() is not { Sprite: { } sprite } image || obj.GetComponent<UiRect>() is not { } rect) continue;
+            var area = ToWindow(rect.ScreenRect, view);
+            if (image.PreserveAspect && sprite.Width > 0f && sprite.Height > 0f) area = Fit(area, sprite.Width / sprite.Height);
+            if (area.Width >= 0.5f && area.Height >= 0.5f) m_textures.Get(sprite, area.Width, area.Height);
+        }
+    }
+
     /// <summary>A logical rectangle (origin bottom left) in window pixels.</summary>
     public static RectangleF ToWindow(ScreenRect r, Letterbox view) =>
         new(view.OffsetX + r.X * view.Scale, view.OffsetY + (Input.LogicalHeight - r.Top) * view.Scale, r.Width * view.Scale, r.Height * view.Scale);

@@ -60,23 +60,45 @@ public sealed class SceneDrawer
 
     public void Draw(GameEngine engine, Letterbox view)
     {
-        var camera = engine.MainCamera ?? (engine.Cameras.Count > 0 ? engine.Cameras[0] : null);
-        if (camera is null) return;
-        m_camera = camera;
-        m_view = view;
-        m_pixelsPerUnit = view.Scale * Input.LogicalHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-3f));
+        if (!Aim(engine, view)) return;
 
         var count = Collect(engine.Renderers);
         m_items.AsSpan(0, count).Sort(s_byDrawingOrder);
 
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
-        m_primitives.Fill(m_batch, new RectangleF(view.OffsetX, view.OffsetY, view.Width, view.Height), Colors.Premultiplied(camera.Background));
+        m_primitives.Fill(m_batch, new RectangleF(view.OffsetX, view.OffsetY, view.Width, view.Height), Colors.Premultiplied(m_camera.Background));
         for (var i = 0; i < count; i++)
         {
             DrawOne(m_items[i].Renderer);
             m_items[i].Renderer = null!;
         }
         m_batch.End();
+    }
+
+    private bool Aim(GameEngine engine, Letterbox view)
+    {
+        var camera = engine.MainCamera ?? (engine.Cameras.Count > 0 ? engine.Cameras[0] : null);
+        if (camera is null) return false;
+        m_camera = camera;
+        m_view = view;
+        m_pixelsPerUnit = view.Scale * Input.LogicalHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-3f));
+        return true;
+    }
+
+    /// <summary>Draws the art of every sprite renderer in the scene, shown or not yet, at its size in this view, so it is ready before it appears.</summary>
+    public void Warm(GameEngine engine, Letterbox view)
+    {
+        if (!Aim(engine, view)) return;
+        var objects = engine.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.GetComponent<SpriteRenderer>() is not { Sprite: { } sprite } r || r.Invisible) continue;
+            var scale = obj.Transform.LossyScale;
+            var width = sprite.Width * MathF.Abs(scale.X) * m_pixelsPerUnit;
+            var height = sprite.Height * MathF.Abs(scale.Y) * m_pixelsPerUnit;
+            if (width >= 0.5f && height >= 0.5f) m_textures.Get(sprite, width, height);
+        }
     }
 
     private int Collect(LiveSet<Renderer> renderers)

@@ -30,6 +30,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private AudioOutput m_audio = null!;
     private RenderTarget2D? m_frame;
     private Letterbox m_view;
+    private string? m_warmedScene;
+    private Letterbox m_warmedView;
     private readonly PausePolicy m_pause;
     private bool m_finished;
     private bool m_resizing;
@@ -111,6 +113,12 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_devices.Poll(IsActive);
         HandleProgramKeys();
         if (!m_pause.Paused) RunFrame();
+        if (m_screenshotAsked && m_frame is not null)
+        {
+            // The last frame the game drew, without the pause veil.
+            m_screenshotAsked = false;
+            Screenshot.Save(m_frame, Screenshot.NextPath(m_session.Folders.Screenshots), m_session.Log);
+        }
         m_devices.EndFrame();
         base.Update(gameTime);
     }
@@ -125,11 +133,6 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_audio.Mirror(m_session.Engine.AudioSources);
         m_rumble.Tick(FrameClock.Delta);
         stats.EndFrame();
-        if (m_screenshotAsked && m_frame is not null)
-        {
-            m_screenshotAsked = false;
-            Screenshot.Save(m_frame, Screenshot.NextPath(m_session.Folders.Screenshots), m_session.Log);
-        }
         if (m_session.Finished)
         {
             Finish(screenshot: true);
@@ -164,11 +167,23 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private void RenderFrame()
     {
         EnsureFrame();
+        WarmTextures();
         GraphicsDevice.SetRenderTarget(m_frame);
         GraphicsDevice.Clear(Color.Black);
         m_scene.Draw(m_session.Engine, m_view);
         m_overlay.Draw(m_session.Engine, m_view);
         GraphicsDevice.SetRenderTarget(null);
+    }
+
+    /// <summary>A new scene or window size gets its sprites drawn at once, rather than one by one as they first appear.</summary>
+    private void WarmTextures()
+    {
+        var engine = m_session.Engine;
+        if (engine.ActiveSceneName == m_warmedScene && m_view == m_warmedView) return;
+        m_warmedScene = engine.ActiveSceneName;
+        m_warmedView = m_view;
+        m_scene.Warm(engine, m_view);
+        m_overlay.Warm(engine, m_view);
     }
 
     protected override void Draw(GameTime gameTime)

@@ -2,26 +2,25 @@ using Featherfall.Engine;
 
 namespace Featherfall.Game.Content;
 
-/// <summary>The clips behind the audio manager's nine sound names. Placeholder tones until the synthesised music and effects land.</summary>
+/// <summary>
+/// The clips behind the audio manager's nine sound names, synthesised by our own code the first time a clip's
+/// samples are read. Music peaks lower than the effects, so shots stay audible over it.
+/// </summary>
 public static class Sounds
 {
-    public const int SampleRate = 44100;
+    public const int SampleRate = Synth.Rate;
 
-    public static readonly AudioClip MainMenuMusic = Tone("MainMenuMusic", 20f, 330f);
-    public static readonly AudioClip GamePlayMusic = Tone("GamePlayMusic", 20f, 392f);
-    public static readonly AudioClip GameOverSound = Tone("GameOverSound", 1.5f, 220f);
-    public static readonly AudioClip DiarrheaSound = Tone("DiarrheaSound", 1f, 110f);
-    public static readonly AudioClip BasicPoopSound = Tone("BasicPoopSound", 0.25f, 660f);
-    public static readonly AudioClip HeavyPoopSound = Tone("HeavyPoopSound", 0.35f, 160f);
-    public static readonly AudioClip SplatterPoopSound = Tone("SplatterPoopSound", 0.3f, 520f);
-    public static readonly AudioClip ChilliPoopSound = Tone("ChilliPoopSound", 0.3f, 880f);
-    public static readonly AudioClip HomingPoopSound = Tone("HomingPoopSound", 0.4f, 740f);
+    public static readonly AudioClip MainMenuMusic = new("MainMenuMusic", Music.MenuSeconds, Music.Menu, SampleRate);
+    public static readonly AudioClip GamePlayMusic = new("GamePlayMusic", Music.PlaySeconds, Music.Play, SampleRate);
+    public static readonly AudioClip GameOverSound = new("GameOverSound", Effects.GameOverSeconds, Effects.GameOver, SampleRate);
+    public static readonly AudioClip DiarrheaSound = new("DiarrheaSound", Effects.DiarrheaSeconds, Effects.Diarrhea, SampleRate);
+    public static readonly AudioClip BasicPoopSound = new("BasicPoopSound", Effects.BasicSeconds, Effects.Basic, SampleRate);
+    public static readonly AudioClip HeavyPoopSound = new("HeavyPoopSound", Effects.HeavySeconds, Effects.Heavy, SampleRate);
+    public static readonly AudioClip SplatterPoopSound = new("SplatterPoopSound", Effects.SplatterSeconds, Effects.Splatter, SampleRate);
+    public static readonly AudioClip ChilliPoopSound = new("ChilliPoopSound", Effects.ChilliSeconds, Effects.Chilli, SampleRate);
+    public static readonly AudioClip HomingPoopSound = new("HomingPoopSound", Effects.HomingSeconds, Effects.Homing, SampleRate);
 
-    private static AudioClip Tone(string name, float seconds, float hz) => new(name, seconds, () =>
-    {
-        var samples = new short[(int)(seconds * SampleRate)];
-        for (var i = 0; i < samples.Length; i++)
-            samples[i] = (short)(MathF.Sin(2f * MathF.PI * hz * i / SampleRate) * 6000f);
-        return samples;
-    }, SampleRate);
+    /// <summary>Every clip above, for the tests.</summary>
+    public static IEnumerable<AudioClip> All() =>
+        [MainMenuMusic, GamePlayMusic, GameOverSound, DiarrheaSound, BasicPoopSound, HeavyPoopSound, SplatterPoopSound, ChilliPoopSound, HomingPoopSound];
 }

@@ -1,22 +1,104 @@
+using System.Runtime.InteropServices;
 using Featherfall.Engine;
+using SkiaSharp;
 
 namespace Featherfall.Game.Content;
 
-/// <summary>Draws the art of a sprite at a pixel size. Placeholder: a flat colour per name, until the real art lands.</summary>
+/// <summary>Draws the art of a sprite at a pixel size, from vector shapes, so it is crisp at any window size.</summary>
 public static class SpriteArt
 {
-    /// <summary>Premultiplied RGBA pixels, rows from the top, of <paramref name="sprite"/> at <paramref name="width"/> x <paramref name="height"/>.</summary>
+    private static readonly ArtPiece Missing = new(100, 100, UiArt.Missing);
+
+    private static readonly Dictionary<string, ArtPiece> Pieces = Build();
+
+    /// <summary>Premultiplied RGBA pixels, rows from the top, of <paramref name="sprite"/> at <paramref name="width"/> x <paramref name="height"/>.
+    /// A name without art draws as a magenta stand-in.</summary>
     public static byte[] Render(Sprite sprite, int width, int height)
     {
-        var hash = (uint)sprite.Name.GetHashCode(StringComparison.Ordinal);
+        if (width <= 0 || height <= 0) return [];
         var pixels = new byte[width * height * 4];
-        for (var i = 0; i < pixels.Length; i += 4)
+        var art = Pieces.GetValueOrDefault(sprite.Name, Missing);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
         {
-            pixels[i] = (byte)(hash & 0xff);
-            pixels[i + 1] = (byte)((hash >> 8) & 0xff);
-            pixels[i + 2] = (byte)((hash >> 16) & 0xff);
-            pixels[i + 3] = 255;
+            using var surface = SKSurface.Create(info, pin.AddrOfPinnedObject(), width * 4);
+            if (surface is null) return pixels;
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(width / art.Width, height / art.Height);
+            art.Draw(canvas);
+            canvas.Flush();
+        }
+        finally
+        {
+            pin.Free();
         }
         return pixels;
     }
+
+    /// <summary>Whether <paramref name="name"/> has art of its own (not the stand-in).</summary>
+    public static bool HasArt(string name) => Pieces.ContainsKey(name);
+
+    private static Dictionary<string, ArtPiece> Build()
+    {
+        var art = new Dictionary<string, ArtPiece>(StringComparer.Ordinal)
+        {
+            [Sprites.BirdWingUp.Name] = new(180, 130, c => BirdArt.Draw(c, wingUp: true)),
+            [Sprites.BirdWingDown.Name] = new(180, 130, c => BirdArt.Draw(c, wingUp: false)),
+
+            [Sprites.SeagullFlyOne.Name] = new(200, 120, c => SeagullArt.Draw(c, wingUp: true, hit: false, 0)),
+            [Sprites.SeagullFlyTwo.Name] = new(200, 120, c => SeagullArt.Draw(c, wingUp: false, hit: false, 1)),
+            [Sprites.SeagullHitOne.Name] = new(200, 120, c => SeagullArt.Draw(c, wingUp: true, hit: true, 0)),
+            [Sprites.SeagullHitTwo.Name] = new(200, 120, c => SeagullArt.Draw(c, wingUp: false, hit: true, 1)),
+
+            [Sprites.FeedNormal.Name] = Feed(FeedArt.Kind.Basic),
+            [Sprites.FeedHeavy.Name] = Feed(FeedArt.Kind.Heavy),
+            [Sprites.FeedDiarrhea.Name] = Feed(FeedArt.Kind.Diarrhea),
+            [Sprites.FeedSplatter.Name] = Feed(FeedArt.Kind.Splatter),
+            [Sprites.FeedHoming.Name] = Feed(FeedArt.Kind.Homing),
+            [Sprites.FeedFast.Name] = Feed(FeedArt.Kind.Fast),
+            [Sprites.IconBasic.Name] = Icon(FeedArt.Kind.Basic),
+            [Sprites.IconHeavy.Name] = Icon(FeedArt.Kind.Heavy),
+            [Sprites.IconDiarrhea.Name] = Icon(FeedArt.Kind.Diarrhea),
+            [Sprites.IconSplatter.Name] = Icon(FeedArt.Kind.Splatter),
+            [Sprites.IconHoming.Name] = Icon(FeedArt.Kind.Homing),
+            [Sprites.IconFast.Name] = Icon(FeedArt.Kind.Fast),
+
+            [Sprites.PooBasic.Name] = new(50, 50, ProjectileArt.Basic),
+            [Sprites.PooHeavy.Name] = new(80, 80, ProjectileArt.HeavyPoo),
+            [Sprites.PooFast.Name] = new(70, 35, ProjectileArt.Fast),
+            [Sprites.PooSplatter.Name] = new(60, 60, ProjectileArt.Splatter),
+            [Sprites.PooHoming.Name] = new(60, 45, ProjectileArt.Homing),
+            [Sprites.DropSplatter.Name] = new(35, 35, ProjectileArt.SplatterDrop),
+            [Sprites.DropDiarrhea.Name] = new(25, 25, ProjectileArt.DiarrheaDrop),
+            [Sprites.Particle.Name] = new(20, 20, ProjectileArt.Particle),
+
+            [Sprites.CloudSmall.Name] = new(300, 150, c => SceneryArt.CloudPuffs(c, 300, 150, big: false)),
+            [Sprites.CloudBig.Name] = new(500, 250, c => SceneryArt.CloudPuffs(c, 500, 250, big: true)),
+            [Sprites.BackgroundPanel.Name] = new(StreetArt.Width, StreetArt.Height, c => StreetArt.Draw(c, firstScreen: false)),
+            [Sprites.BackgroundPanelFirst.Name] = new(StreetArt.Width, StreetArt.Height, c => StreetArt.Draw(c, firstScreen: true)),
+            [Sprites.Street.Name] = new(100, 100, SceneryArt.Street),
+            [Sprites.NotifyingTile.Name] = new(100, 100, SceneryArt.Street),
+
+            [Sprites.Title.Name] = new(1100, 300, TitleArt.Draw),
+            [Sprites.Button.Name] = new(420, 110, c => UiArt.Button(c, 420, 110)),
+            [Sprites.ButtonSmall.Name] = new(110, 110, c => UiArt.Button(c, 110, 110)),
+            [Sprites.SoundOn.Name] = new(110, 110, c => UiArt.Sound(c, on: true)),
+            [Sprites.SoundOff.Name] = new(110, 110, c => UiArt.Sound(c, on: false)),
+            [Sprites.Panel.Name] = new(900, 600, UiArt.Panel),
+            [Sprites.Pixel.Name] = new(1, 1, c => c.Clear(SKColors.White)),
+        };
+        for (var i = 0; i < Sprites.People.Length; i++)
+        {
+            var look = PeopleArt.Looks[i];
+            art[Sprites.People[i].Name] = new(look.Width, look.Height, c => PeopleArt.Draw(c, look, poopedOn: false));
+            art[Sprites.PeoplePoopedOn[i].Name] = new(look.Width, look.Height, c => PeopleArt.Draw(c, look, poopedOn: true));
+        }
+        return art;
+    }
+
+    private static ArtPiece Feed(FeedArt.Kind kind) => new(90, 90, c => FeedArt.Feed(c, kind));
+
+    private static ArtPiece Icon(FeedArt.Kind kind) => new(96, 48, c => FeedArt.Icon(c, kind));
 }

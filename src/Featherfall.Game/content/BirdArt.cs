@@ -1,0 +1,51 @@
+using SkiaSharp;
+
+namespace Featherfall.Game.Content;
+
+/// <summary>The player's bird: a plump sunny-yellow songbird in side view, facing right, in a 180 x 130 box.</summary>
+internal static class BirdArt
+{
+    private static readonly SKColor Body = new(0xff, 0xc8, 0x3d);
+    private static readonly SKColor Belly = new(0xff, 0xf0, 0xc4);
+    private static readonly SKColor Wing = new(0xf2, 0x8a, 0x28);
+    private static readonly SKColor Beak = new(0xff, 0x6f, 0x1f);
+    private static readonly SKColor Blush = new(0xff, 0x8f, 0x8f, 0xb0);
+
+    public static void Draw(SKCanvas c, bool wingUp)
+    {
+        // Tail feathers behind the body.
+        using (var tail = Ink.Fan(new SKPoint(52, 74), [168f, 184f, 200f], 44f, 10f)) Ink.Shape(c, tail, Wing);
+
+        // Body and head as one outline.
+        using var body = Ink.Ellipse(82, 78, 54, 40);
+        using var head = Ink.Circle(124, 54, 34);
+        using var whole = body.Op(head, SKPathOp.Union);
+        Ink.Shape(c, whole, Body, Ink.Bold, 0.14f);
+        c.Save();
+        c.ClipPath(whole, antialias: true);
+        using (var belly = Ink.Ellipse(100, 100, 44, 26)) Ink.Flat(c, belly, Belly);
+        c.Restore();
+        Ink.Outline(c, whole);
+
+        // Head tuft.
+        using (var tuft = Ink.Fan(new SKPoint(118, 26), [-120f, -95f], 20f, 6f)) Ink.Shape(c, tuft, Body, Ink.Thin + 1f, 0f);
+
+        // Beak, eye and cheek.
+        using (var beak = new SKPathBuilder())
+        {
+            beak.MoveTo(150, 42);
+            beak.QuadTo(176, 50, 172, 58);
+            beak.QuadTo(160, 68, 148, 64);
+            beak.Close();
+            Ink.Shape(c, beak, Beak, Ink.Thin + 1f, 0.12f);
+            Ink.Stroke(c, 150, 56, 168, 57, Ink.Line, 2.5f);
+        }
+        Ink.Eye(c, 134, 46, 11, 0.6f, -0.1f);
+        using (var cheek = Ink.Ellipse(126, 66, 9, 5.5f)) Ink.Flat(c, cheek, Blush);
+
+        // Wing over the body: raised or swept down.
+        var sign = wingUp ? -1f : 1f;
+        using var wing = Ink.Fan(new SKPoint(80, 72), [sign * 118f, sign * 138f, sign * 158f], 66f, 13f);
+        Ink.Shape(c, wing, Wing, Ink.Bold, 0.18f);
+    }
+}

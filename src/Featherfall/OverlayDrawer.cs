@@ -5,8 +5,8 @@ using Vector2 = Microsoft.Xna.Framework.Vector2;
 namespace Featherfall;
 
 /// <summary>
-/// Draws the screen overlay over the world: every live rectangle's image and text, by draw order, then first
-/// appearance (parents are met before their children). Buttons look lighter and a little larger when hovered or
+/// Draws the screen overlay over the world: every live rectangle's image and text, back to front in the order the
+/// overlay's input also uses to find the topmost button (draw order, then the hierarchy). Buttons look lighter and a little larger when hovered or
 /// focused, darker when pressed, and faded when they cannot be used.
 /// </summary>
 public sealed class OverlayDrawer
@@ -20,9 +20,9 @@ public sealed class OverlayDrawer
     private readonly SpriteTextures m_textures;
     private readonly Primitives m_primitives;
     private readonly ITextFace m_face;
-    private readonly FirstSeenOrder<UiRect> m_seen = new();
-    private static readonly Comparison<Item> s_byDrawOrder = Compare;
-    private Item[] m_items = new Item[128];
+    // Sorting through a stored delegate: Array.Sort with an IComparer makes a new delegate on every call.
+    private static readonly Comparison<UiRect> s_backToFront = UiRect.CompareDrawOrder;
+    private UiRect[] m_rects = new UiRect[128];
 
     public OverlayDrawer(SpriteBatch batch, SpriteTextures textures, Primitives primitives, ITextFace face)
     {
@@ -32,30 +32,20 @@ public sealed class OverlayDrawer
         m_face = face;
     }
 
-    private struct Item
-    {
-        public UiRect Rect;
-        public int Order;
-        public long Seen;
-    }
-
-    private static int Compare(Item a, Item b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seen.CompareTo(b.Seen);
-
     public void Draw(GameEngine engine, Letterbox view)
     {
         var rects = engine.UiRects;
         var count = rects.Count;
         if (count == 0) return;
-        if (m_items.Length < count) Array.Resize(ref m_items, Math.Max(count, m_items.Length * 2));
-        for (var i = 0; i < count; i++) m_items[i] = new Item { Rect = rects[i], Order = rects[i].DrawOrder, Seen = m_seen.Of(rects[i]) };
-        m_seen.Prune(count);
-        m_items.AsSpan(0, count).Sort(s_byDrawOrder);
+        if (m_rects.Length < count) Array.Resize(ref m_rects, Math.Max(count, m_rects.Length * 2));
+        for (var i = 0; i < count; i++) m_rects[i] = rects[i];
+        m_rects.AsSpan(0, count).Sort(s_backToFront);
 
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
         for (var i = 0; i < count; i++)
         {
-            DrawOne(m_items[i].Rect, view);
-            m_items[i].Rect = null!;
+            DrawOne(m_rects[i], view);
+            m_rects[i] = null!;
         }
         m_batch.End();
     }

@@ -33,6 +33,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private string? m_warmedScene;
     private Letterbox m_warmedView;
     private readonly PausePolicy m_pause;
+    private readonly WindowScript? m_script;
     private bool m_finished;
     private bool m_resizing;
     private bool m_screenshotAsked;
@@ -45,6 +46,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_session = session;
         m_rumble = rumble;
         m_pause = new PausePolicy(runsWithoutFocus: options.Seconds is not null || options.Autoplay);
+        m_script = WindowScript.FromEnvironment(session.Log);
         var size = StartSize();
         m_graphics = new GraphicsDeviceManager(this)
         {
@@ -113,6 +115,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_devices.Poll(IsActive);
         HandleProgramKeys();
         if (!m_pause.Paused) RunFrame();
+        m_script?.Apply(m_session.Stats.Frames, Window.Handle, m_session.Log);
         if (m_screenshotAsked && m_frame is not null)
         {
             // The last frame the game drew, without the pause veil.

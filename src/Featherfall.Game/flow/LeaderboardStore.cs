@@ -16,14 +16,17 @@ public sealed class LeaderboardStore
     // Seconds a write waits for another holder of the file before it gives up.
     private const int BusyTimeoutSeconds = 1;
 
+    // The log mode is set last: a file whose tables are not ours fails on the index first and is left as it was.
     private const string Schema =
-        "PRAGMA journal_mode=WAL;" +
         "CREATE TABLE IF NOT EXISTS scores (leaderboard_id TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL);" +
-        "CREATE INDEX IF NOT EXISTS scores_by_board ON scores (leaderboard_id, score DESC);";
+        "CREATE INDEX IF NOT EXISTS scores_by_board ON scores (leaderboard_id, score DESC);" +
+        "PRAGMA journal_mode=WAL;";
 
-    // The SQLite result codes that say the file itself is unusable. A full disk or a failing write (IOERR, FULL) says
-    // nothing against the file, which keeps every committed score: it stays where it is.
-    private static readonly int[] s_badFileCodes = [3 /* PERM */, 5 /* BUSY */, 6 /* LOCKED */, 11 /* CORRUPT */, 14 /* CANTOPEN */, 26 /* NOTADB */];
+    // The SQLite result codes that say the file itself is unusable. Our statements are fixed, so a plain ERROR can only
+    // come from a file whose tables are not ours. A full disk or a failing write (IOERR, FULL) says nothing against the
+    // file, which keeps every committed score: it stays where it is.
+    private static readonly int[] s_badFileCodes =
+        [1 /* ERROR */, 3 /* PERM */, 5 /* BUSY */, 6 /* LOCKED */, 11 /* CORRUPT */, 14 /* CANTOPEN */, 26 /* NOTADB */];
 
     private readonly string m_connectionString;
     private readonly Action<string> m_log;

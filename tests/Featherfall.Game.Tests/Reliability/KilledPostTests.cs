@@ -34,6 +34,8 @@ public sealed class KilledPostTests : IDisposable
             using var check = connection.CreateCommand();
             check.CommandText = "PRAGMA integrity_check;";
             Assert.Equal("ok", check.ExecuteScalar());
+            check.CommandText = "PRAGMA journal_mode;";
+            Assert.Equal("wal", check.ExecuteScalar());
             check.CommandText = "SELECT score FROM scores;";
             using var reader = check.ExecuteReader();
             while (reader.Read()) stored.Add(reader.GetInt64(0));

@@ -30,13 +30,22 @@ public sealed class LeaderboardFaultTests : IDisposable
     }
 
     /// <summary>A real board of many pages, cut or overwritten in the ways a crash or a bad disk would.</summary>
-    public static TheoryData<string> Damages => new() { "garbage", "cut in half", "header only", "pages zeroed" };
+    public static TheoryData<string> Damages => new() { "garbage", "cut in half", "header only", "pages zeroed", "another program's database" };
 
     private void Damage(string how)
     {
         if (how == "garbage")
         {
             File.WriteAllText(Db, new string('x', 5000));
+            return;
+        }
+        if (how == "another program's database")
+        {
+            using var other = new SqliteConnection($"Data Source={Db};Pooling=False");
+            other.Open();
+            using var create = other.CreateCommand();
+            create.CommandText = "CREATE TABLE scores (name TEXT); INSERT INTO scores VALUES ('not ours');";
+            create.ExecuteNonQuery();
             return;
         }
         var store = Store(m_data.Path);

@@ -5,14 +5,12 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Featherfall;
 
 /// <summary>
-/// Textures of the game's sprites, drawn by the content at the pixel size they appear on screen and kept per
-/// (sprite, size). Sizes are rounded up to steps of an eighth of an octave, so a sprite that grows or shrinks
-/// reuses a few textures instead of making one per frame.
+/// Textures of the game's sprites, drawn by the content at the pixel size they appear on screen (rounded up to a
+/// <see cref="PixelSteps"/> step) and kept per (sprite, size).
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
     public const int MaxSide = 4096;
-    private const float StepsPerOctave = 8f;
 
     private readonly GraphicsDevice m_device;
     private readonly DebugLog m_log;
@@ -30,20 +28,13 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>A texture of <paramref name="sprite"/> close to (at least) the given size in pixels.</summary>
     public Texture2D Get(Sprite sprite, float pixelWidth, float pixelHeight)
     {
-        var key = new Key(sprite, Quantize(pixelWidth), Quantize(pixelHeight));
+        var key = new Key(sprite, PixelSteps.Quantize(pixelWidth, MaxSide), PixelSteps.Quantize(pixelHeight, MaxSide));
         if (!m_cache.TryGetValue(key, out var texture))
         {
             texture = Build(key);
             m_cache.Add(key, texture);
         }
         return texture;
-    }
-
-    public static int Quantize(float pixels)
-    {
-        if (!(pixels > 8f)) return Math.Clamp((int)MathF.Ceiling(float.IsFinite(pixels) ? pixels : 1f), 1, 8);
-        var stepped = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(pixels) * StepsPerOctave - 1e-3f) / StepsPerOctave);
-        return Math.Min((int)MathF.Ceiling(stepped), MaxSide);
     }
 
     private Texture2D Build(Key key)

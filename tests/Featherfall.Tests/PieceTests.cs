@@ -38,7 +38,7 @@ public sealed class PieceTests
     [InlineData(128f, 128)]
     [InlineData(100000f, SpriteTextures.MaxSide)]
     [InlineData(float.NaN, 1)]
-    public void SpriteSizesRoundUpToFewSteps(float pixels, int side) => Assert.Equal(side, SpriteTextures.Quantize(pixels));
+    public void SpriteSizesRoundUpToFewSteps(float pixels, int side) => Assert.Equal(side, PixelSteps.Quantize(pixels, SpriteTextures.MaxSide));
 
     [Fact]
     public void TheFallbackFontHasAGlyphForEveryCharacterAndAQuestionMarkForOthers()

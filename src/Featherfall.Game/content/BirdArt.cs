@@ -16,6 +16,16 @@ internal static class BirdArt
         // Tail feathers behind the body.
         using (var tail = Ink.Fan(new SKPoint(52, 74), [168f, 184f, 200f], 44f, 10f)) Ink.Shape(c, tail, Wing);
 
+        // Beak first, so the head's outline crosses its root.
+        using (var beak = new SKPathBuilder())
+        {
+            beak.MoveTo(140, 38);
+            beak.QuadTo(170, 42, 179, 55);
+            beak.QuadTo(168, 68, 140, 68);
+            beak.Close();
+            Ink.Shape(c, beak, Beak, Ink.Thin + 1f, 0.15f);
+        }
+
         // Body and head as one outline.
         using var body = Ink.Ellipse(82, 78, 54, 40);
         using var head = Ink.Circle(124, 54, 34);
@@ -26,26 +36,18 @@ internal static class BirdArt
         using (var belly = Ink.Ellipse(100, 100, 44, 26)) Ink.Flat(c, belly, Belly);
         c.Restore();
         Ink.Outline(c, whole);
+        Ink.Stroke(c, 159, 56, 173, 56, Ink.Darker(Beak, 0.45f), 2.5f);
 
         // Head tuft.
         using (var tuft = Ink.Fan(new SKPoint(118, 26), [-120f, -95f], 20f, 6f)) Ink.Shape(c, tuft, Body, Ink.Thin + 1f, 0f);
 
         // Beak, eye and cheek.
-        using (var beak = new SKPathBuilder())
-        {
-            beak.MoveTo(150, 42);
-            beak.QuadTo(176, 50, 172, 58);
-            beak.QuadTo(160, 68, 148, 64);
-            beak.Close();
-            Ink.Shape(c, beak, Beak, Ink.Thin + 1f, 0.12f);
-            Ink.Stroke(c, 150, 56, 168, 57, Ink.Line, 2.5f);
-        }
         Ink.Eye(c, 134, 46, 11, 0.6f, -0.1f);
         using (var cheek = Ink.Ellipse(126, 66, 9, 5.5f)) Ink.Flat(c, cheek, Blush);
 
         // Wing over the body: raised or swept down.
         var sign = wingUp ? -1f : 1f;
-        using var wing = Ink.Fan(new SKPoint(80, 72), [sign * 118f, sign * 138f, sign * 158f], 66f, 13f);
+        using var wing = Ink.Fan(new SKPoint(82, 70), [sign * 118f, sign * 138f, sign * 158f], wingUp ? 64f : 56f, 13f);
         Ink.Shape(c, wing, Wing, Ink.Bold, 0.18f);
     }
 }

@@ -21,11 +21,11 @@ internal static class PeopleArt
         new(100, 240, 28, 58, 146, new(0xf7, 0xd4, 0xb4), new(0xb8, 0x6b, 0x2e), HairStyle.Beanie,
             new(0x3f, 0xb0, 0x6a), TopStyle.Hoodie, new(0x4c, 0x6f, 0xb8), new(0xee, 0xee, 0xee), Extra.Beard),
         // Stout grandpa: mustard shirt, bald, moustache.
-        new(130, 190, 31, 92, 128, new(0xe8, 0xb0, 0x88), new(0xdc, 0xdc, 0xdc), HairStyle.Bald,
+        new(130, 190, 31, 92, 128, new(0xe8, 0xb0, 0x88), new(0xa8, 0xa8, 0xb4), HairStyle.Bald,
             new(0xf2, 0xb5, 0x2a), TopStyle.Shirt, new(0x6d, 0x5a, 0x4a), new(0x2e, 0x22, 0x1c), Extra.Moustache),
         // Kid: cap, orange tee, shorts, ice cream.
         new(100, 170, 32, 50, 118, new(0x8d, 0x5a, 0x3b), new(0x1e, 0x14, 0x10), HairStyle.Cap,
-            new(0xff, 0x8a, 0x3d), TopStyle.TShirt, new(0x3d, 0x7e, 0xc9), new(0xe2, 0x3b, 0x3b), Extra.IceCream),
+            new(0xff, 0x8a, 0x3d), TopStyle.TShirt, new(0x3d, 0x7e, 0xc9), new(0xe2, 0x3b, 0x3b), Extra.IceCream, Shorts: true),
     ];
 
     public static void Draw(SKCanvas c, PersonLook p, bool poopedOn)
@@ -41,18 +41,19 @@ internal static class PeopleArt
         var shoeY = footY - 6f;
         var sleeve = p.Cut == TopStyle.TShirt ? p.Skin : p.Top;
 
-        // Legs and shoes.
+        // Legs and shoes; bare legs under shorts and under the dress.
         var legTop = p.Cut == TopStyle.Dress ? p.HipY + 10f : p.HipY - 4f;
+        var legColor = p.Shorts ? p.Skin : p.Legs;
         foreach (var s in Sides)
         {
-            Ink.Limb(c, cx + s * legX, legTop, cx + s * legX, shoeY - 4f, legW, p.Legs);
+            Ink.Limb(c, cx + s * legX, legTop, cx + s * legX, shoeY - 4f, legW, legColor);
             using var shoe = Ink.Ellipse(cx + s * (legX + 4f), shoeY, legW * 0.85f, 7f);
             Ink.Shape(c, shoe, p.Shoes, Ink.Thin + 1f);
         }
-        if (p.Cut == TopStyle.Shirt || p.Cut == TopStyle.TShirt && p.Carries == Extra.IceCream)
+        if (p.Cut == TopStyle.Shirt || p.Shorts)
         {
-            // Shorts or trousers' top as a band over the legs.
-            using var band = Ink.Round(cx - tw * 0.48f, p.HipY - 10f, tw * 0.96f, p.Cut == TopStyle.TShirt ? 30f : 18f, 6f);
+            // The top of the trousers, or the shorts, over the legs.
+            using var band = Ink.Round(cx - tw * 0.48f, p.HipY - 10f, tw * 0.96f, p.Shorts ? 30f : 18f, 6f);
             Ink.Shape(c, band, p.Legs, Ink.Bold, 0.1f);
         }
 
@@ -94,7 +95,9 @@ internal static class PeopleArt
             using var ear = Ink.Circle(cx + s * r * 0.95f, headY + 3f, r * 0.22f);
             Ink.Shape(c, ear, p.Skin, Ink.Thin + 1f, 0f);
         }
-        using (var head = Ink.Circle(cx, headY, r)) Ink.Shape(c, head, p.Skin, Ink.Bold, 0.1f);
+        // A cross pedestrian goes red in the face.
+        var face = poopedOn ? Blend(p.Skin, Angry, 0.22f) : p.Skin;
+        using (var head = Ink.Circle(cx, headY, r)) Ink.Shape(c, head, face, Ink.Bold, 0.1f);
         Face(c, p, cx, headY, r, poopedOn);
         Hair(c, p, cx, headY, r);
 
@@ -102,6 +105,9 @@ internal static class PeopleArt
     }
 
     private static readonly float[] Sides = [-1f, 1f];
+
+    private static SKColor Blend(SKColor a, SKColor b, float t) =>
+        new((byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t), (byte)(a.Blue + (b.Blue - a.Blue) * t));
 
     private static SKPath Torso(float cx, float top, float hip, float tw, TopStyle cut, float footY)
     {
@@ -233,7 +239,8 @@ internal static class PeopleArt
         var ey = cy - r * 0.05f;
         foreach (var s in Sides)
         {
-            using (var eye = Ink.Ellipse(cx + s * ex, ey, r * 0.1f, r * (cross ? 0.1f : 0.14f))) Ink.Flat(c, eye, Ink.Line);
+            using (var white = Ink.Ellipse(cx + s * ex, ey, r * 0.15f, r * (cross ? 0.12f : 0.18f))) Ink.Flat(c, white, Ink.White);
+            using (var eye = Ink.Ellipse(cx + s * ex, ey + r * 0.02f, r * 0.09f, r * (cross ? 0.08f : 0.12f))) Ink.Flat(c, eye, Ink.Line);
             Ink.Glint(c, cx + s * ex - r * 0.03f, ey - r * 0.05f, r * 0.035f, r * 0.035f, 1f);
             using var cheek = Ink.Ellipse(cx + s * r * 0.58f, cy + r * 0.3f, r * 0.17f, r * 0.1f);
             Ink.Flat(c, cheek, cross ? Angry.WithAlpha(0x90) : Blush);
@@ -285,8 +292,8 @@ internal static class PeopleArt
                 }
                 break;
             case HairStyle.Beanie:
-                using (var hat = Cap(cx, cy, r * 1.06f, 0.2f)) Ink.Shape(c, hat, new SKColor(0xe8, 0x4a, 0x3a));
-                using (var band = Ink.Round(cx - r * 1.05f, cy - r * 0.42f, r * 2.1f, r * 0.32f, r * 0.12f)) Ink.Shape(c, band, new SKColor(0xc8, 0x34, 0x2a), Ink.Thin + 1f, 0f);
+                using (var hat = Cap(cx, cy, r * 1.06f, 0.4f)) Ink.Shape(c, hat, new SKColor(0xe8, 0x4a, 0x3a));
+                using (var band = Ink.Round(cx - r * 1.05f, cy - r * 0.66f, r * 2.1f, r * 0.3f, r * 0.12f)) Ink.Shape(c, band, new SKColor(0xc8, 0x34, 0x2a), Ink.Thin + 1f, 0f);
                 using (var pom = Ink.Circle(cx, cy - r * 1.12f, r * 0.24f)) Ink.Shape(c, pom, Ink.White, Ink.Thin + 1f);
                 break;
             case HairStyle.Bald:
@@ -311,8 +318,9 @@ internal static class PeopleArt
 
     private static void Splats(SKCanvas c, float cx, float cy, float r, float shoulderY, float tw)
     {
-        Ink.Dollop(c, cx + r * 0.1f, cy - r * 0.85f, r * 0.62f, 1.2f, 0f);
-        Ink.Dollop(c, cx - tw * 0.3f, shoulderY + 2f, r * 0.42f, 0.5f, 1.3f);
+        Ink.Dollop(c, cx + r * 0.1f, cy - r * 0.88f, r * 0.72f, 0.8f, 0f);
+        Ink.Dollop(c, cx - tw * 0.3f, shoulderY + 2f, r * 0.48f, 0.6f, 1.3f);
+        Ink.Dollop(c, cx + tw * 0.32f, shoulderY + 6f, r * 0.3f, 0.5f, 2.1f);
         // Anger mark by the head.
         var ax = cx + r * 1.02f;
         var ay = cy - r * 0.9f;

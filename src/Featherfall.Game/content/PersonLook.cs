@@ -8,7 +8,7 @@ internal sealed record PersonLook(
     float HeadRadius, float TorsoWidth, float HipY,
     SKColor Skin, SKColor Hair, PersonLook.HairStyle Hairdo,
     SKColor Top, PersonLook.TopStyle Cut, SKColor Legs, SKColor Shoes,
-    PersonLook.Extra Carries)
+    PersonLook.Extra Carries, bool Shorts = false)
 {
     public enum HairStyle { Short, Ponytail, Beanie, Bald, Cap }
 

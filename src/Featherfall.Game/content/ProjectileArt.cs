@@ -66,10 +66,11 @@ internal static class ProjectileArt
     public static void Homing(SKCanvas c)
     {
         using var fins = new SKPathBuilder();
-        fins.MoveTo(22, 22.5f);
-        fins.LineTo(6, 6);
-        fins.LineTo(14, 22.5f);
-        fins.LineTo(6, 39);
+        fins.MoveTo(30, 15);
+        fins.LineTo(5, 3);
+        fins.LineTo(12, 22.5f);
+        fins.LineTo(5, 42);
+        fins.LineTo(30, 30);
         fins.Close();
         Ink.Shape(c, fins, Fin, Ink.Thin, 0f);
         using var outline = new SKPathBuilder();

@@ -15,14 +15,19 @@ internal static class SeagullArt
 
     // The raised wing; the lowered one mirrors it about the shoulder line.
     private static readonly SKPoint[] WingUp =
-        [new(78, 64), new(90, 34), new(116, 12), new(162, 2), new(146, 18), new(134, 38), new(134, 64)];
+        [new(78, 64), new(90, 36), new(116, 16), new(160, 8), new(146, 22), new(134, 40), new(134, 64)];
 
     private const float Shoulder = 62f;
 
     public static void Draw(SKCanvas c, bool wingUp, bool hit, int frame)
     {
         c.Save();
-        if (hit) c.RotateDegrees(frame == 0 ? -8f : 6f, 100, 60);
+        if (hit)
+        {
+            // Knocked askew, a little smaller to leave room for the stars.
+            c.RotateDegrees(frame == 0 ? -6f : 4f, 100, 60);
+            c.Scale(0.9f, 0.9f, 100, 70);
+        }
 
         // Tail and tucked feet behind the body.
         using (var tail = new SKPathBuilder())
@@ -68,7 +73,7 @@ internal static class SeagullArt
         for (var i = 0; i < pts.Length; i++)
         {
             var p = WingUp[i];
-            pts[i] = wingUp ? p : new SKPoint(p.X, Shoulder + (Shoulder - p.Y) * 0.85f);
+            pts[i] = wingUp ? p : new SKPoint(p.X, Shoulder + (Shoulder - p.Y) * 0.9f);
         }
         using var wing = Ink.Smooth(pts);
         Ink.Shape(c, wing, Wing, Ink.Bold, 0.15f);
@@ -112,8 +117,8 @@ internal static class SeagullArt
         {
             var a = frame * 0.9f + i * MathF.Tau / 3f;
             var x = 52 + MathF.Cos(a) * 34f;
-            var y = 16 + MathF.Sin(a) * 10f;
-            using var star = Ink.Star(x, y, 10f, 4.5f, 5, a);
+            var y = 18 + MathF.Sin(a) * 7f;
+            using var star = Ink.Star(x, y, 9f, 4f, 5, a);
             Ink.Shape(c, star, Daze, Ink.Thin, 0f);
         }
     }

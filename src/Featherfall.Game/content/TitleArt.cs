@@ -51,7 +51,7 @@ internal static class TitleArt
         fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, Baseline - 1.6f * Unit), new SKPoint(0, Baseline + 0.2f * Unit),
             [Top, Bottom], SKShaderTileMode.Clamp);
         c.DrawPath(word, fill);
-        using var shine = Ink.StrokePaint(Ink.White.WithAlpha(0xb0), t * 0.22f);
+        using var shine = Ink.StrokePaint(Ink.White.WithAlpha(0x80), t * 0.16f);
         c.Save();
         c.Translate(-t * 0.16f, -t * 0.2f);
         c.DrawPath(word, shine);

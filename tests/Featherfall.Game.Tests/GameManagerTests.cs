@@ -35,7 +35,8 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void First_run_walks_building_countdown_playing_caught()
     {
-        Assert.Equal((false, false, "0000", 1f, true, true), Phase());
+        // The world's first screen of people is placed inside the run start, which shows the countdown at once.
+        Assert.Equal((false, false, "0100", 1f, true, true), Phase());
 
         m_run.ToCountdown();
         Assert.Equal((false, false, "0100", 1f, true, true), Phase());
@@ -59,7 +60,7 @@ public sealed class GameManagerTests : IDisposable
         m_run.Click("ReplayButton");
         Assert.Same(manager, GameManager.Instance);
         Assert.Same(bird, manager.playerBird);
-        Assert.Equal((true, true, "0000", 1f, false, true), Phase());
+        Assert.Equal((true, true, "0100", 1f, true, true), Phase());
 
         m_run.ToCountdown();
         Assert.Equal((true, true, "0100", 1f, true, true), Phase());
@@ -84,7 +85,10 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.False(old.IsAlive);
         Assert.True(environment.IsAlive);
-        Assert.Equal(0, environment.Transform.ChildCount);
+        // What stands in the world now was built by the replayed run start.
+        Assert.DoesNotContain(old.Transform, environment.Transform.Children);
+        Assert.All(environment.Transform.Children, child => Assert.True(child.SceneObject.IsAlive));
+        Assert.NotEqual(0, environment.Transform.ChildCount);
     }
 
     [Fact]

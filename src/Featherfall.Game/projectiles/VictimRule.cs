@@ -1,8 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Scenes;
-using PersonMovement = Featherfall.Game.Projectiles.StandIns.PersonMovement;
-using Seagull = Featherfall.Game.Projectiles.StandIns.Seagull;
+using Featherfall.Game.World;
 
 namespace Featherfall.Game.Projectiles;
 

@@ -1,14 +1,79 @@
+using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Game.Player;
 
 namespace Featherfall.Game.World;
 
-/// <summary>Places the people of every block; tells the game when the first screen's people stand.</summary>
+/// <summary>
+/// Places the people of every block at Poisson-disc spaced x positions on the street, each a random one of five looks;
+/// tells the game when the first screen's people stand.
+/// </summary>
 public sealed class PersonSpawner : Behaviour
 {
     public delegate void InitialPeopleSpawned();
 
-    // Raised by the placement and contact code that comes with the world.
-#pragma warning disable CS0067
     public static event InitialPeopleSpawned? OnInitialPeopleSpawned;
-#pragma warning restore CS0067
+
+    // The strip sampled for one block: thin, so people spread along the street.
+    public const float StripHeight = 1.2f;
+    public const float PersonSpacing = 2f;
+
+    public SceneObject environment = null!;
+    public uint personDensityPerScreen = 4;
+    public Template personOnePrefab = null!;
+    public Template personTwoPrefab = null!;
+    public Template personThreePrefab = null!;
+    public Template personFourPrefab = null!;
+    public Template personFivePrefab = null!;
+    public float m_groundYOffset = 2f;
+
+    private float m_cameraWidthInTiles;
+    private readonly List<Template> feedPrefabList = new();
+    private Random m_randomGenerator = null!;
+
+    protected override void OnCreate()
+    {
+        feedPrefabList.Clear();
+        feedPrefabList.Add(personOnePrefab);
+        feedPrefabList.Add(personTwoPrefab);
+        feedPrefabList.Add(personThreePrefab);
+        feedPrefabList.Add(personFourPrefab);
+        feedPrefabList.Add(personFivePrefab);
+        m_randomGenerator = Engine.Random.CreateGenerator();
+    }
+
+    protected override void OnEnable()
+    {
+        if (Engine.Find("MainCamera")?.GetComponent<MainCameraDimensions>() is { } dimensions) m_cameraWidthInTiles = dimensions.cameraWidthInTiles;
+        else Engine.Log.LogError($"PersonSpawner on '{SceneObject.Name}' found no MainCamera with its dimensions; blocks get no people.");
+        GroundSpawner.OnInitialScreenBuilt += OnInitialScreenBuilt;
+    }
+
+    protected override void OnDisable() => GroundSpawner.OnInitialScreenBuilt -= OnInitialScreenBuilt;
+
+    private void OnInitialScreenBuilt()
+    {
+        SpawnPeople(m_cameraWidthInTiles * -0.5f, personDensityPerScreen);
+        SpawnPeople(m_cameraWidthInTiles * 0.5f, personDensityPerScreen);
+        OnInitialPeopleSpawned?.Invoke();
+    }
+
+    public void SpawnPeopleForNextBlock(float endOfLastTile) => SpawnPeople(endOfLastTile, personDensityPerScreen);
+
+    /// <summary>Places up to <paramref name="numPeople"/> people in the block that starts at <paramref name="xOffset"/>; none for 0.</summary>
+    public void SpawnPeople(float xOffset, uint numPeople)
+    {
+        // Asking for nobody places nobody, rather than a person on every sample of the strip.
+        if (numPeople == 0) return;
+        var sampler = new PoissonDiscSampler(m_cameraWidthInTiles, StripHeight, PersonSpacing, Engine.Random);
+        uint placed = 0;
+        foreach (var sample in sampler.Samples())
+        {
+            var index = (int)(m_randomGenerator.NextDouble() * feedPrefabList.Count);
+            var person = Engine.Instantiate(feedPrefabList[index], Vector3.Zero);
+            person.Transform.SetParent(environment.Transform, worldPositionStays: true);
+            person.Transform.Position = new Vector3(sample.X + xOffset, m_groundYOffset, 0f);
+            if (++placed == numPeople) break;
+        }
+    }
 }

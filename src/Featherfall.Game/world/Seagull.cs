@@ -1,14 +1,70 @@
+using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Game.Flow;
 
 namespace Featherfall.Game.World;
 
-/// <summary>A seagull crossing the sky; the first one to touch the bird ends the run.</summary>
+/// <summary>A seagull crossing the sky to the left; the first one to touch the bird ends the run and freezes the scene.</summary>
 public sealed class Seagull : Behaviour
 {
     public delegate void BirdCaught();
 
-    // Raised by the placement and contact code that comes with the world.
-#pragma warning disable CS0067
     public static event BirdCaught? OnBirdCaught;
-#pragma warning restore CS0067
+
+    public const string WasHit = "was_hit";
+
+    /// <summary>World units per second a hit seagull sinks while it flies on.</summary>
+    public const float SinkSpeed = 1.5f;
+
+    public float movementSpeed;
+
+    private RigidBody2D? m_rigidBody2D;
+    private GameManager? m_game;
+    private Animator? m_animator;
+    private bool m_hit;
+
+    public bool hitAccessor
+    {
+        get => m_hit;
+        set => m_hit = value;
+    }
+
+    protected override void OnCreate()
+    {
+        m_rigidBody2D = GetComponent<RigidBody2D>();
+        if (m_rigidBody2D is not null) m_rigidBody2D.BodyType = BodyType.Dynamic;
+    }
+
+    protected override void Start()
+    {
+        m_game = GameManager.Instance;
+        m_animator = GetComponent<Animator>();
+    }
+
+    protected override void PhysicsUpdate()
+    {
+        if (m_game is null || m_rigidBody2D is null) return;
+        if (m_game.GameOver)
+        {
+            m_rigidBody2D.Velocity = Vector2.Zero;
+            return;
+        }
+        if (!m_game.GameStarted) return;
+        if (m_hit)
+        {
+            m_animator?.SetBool(WasHit, true);
+            m_rigidBody2D.Velocity = new Vector2(-movementSpeed, -SinkSpeed);
+        }
+        else
+        {
+            m_rigidBody2D.Velocity = new Vector2(-movementSpeed, 0f);
+        }
+    }
+
+    protected override void OnTriggerContact(Collider2D other)
+    {
+        if (other.SceneObject.Tag != "Bird") return;
+        OnBirdCaught?.Invoke();
+        Time.TimeScale = 0f;
+    }
 }

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Featherfall.Engine;
+using Featherfall.Game.Content;
+using Featherfall.Game.World;
+
+namespace Featherfall.Game.Scenes;
+
+public static partial class GameScene
+{
+    // Street: its top edge in world y (people stand on it), its height and width in tiles (wider than the view, it
+    // rides with the camera frame).
+    public const float StreetTopY = -5.5f;
+    private const float StreetHeight = 3f;
+    private const float StreetWidth = ViewWidthInTiles + 4f;
+
+    // Ground streaming: the notifying tiles lie hidden inside the street.
+    private const float NotifyingTileY = StreetTopY - 1f;
+
+    // People: how many a block asks for.
+    private const uint PeoplePerBlock = 4;
+
+    // Seagulls: chance per block, the gap below the top wall as a fraction of the screen height, and the height curve
+    // (a uniform draw from 0 to 1 to a fraction of the band), leaning toward the bird's usual heights.
+    private const float SeagullChancePerBlock = 0.35f;
+    private const float SeagullTopGap = 0.1f;
+    private static readonly SpawnCurve SeagullHeights = new((0f, 0f), (0.7f, 0.55f), (1f, 1f));
+
+    // Parallax drift behind the camera, in world units per frame (the frame clock is a fixed 60 Hz).
+    private const float BackgroundDrift = 0.015f;
+    private const float SmallCloudDrift = 0.025f;
+    private const float BigCloudDrift = 0.04f;
+
+    // Cloud bands as fractions of the view's height below its top edge, and their periods in blocks.
+    private const float SmallCloudBandTop = 0.05f;
+    private const float SmallCloudBandBottom = 0.25f;
+    private const uint SmallCloudEveryBlocks = 1;
+    private const float BigCloudBandTop = 0.1f;
+    private const float BigCloudBandBottom = 0.35f;
+    private const uint BigCloudEveryBlocks = 2;
+
+    static partial void BuildWorld(GameSceneParts parts)
+    {
+        if (parts.Environment is not { } environment || parts.MainCamera is not { } mainCamera || parts.CameraFrame is not { } frame) return;
+        var scene = parts.Scene;
+        BuildStreet(frame);
+
+        var background = Child(mainCamera, "BackgroundParallaxer");
+        background.AddComponent(new BackgroundParallaxer
+        {
+            backgroundPrefab = WorldTemplates.FirstBackground,
+            notifyingBackgroundPrefab = WorldTemplates.NotifyingBackground,
+            backgroundSpeed = BackgroundDrift,
+        });
+        var smallClouds = CloudLayer(mainCamera, "SmallCloudParallaxer", WorldTemplates.SmallCloud,
+            SmallCloudBandTop, SmallCloudBandBottom, SmallCloudEveryBlocks, SmallCloudDrift);
+        var bigClouds = CloudLayer(mainCamera, "BigCloudParallaxer", WorldTemplates.BigCloud,
+            BigCloudBandTop, BigCloudBandBottom, BigCloudEveryBlocks, BigCloudDrift);
+
+        var people = scene.Add(new SceneObject("PersonSpawner"));
+        people.AddComponent(new PersonSpawner
+        {
+            environment = environment,
+            personDensityPerScreen = PeoplePerBlock,
+            personOnePrefab = WorldTemplates.People[0],
+            personTwoPrefab = WorldTemplates.People[1],
+            personThreePrefab = WorldTemplates.People[2],
+            personFourPrefab = WorldTemplates.People[3],
+            personFivePrefab = WorldTemplates.People[4],
+            m_groundYOffset = StreetTopY,
+        });
+
+        var seagulls = scene.Add(new SceneObject("SeagullSpawner"));
+        seagulls.AddComponent(new SeagullSpawner
+        {
+            environment = environment,
+            seagullPrefab = WorldTemplates.Seagull,
+            probabilityOfSeagullPerScreen = SeagullChancePerBlock,
+            mainCamera = mainCamera.GetComponent<Camera>()!,
+            additionalSeagullOffsetPercentageScreen = SeagullTopGap,
+            spawnProbCurve = SeagullHeights,
+        });
+
+        // The feed spawner is built after the world; the ground spawner takes it by name at its start.
+        var ground = scene.Add(new SceneObject("GroundSpawner"));
+        ground.AddComponent(new GroundSpawner
+        {
+            environment = environment,
+            notifyingTilePrefab = WorldTemplates.NotifyingTile,
+            personSpawner = people,
+            seagullSpawner = seagulls,
+            smallCloudParallaxer = smallClouds,
+            bigCloudParallaxer = bigClouds,
+            notifyingInvisibleTileYOffset = NotifyingTileY,
+        });
+
+        scene.Add(new SceneObject("LeftBehindCuller")).AddComponent(new LeftBehindCuller { environment = environment });
+    }
+
+    private static void BuildStreet(SceneObject frame)
+    {
+        var street = Child(frame, "Street");
+        street.Tag = "Ground";
+        street.Layer = ProjectSettings.Ground;
+        // The frame stands at the camera's distance in front of the play plane.
+        street.Transform.LocalPosition = new Vector3(0f, StreetTopY - StreetHeight / 2f, -frame.Transform.LocalPosition.Z);
+        street.Transform.LocalScale = new Vector3(StreetWidth, StreetHeight, 1f);
+        street.AddComponent(new SpriteRenderer { Sprite = Sprites.Street, SortingOrder = -1 });
+        street.AddComponent(new RigidBody2D { BodyType = BodyType.Kinematic, GravityScale = 0f });
+        street.AddComponent(new BoxCollider2D { Size = Vector2.One });
+    }
+
+    private static SceneObject CloudLayer(SceneObject mainCamera, string name, Template cloud, float bandTop, float bandBottom, uint everyBlocks, float drift)
+    {
+        var layer = Child(mainCamera, name);
+        layer.AddComponent(new CloudParallaxer
+        {
+            cloudPrefab = cloud,
+            screenPercentageFromTopMin = bandTop,
+            screenPercentageFromTopMax = bandBottom,
+            cloudEachNumScreens = everyBlocks,
+            cloudSpeed = drift,
+        });
+        return layer;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return obj;
+    }
+}

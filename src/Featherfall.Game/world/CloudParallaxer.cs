@@ -1,0 +1,66 @@
+using System.Numerics;
+using Featherfall.Engine;
+
+namespace Featherfall.Game.World;
+
+/// <summary>A layer of clouds in a band of the sky; a new cloud comes out of view on the right every few blocks.</summary>
+public sealed class CloudParallaxer : ParallaxLayer
+{
+    /// <summary>In front of the camera by the camera's distance: the play plane's depth.</summary>
+    public const float CloudDepth = 10f;
+
+    public Template cloudPrefab = null!;
+    public float screenPercentageFromTopMin;
+    public float screenPercentageFromTopMax;
+    public uint cloudEachNumScreens;
+    public float cloudSpeed;
+
+    private float m_yMin;
+    private float m_yMax;
+    private float m_cameraWidthInTiles;
+    private uint cloudCycleCounter;
+
+    protected override float DriftPerFrame => cloudSpeed;
+
+    internal uint CloudCycleCounter => cloudCycleCounter;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (ParentDimensions() is not { } dimensions) return;
+        m_cameraWidthInTiles = dimensions.cameraWidthInTiles;
+        var h = dimensions.cameraHeightInTiles;
+        m_yMin = h * 0.5f - h * screenPercentageFromTopMin;
+        m_yMax = h * 0.5f - h * screenPercentageFromTopMax;
+        SpawnCloud(0f);
+        SpawnCloud(m_cameraWidthInTiles);
+    }
+
+    public void SpawnCloud(float offsetX)
+    {
+        var camera = Transform.Parent;
+        if (camera is null) return;
+        var cloud = Engine.Instantiate(cloudPrefab, Vector3.Zero);
+        cloud.Transform.SetParent(camera, worldPositionStays: true);
+        var random = Engine.Random;
+        var third = m_cameraWidthInTiles / 3f;
+        var x = random.Range(third, third + third);
+        var y = random.Range(m_yMin, m_yMax);
+        cloud.Transform.LocalPosition = new Vector3(x + offsetX, y, CloudDepth);
+        cloud.Transform.SetParent(Transform, worldPositionStays: true);
+        if (random.Range(0, 2) == 1)
+        {
+            var scale = cloud.Transform.LocalScale;
+            cloud.Transform.LocalScale = scale with { X = -scale.X };
+        }
+    }
+
+    public void SpawnCloudsForNextBlock()
+    {
+        var c = cloudCycleCounter;
+        cloudCycleCounter = c + 1;
+        // A period of 0 brings no clouds from blocks rather than a division by zero.
+        if (cloudEachNumScreens == 0) return;
+        if (c % cloudEachNumScreens == 0) SpawnCloud(m_cameraWidthInTiles);
+    }
+}

@@ -16,7 +16,7 @@ public sealed class PoissonDiscSampler
     private const float TwoPi = 6.2831855f;
 
     private readonly RandomSource m_random;
-    private readonly RectangleArea rect;
+    private readonly (float Width, float Height) rect;
     private readonly float radius2;
     private readonly float cellSize;
     private readonly Vector2[,] grid;
@@ -27,7 +27,7 @@ public sealed class PoissonDiscSampler
     public PoissonDiscSampler(float width, float height, float radius, RandomSource random)
     {
         m_random = random;
-        rect = new RectangleArea(width, height);
+        rect = (width, height);
         radius2 = radius * radius;
         cellSize = radius / Sqrt2;
         var columns = Math.Max(0, (int)MathF.Ceiling(width / cellSize));
@@ -62,7 +62,7 @@ public sealed class PoissonDiscSampler
                 var distance = MathF.Sqrt(u2 * 3f * radius2 + radius2);
                 var (sin, cos) = MathF.SinCos(angle);
                 var candidate = sample + distance * new Vector2(cos, sin);
-                if (!rect.Contains(candidate) || !IsFarEnough(candidate)) continue;
+                if (!InsideRect(candidate) || !IsFarEnough(candidate)) continue;
                 found = true;
                 yield return AddSample(candidate);
                 break;
@@ -73,6 +73,9 @@ public sealed class PoissonDiscSampler
             activeSamples.RemoveAt(last);
         }
     }
+
+    /// <summary>Inside the sampled area; its far edges lie outside.</summary>
+    internal bool InsideRect(Vector2 p) => p.X >= 0f && p.X < rect.Width && p.Y >= 0f && p.Y < rect.Height;
 
     /// <summary>True when no stored sample lies closer than the radius; exactly the radius is far enough.</summary>
     public bool IsFarEnough(Vector2 sample)
@@ -128,11 +131,5 @@ public sealed class PoissonDiscSampler
             : this((int)(point.X / cellSize), (int)(point.Y / cellSize))
         {
         }
-    }
-
-    private readonly record struct RectangleArea(float Width, float Height)
-    {
-        // The far edges lie outside.
-        public bool Contains(Vector2 p) => p.X >= 0f && p.X < Width && p.Y >= 0f && p.Y < Height;
     }
 }

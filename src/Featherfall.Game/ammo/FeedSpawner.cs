@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Player;
-using Featherfall.Game.Ammo.StandIns;
+using Featherfall.Game.World;
 
 namespace Featherfall.Game.Ammo;
 

@@ -4,7 +4,6 @@ using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.World;
-using Featherfall.Game.Ammo.StandIns;
 using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
 
 namespace Featherfall.Game.Ammo;

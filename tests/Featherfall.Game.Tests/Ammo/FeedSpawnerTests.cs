@@ -10,6 +10,7 @@ public sealed class FeedSpawnerTests : IDisposable
     private readonly PlayRig m_rig = new();
     private readonly FeedSpawner m_spawner;
     private readonly SceneObject m_environment;
+    private readonly HashSet<SceneObject> m_placedByTheWorld = new();
 
     public FeedSpawnerTests()
     {
@@ -17,6 +18,8 @@ public sealed class FeedSpawnerTests : IDisposable
         m_environment = m_rig.Manager.environment;
         // The first frame puts the walls at their heights.
         m_rig.Step();
+        // The run start and the first block already brought feed; each test counts only what it places.
+        m_placedByTheWorld.UnionWith(Feed());
     }
 
     public void Dispose() => m_rig.Dispose();
@@ -118,7 +121,7 @@ public sealed class FeedSpawnerTests : IDisposable
     {
         var feed = new List<SceneObject>();
         foreach (var child in m_environment.Transform.Children)
-            if (child.SceneObject.GetComponent<FeedPickup>() is not null) feed.Add(child.SceneObject);
+            if (child.SceneObject.GetComponent<FeedPickup>() is not null && !m_placedByTheWorld.Contains(child.SceneObject)) feed.Add(child.SceneObject);
         return feed;
     }
 }

@@ -69,13 +69,15 @@ public sealed class FlightTests
         rig.Step();
         rig.ShowCountdown();
         rig.Touch(0, 1500f, 500f, TouchPhase.Began).Step();
+        // The first poo may land on the street meanwhile; what counts is that no second one comes.
+        var earlier = rig.Live("BasicPoo");
 
         rig.StartPlay(initialAmmo: 3);
         // Only a began phase resets the hold time: 0.4 s from before plus 0.2 s now is too long.
         for (var i = 0; i < 10; i++) rig.Touch(0, 1500f, 500f, TouchPhase.Moved).Step();
         rig.Touch(0, 1500f, 500f, TouchPhase.Ended).Step();
 
-        Assert.Single(rig.Live("BasicPoo"));
+        Assert.Empty(rig.Live("BasicPoo").Except(earlier));
         Assert.Equal(3, rig.Bar.Count);
     }
 

@@ -4,6 +4,7 @@ using Featherfall.Game.Ammo;
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
+using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests.Ammo;
 
@@ -26,6 +27,15 @@ internal sealed class PlayRig : IDisposable
         Body = Bird.GetComponent<RigidBody2D>()!;
         Manager = GameManager.Instance;
         Bar = Manager.playingPage.GetComponentInChildren<AmmoBarManager>(includeInactive: true)!;
+        EmptyTheStreet();
+    }
+
+    /// <summary>No people from the world: the tests place their own targets.</summary>
+    private void EmptyTheStreet()
+    {
+        Engine.FindComponent<PersonSpawner>()!.personDensityPerScreen = 0;
+        foreach (var o in Engine.Objects)
+            if (o.Tag == "Person") Engine.Destroy(o);
     }
 
     public GameHarness Game { get; }

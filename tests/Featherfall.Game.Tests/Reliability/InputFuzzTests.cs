@@ -85,7 +85,8 @@ public sealed class InputFuzzTests : IDisposable
 
         var errors = m_game.LogLines.Where(l => l.StartsWith("Error:", StringComparison.Ordinal)).Take(3).ToList();
         Assert.Equal([], errors);
-        Assert.All(new[] { "menu", "pre-start", "countdown", "playing", "game over" },
+        // The world lays out the first screen inside the run start, so the countdown follows without a frame between.
+        Assert.All(new[] { "menu", "countdown", "playing", "game over" },
             p => Assert.True(m_framesIn.GetValueOrDefault(p) > 60, $"{p}: {m_framesIn.GetValueOrDefault(p)} frames"));
         Assert.InRange(runs, 6, 1000);
         Assert.InRange(returnsToMenu, 2, 1000);

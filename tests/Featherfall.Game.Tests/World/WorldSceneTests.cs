@@ -1,0 +1,97 @@
+using System.Numerics;
+using Featherfall.Engine;
+using Featherfall.Game.Flow;
+using Featherfall.Game.Scenes;
+using Featherfall.Game.World;
+
+namespace Featherfall.Game.Tests.World;
+
+/// <summary>The world inside the real game scene: streaming as the bird flies, sleep far behind, the end of a run.</summary>
+public sealed class WorldSceneTests : IDisposable
+{
+    private readonly GameHarness m_game = new();
+    private readonly GameSceneRun m_run;
+
+    public WorldSceneTests()
+    {
+        m_game.Load(SceneNames.Game);
+        m_run = new GameSceneRun(m_game);
+    }
+
+    public void Dispose() => m_game.Dispose();
+
+    private List<SceneObject> InWorld(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var child in m_run.Manager.environment.Transform.Children)
+            if (child.SceneObject.IsAlive && child.SceneObject.Tag == tag) list.Add(child.SceneObject);
+        return list;
+    }
+
+    /// <summary>Carries the bird (and so the camera) a block to the right per step, as a fast flight would.</summary>
+    private void FlyBlocks(int blocks)
+    {
+        var bird = m_run.Object("Bird");
+        for (var i = 0; i < blocks * 4; i++)
+        {
+            bird.Transform.Position += new Vector3(GameScene.ViewWidthInTiles / 4f, 0f, 0f);
+            // Keep clear of seagulls: the test of the catch comes last.
+            bird.Layer = ProjectSettings.Ignore;
+            m_game.Step(2);
+        }
+    }
+
+    [Fact]
+    public void Blocks_stream_ahead_of_the_bird_and_what_is_far_behind_sleeps_but_stays()
+    {
+        m_run.ToPlaying();
+        var firstScreen = InWorld("Person");
+
+        FlyBlocks(20);
+
+        var people = InWorld("Person");
+        var cameraX = m_game.Engine.MainCamera!.Transform.Position.X;
+        Assert.True(people.Count > firstScreen.Count + 40, $"{people.Count} people after 20 blocks");
+        Assert.Contains(people, p => p.Transform.Position.X > cameraX + GameScene.ViewWidthInTiles / 2f);
+        Assert.All(firstScreen, p => Assert.False(p.ActiveSelf));
+        // Sleep begins a camera width behind the view's left edge, in spawning order, so a block may lag a little.
+        var w = GameScene.ViewWidthInTiles;
+        Assert.All(people.Where(p => p.Transform.Position.X > cameraX - 1.5f * w), p => Assert.True(p.ActiveSelf));
+        Assert.All(people.Where(p => p.Transform.Position.X < cameraX - 3f * w), p => Assert.False(p.ActiveSelf));
+        var tiles = m_run.Manager.environment.Transform.Children.Where(c => c.SceneObject.GetComponent<VisibilityNotifier>() is not null).ToList();
+        Assert.Equal(3, tiles.Count);
+        Assert.All(tiles, t => Assert.True(t.SceneObject.ActiveSelf));
+        Assert.Contains(m_run.Manager.environment.Transform.Children, c => c.SceneObject.Tag == "Seagull");
+    }
+
+    [Fact]
+    public void A_seagull_meeting_the_bird_ends_the_run_and_freezes_time()
+    {
+        m_run.ToPlaying();
+        var bird = m_run.Object("Bird");
+        var seagull = m_game.Engine.Instantiate(WorldTemplates.Seagull, bird.Transform.Position + new Vector3(1.5f, 0f, 0f),
+            parent: m_run.Manager.environment.Transform);
+
+        for (var i = 0; i < 60 && !m_run.Manager.GameOver; i++) m_game.Step();
+
+        Assert.True(m_run.Manager.GameOver);
+        Assert.Equal(0f, m_game.Engine.Time.TimeScale);
+        Assert.False(m_run.Manager.environment.ActiveSelf);
+        Assert.True(seagull.IsAlive);
+    }
+
+    [Fact]
+    public void The_street_is_ground_under_the_people_and_rides_with_the_camera()
+    {
+        var street = m_run.Object("Street");
+        m_run.ToPlaying();
+        FlyBlocks(2);
+
+        Assert.Equal("Ground", street.Tag);
+        Assert.Equal(ProjectSettings.Ground, street.Layer);
+        Assert.Equal(m_game.Engine.MainCamera!.Transform.Position.X, street.Transform.Position.X, 3);
+        street.GetComponent<SpriteRenderer>()!.GetBounds(out _, out var top);
+        Assert.Equal(GameScene.StreetTopY, top.Y, 4);
+        Assert.Equal(0f, street.Transform.Position.Z);
+    }
+}

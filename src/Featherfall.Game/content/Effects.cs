@@ -55,7 +55,8 @@ internal static class Effects
         var b = new float[Synth.Samples(HomingSeconds)];
         Sweep(b, 0f, 0.46f, 480f, 1150f, Synth.Square, 0.6f, wobble: 0.08f, decay: false);
         Sweep(b, 0f, 0.46f, 960f, 2300f, Synth.Sine, 0.2f, wobble: 0.08f, decay: false);
-        return Done(b);
+        // A held whistle sounds louder than a plop at the same peak.
+        return Done(b, 0.55f);
     }
 
     public static short[] GameOver()
@@ -133,9 +134,9 @@ internal static class Effects
         else if (i < b.Length) b[i] += v;
     }
 
-    private static short[] Done(float[] b)
+    private static short[] Done(float[] b, float peak = EffectPeak)
     {
-        Synth.Normalize(b, EffectPeak);
+        Synth.Normalize(b, peak);
         return Synth.ToPcm(b);
     }
 }

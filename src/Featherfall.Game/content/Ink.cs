@@ -68,12 +68,6 @@ internal static class Ink
         c.DrawPath(path, paint);
     }
 
-    public static void Flat(SKCanvas c, SKPathBuilder path, SKColor fill)
-    {
-        using var p = path.Snapshot();
-        Flat(c, p, fill);
-    }
-
     /// <summary>A thick rounded stroke with an outline: limbs, handles, beaks.</summary>
     public static void Limb(SKCanvas c, SKPath path, float width, SKColor fill, float stroke = Bold)
     {

@@ -20,10 +20,10 @@ internal static class Music
     private static readonly Instrument Flute = new(Synth.Reed, 0.03f, 0.25f, 0.55f, 0.18f, 0.34f, Vibrato: 0.004f);
     private static readonly Instrument SoftBass = new(Synth.Triangle, 0.01f, 0.3f, 0.5f, 0.08f, 0.5f);
     private static readonly Instrument Harp = new(Synth.Triangle, 0.005f, 0.35f, 0f, 0.25f, 0.16f);
-    private static readonly Instrument Lead = new(Synth.Square, 0.01f, 0.18f, 0.45f, 0.08f, 0.22f, Vibrato: 0.005f);
+    private static readonly Instrument Lead = new(Synth.Square, 0.01f, 0.18f, 0.5f, 0.08f, 0.3f, Vibrato: 0.005f);
     private static readonly Instrument PunchBass = new(Synth.Saw, 0.005f, 0.12f, 0.45f, 0.04f, 0.34f);
     private static readonly Instrument Sparkle = new(Synth.Square, 0.003f, 0.09f, 0f, 0.05f, 0.07f);
-    private static readonly Instrument Kick = new(Synth.Sine, 0.002f, 0.16f, 0f, 0.05f, 0.75f, PitchDrop: 3f);
+    private static readonly Instrument Kick = new(Synth.Sine, 0.002f, 0.16f, 0f, 0.05f, 0.6f, PitchDrop: 3f);
     private static readonly Instrument Snare = new(Synth.Triangle, 0.002f, 0.12f, 0f, 0.05f, 0.4f, Noise: 0.75f);
     private static readonly Instrument Hat = new(null, 0.001f, 0.035f, 0f, 0.02f, 0.5f, Noise: 1f, Hiss: true);
 
@@ -59,6 +59,7 @@ internal static class Music
             for (var k = 0; k < 8; k++) seq.Note(Harp, at + k * 2, 2, chord[Roll[k]] + 12);
         }
         seq.Line(Flute, MenuMelody, 2);
+        seq.Echo(3, 0.3f, 2);
         Synth.Normalize(seq.Mix, MusicPeak);
         return Synth.ToPcm(seq.Mix);
     }

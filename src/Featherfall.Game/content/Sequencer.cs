@@ -48,6 +48,23 @@ internal sealed class Sequencer
     }
 
     /// <summary>
+    /// Adds fading repeats of everything so far, <paramref name="delaySteps"/> apart. The repeats wrap round the loop
+    /// like the notes do, so the echo of the last bar rings on into the first.
+    /// </summary>
+    public void Echo(int delaySteps, float feedback, int repeats)
+    {
+        var dry = (float[])m_mix.Clone();
+        var n = m_mix.Length;
+        var gain = 1f;
+        for (var r = 1; r <= repeats; r++)
+        {
+            gain *= feedback;
+            var shift = r * delaySteps * m_stepSamples % n;
+            for (var i = 0; i < n; i++) m_mix[(i + shift) % n] += dry[i] * gain;
+        }
+    }
+
+    /// <summary>
     /// Plays a line written as space-separated tokens, one per <paramref name="stepsPerToken"/> steps: a note name
     /// ("C5", "F#4", "Bb3"), "~" to hold the note before, "-" for a rest.
     /// </summary>

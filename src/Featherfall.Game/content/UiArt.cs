@@ -55,7 +55,7 @@ internal static class UiArt
     public static void Panel(SKCanvas c)
     {
         using (var shadow = Ink.Round(14, 18, 878, 576, 42)) Ink.Flat(c, shadow, Ink.Line.WithAlpha(0x50));
-        using (var card = Ink.Round(6, 6, 878, 576, 42)) Ink.Shape(c, card, Paper, Ink.Bold + 1f, 0.04f);
+        using (var card = Ink.Round(6, 6, 878, 576, 42)) Ink.Shape(c, card, Paper, Ink.Bold + 1f, 0f);
         using var rim = Ink.Round(30, 30, 830, 528, 26);
         using var dash = Ink.StrokePaint(Rim, 5);
         dash.PathEffect = SKPathEffect.CreateDash([18, 14], 0);

@@ -56,7 +56,7 @@ internal static class Effects
         Sweep(b, 0f, 0.46f, 480f, 1150f, Synth.Square, 0.6f, wobble: 0.08f, decay: false);
         Sweep(b, 0f, 0.46f, 960f, 2300f, Synth.Sine, 0.2f, wobble: 0.08f, decay: false);
         // A held whistle sounds louder than a plop at the same peak.
-        return Done(b, 0.55f);
+        return Done(b, 0.62f);
     }
 
     public static short[] GameOver()

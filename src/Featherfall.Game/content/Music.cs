@@ -8,7 +8,7 @@ internal static class Music
 {
     private const int Bars = 16;
     private const int StepsPerBar = 16;
-    private const float MusicPeak = 0.42f;
+    private const float MusicPeak = 0.38f;
 
     // Step lengths in samples: a sixteenth at 100 and at 140 beats a minute.
     private const int MenuStep = Synth.Rate * 60 / (100 * 4);

@@ -55,11 +55,7 @@ public sealed class GameSceneProjectilesTests
         var score = run.Object("RageScore").GetComponent<UiText>()!;
         Assert.Equal("0", score.Text);
 
-        var person = new SceneObject("Person") { Tag = "Person", Layer = ProjectSettings.Person };
-        person.AddComponent(new BoxCollider2D { Size = new(1f, 2f), IsTrigger = true });
-        person.AddComponent((Component)Activator.CreateInstance(
-            typeof(BasicPoo).Assembly.GetTypes().Single(t => t.Name == "PersonMovement" && t.GetProperty("hitAccessor") is not null), nonPublic: true)!);
-        engine.Add(person);
+        var person = engine.Instantiate(WorldTemplates.People[1], new System.Numerics.Vector3(5f, 0f, 0f));
         engine.Instantiate(ProjectileTemplates.BasicPoo, person.Transform.Position + new System.Numerics.Vector3(0f, 2f, 0f));
         harness.StepSeconds(1f);
         Assert.Equal("10", score.Text);
@@ -68,6 +64,33 @@ public sealed class GameSceneProjectilesTests
         harness.Step();
         Assert.Equal("Rage Score: 10", run.Object("AchievedScoreText").GetComponent<UiText>()!.Text);
         Assert.Equal([(10L, Featherfall.Game.Flow.MainMenu.LeaderboardId)], platform.Reported);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Only_a_seagull_not_hit_before_ends_the_run_when_it_reaches_the_bird(bool pooFirst, bool caught)
+    {
+        using var harness = new GameHarness().Load(SceneNames.Game);
+        var run = new GameSceneRun(harness);
+        var engine = harness.Engine;
+        harness.Step();
+        run.ToPlaying();
+        var bird = run.Object("Bird");
+        var seagull = engine.Instantiate(WorldTemplates.Seagull, bird.Transform.Position + new System.Numerics.Vector3(0f, 6f, 0f));
+        if (pooFirst)
+        {
+            engine.Instantiate(ProjectileTemplates.BasicPoo, seagull.Transform.Position);
+            harness.StepSeconds(0.5f);
+            Assert.Equal(30u, RageScore.CurrentRageScore);
+            Assert.Equal(ProjectSettings.Ignore, seagull.Layer);
+        }
+
+        seagull.Transform.Position = bird.Transform.Position;
+        harness.Step(3);
+
+        Assert.Equal(caught, run.Manager.GameOver);
+        Assert.Equal(caught, run.Manager.gameOverPage.ActiveSelf);
     }
 
     private static SceneObject Page(GameEngine engine, string name)

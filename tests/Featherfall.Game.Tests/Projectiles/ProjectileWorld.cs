@@ -3,6 +3,7 @@ using System.Reflection;
 using Featherfall.Engine;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;
+using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests.Projectiles;
 
@@ -84,24 +85,16 @@ public sealed class ProjectileWorld : IDisposable
         return list;
     }
 
-    // The hit flags live on the world's behaviours; reached by name so these tests follow whichever class carries them.
-    public static bool IsHit(SceneObject victim)
-    {
-        var c = victim.GetComponent(victim.Tag == "Person" ? "PersonMovement" : "Seagull")!;
-        return (bool)c.GetType().GetProperty("hitAccessor")!.GetValue(c)!;
-    }
+    public static bool IsHit(SceneObject victim) =>
+        victim.GetComponent<PersonMovement>()?.hitAccessor ?? victim.GetComponent<Seagull>()!.hitAccessor;
 
     private SceneObject Victim(string tag, int layer, float x, float y, bool hitBefore)
     {
-        var obj = new SceneObject(tag) { Tag = tag, Layer = layer };
-        obj.Transform.Position = new Vector3(x, y, 0f);
-        obj.AddComponent(new BoxCollider2D { Size = new Vector2(1f, 2f), IsTrigger = true });
-        var name = tag == "Person" ? "PersonMovement" : "Seagull";
-        var kind = typeof(BasicPoo).Assembly.GetTypes().Single(t => t.Name == name && t.GetProperty("hitAccessor") is not null);
-        var behaviour = (Component)Activator.CreateInstance(kind, nonPublic: true)!;
-        obj.AddComponent(behaviour);
-        if (hitBefore) kind.GetProperty("hitAccessor")!.SetValue(behaviour, true);
-        return Engine.Add(obj);
+        var obj = Engine.Instantiate(tag == "Person" ? WorldTemplates.People[0] : WorldTemplates.Seagull, new Vector3(x, y, 0f));
+        Assert.Equal(layer, obj.Layer);
+        if (hitBefore && obj.GetComponent<PersonMovement>() is { } person) person.hitAccessor = true;
+        if (hitBefore && obj.GetComponent<Seagull>() is { } seagull) seagull.hitAccessor = true;
+        return obj;
     }
 
     private void Record(string kind, uint rage) => Hits.Add(new HitRecord(

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Game.Content;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;
 
@@ -55,6 +56,7 @@ public sealed class VictimRuleTests
         }
         world.Harness.Step();
 
+        var victimPosition = victim.Transform.Position;
         world.Touch(projectile, victim);
         var popups = world.Popups().ConvertAll(p => p.GetComponent<TextRenderer>()!);
         var popupPositions = popups.ConvertAll(p => p.Transform.Position);
@@ -85,13 +87,14 @@ public sealed class VictimRuleTests
         Assert.Equal(new HitRecord(kind.Kind, rage, true, ProjectSettings.Ignore, kind.RemovedBeforeEvent, 0, rage), hit);
         Assert.True(ProjectileWorld.IsHit(victim));
         Assert.Equal(ProjectSettings.Ignore, victim.Layer);
+        if (target == Target.UnhitPerson) Assert.Same(Sprites.PeoplePoopedOn[0], victim.GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Equal(rage, RageScore.CurrentRageScore);
         Assert.Equal(rage.ToString(), world.ScoreText.Text);
 
         var popup = Assert.Single(popups);
         Assert.Equal(rage.ToString(), popup.Text);
         Assert.Equal(kind.Big ? 45f : 36f, popup.FontSize);
-        Assert.Equal(victim.Transform.Position + new Vector3(0f, 1f, 0f), popupPositions[0]);
+        Assert.Equal(victimPosition + new Vector3(0f, 1f, 0f), popupPositions[0]);
     }
 
     [Fact]

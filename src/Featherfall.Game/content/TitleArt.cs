@@ -56,6 +56,14 @@ internal static class TitleArt
         c.Translate(-t * 0.16f, -t * 0.2f);
         c.DrawPath(word, shine);
         c.Restore();
+
+        // The bird itself, perched in the dip over the small letters.
+        c.Save();
+        c.Translate(190, 16);
+        c.RotateDegrees(-8f);
+        c.Scale(0.7f);
+        BirdArt.Draw(c, wingUp: true);
+        c.Restore();
     }
 
     /// <summary>The skeleton of one letter in x-heights, y up, from x 0; <paramref name="advance"/> is its width.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Player;
+using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests.Ammo;
 
@@ -82,7 +83,7 @@ public sealed class FeedSpawnerTests : IDisposable
         m_spawner.feedDensityPerScreen = 40;
         m_rig.Manager.cameraParentFrame.Transform.Position = new Vector3(75f, 0f, -10f);
 
-        m_spawner.SceneObject.SendMessage("OnInitialScreenBuilt");
+        StaticEvents.Raise(typeof(GroundSpawner), nameof(GroundSpawner.OnInitialScreenBuilt));
 
         var feed = Feed();
         Assert.Equal(40, feed.Count);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Content;
@@ -10,7 +9,7 @@ namespace Featherfall.Game.Tests.Ammo;
 
 /// <summary>
 /// The game scene with an audio manager, stepped one physics step per frame, with shortcuts to the bird's parts and to
-/// the phases of a run: play begins through the countdown page; a capture is sent to the game manager and the bird by name.
+/// the phases of a run: play begins through the countdown page; a capture is raised as a seagull raises it.
 /// </summary>
 internal sealed class PlayRig : IDisposable
 {
@@ -71,12 +70,8 @@ internal sealed class PlayRig : IDisposable
 
     public void ShowCountdown() => Manager.SetPageState(GameManager.PageState.StartCountdown);
 
-    /// <summary>What a seagull's catch does to its two listeners, the game manager first.</summary>
-    public void Catch()
-    {
-        Manager.SceneObject.SendMessage("OnBirdCaught");
-        Bird.SendMessage("OnBirdCaught");
-    }
+    /// <summary>A seagull's catch, as the seagull raises it.</summary>
+    public void Catch() => StaticEvents.Raise(typeof(Seagull), nameof(Seagull.OnBirdCaught));
 
     /// <summary>Puts a pickup on the bird and runs until it is taken.</summary>
     public void Feed(Template feed)

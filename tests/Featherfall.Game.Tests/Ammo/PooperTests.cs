@@ -1,6 +1,7 @@
 using Featherfall.Engine;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
+using Featherfall.Game.World;
 using Featherfall.Game.Scenes;
 using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
 
@@ -148,7 +149,7 @@ public sealed class PooperTests
         // The bar is loaded but play has not begun.
         rig.Bar.initialAmmo = 0;
         rig.Manager.SetPageState(GameManager.PageState.Playing);
-        rig.Bird.SendMessage("OnIsPotentialHomingTarget", person);
+        Signal(rig, person, true);
         rig.Feed(AmmoTemplates.HomingFeed);
 
         rig.Fire1().Fire1();
@@ -232,6 +233,7 @@ public sealed class PooperTests
         Signal(rig, a, true);
         rig.Step();
         Assert.True(Lit(a));
+        // The firing component's share of a catch only, so the run goes on with an empty set.
         rig.Bird.SendMessage("OnBirdCaught");
         rig.Fire1().Step();
 
@@ -274,8 +276,10 @@ public sealed class PooperTests
         return rig.Engine.Add(person);
     }
 
-    private static void Signal(PlayRig rig, SceneObject person, bool isTarget) =>
-        rig.Bird.SendMessage(isTarget ? "OnIsPotentialHomingTarget" : "OnIsNoLongerPotentialHomingTarget", person);
+    private static void Signal(PlayRig rig, SceneObject person, bool isTarget) => StaticEvents.Raise(
+        typeof(PersonMovement),
+        isTarget ? nameof(PersonMovement.OnIsPotentialHomingTarget) : nameof(PersonMovement.OnIsNoLongerPotentialHomingTarget),
+        person);
 
     private static bool Lit(SceneObject person) => person.GetComponent("Halo")!.Enabled;
 }

@@ -9,9 +9,9 @@ namespace Featherfall.Engine;
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
 {
-    private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
     private static readonly byte[] s_byteOrderMark = [0xEF, 0xBB, 0xBF];
 
+    private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
     private readonly DebugLog m_log;
 
     public JsonSettingsStore(string path, DebugLog log)

@@ -11,7 +11,6 @@ internal static class SceneryArt
     private static readonly SKColor Joint = new(0xb0, 0xa6, 0x96);
     private static readonly SKColor Kerb = new(0x9a, 0x95, 0x8e);
     private static readonly SKColor Road = new(0x55, 0x57, 0x63);
-    private static readonly SKColor Dash = new(0xff, 0xe0, 0x7a);
 
     // Puffs as (x, y, radius), fractions of the box width; a flat-ish bottom.
     private static readonly (float X, float Y, float R)[] SmallPuffs = [(0.25f, 0.62f, 0.16f), (0.45f, 0.45f, 0.22f), (0.68f, 0.55f, 0.18f), (0.82f, 0.68f, 0.11f)];
@@ -34,17 +33,16 @@ internal static class SceneryArt
         shape.Dispose();
     }
 
-    /// <summary>One metre of pavement and road, 100 x 100; it repeats left and right without a seam.</summary>
+    /// <summary>
+    /// Pavement, kerb and road, 100 x 100. Only horizontal bands, so it reads the same tiled or stretched to any width.
+    /// </summary>
     public static void Street(SKCanvas c)
     {
         using (var slab = Ink.Round(-10, 0, 120, 40, 0)) Ink.Flat(c, slab, Slab);
-        // A slab joint on each edge, half on either side, so neighbours close it.
-        Ink.Stroke(c, 0, 4, 0, 38, Joint, 5);
-        Ink.Stroke(c, 100, 4, 100, 38, Joint, 5);
-        Ink.Stroke(c, 50, 4, 50, 38, Joint, 3);
+        using (var lip = Ink.Round(-10, 30, 120, 8, 0)) Ink.Flat(c, lip, Joint);
         using (var kerb = Ink.Round(-10, 38, 120, 12, 0)) Ink.Flat(c, kerb, Kerb);
         using (var road = Ink.Round(-10, 50, 120, 50, 0)) Ink.Flat(c, road, Road);
-        using (var dash = Ink.Round(22, 74, 56, 7, 3.5f)) Ink.Flat(c, dash, Dash);
+        using (var far = Ink.Round(-10, 80, 120, 20, 0)) Ink.Flat(c, far, Ink.Darker(Road, 0.12f));
         Ink.Stroke(c, -10, 2.5f, 110, 2.5f, Ink.Line, 5);
         Ink.Stroke(c, -10, 38, 110, 38, Ink.Line, 3);
         Ink.Stroke(c, -10, 50, 110, 50, Ink.Line, 3);

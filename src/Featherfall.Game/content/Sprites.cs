@@ -66,8 +66,9 @@ public static class Sprites
     // Sky and street.
     public static readonly Sprite CloudSmall = new("CloudSmall", 3f, 1.5f);
     public static readonly Sprite CloudBig = new("CloudBig", 5f, 2.5f);
-    public static readonly Sprite BackgroundPanel = new("BackgroundPanel", 14f, 9f);
-    public static readonly Sprite BackgroundPanelFirst = new("BackgroundPanelFirst", 14f, 9f);
+    // One view wide, so the parallaxer scales the panels by 1 and their feet meet the bottom of the view.
+    public static readonly Sprite BackgroundPanel = new("BackgroundPanel", 28f, 18f);
+    public static readonly Sprite BackgroundPanelFirst = new("BackgroundPanelFirst", 28f, 18f);
     public static readonly Sprite Street = new("Street", 1f, 1f);
     public static readonly Sprite NotifyingTile = new("NotifyingTile", 1f, 1f);
 

@@ -18,6 +18,9 @@ internal static class StreetArt
     private const float InnerWidth = Width / Scale;
     private const float InnerHeight = Height / Scale;
 
+    // Where the houses meet the pavement: the street in front covers roughly the panel's lowest 2.4 units.
+    private const float Ground = InnerHeight - 222f;
+
     private const float SeamHalf = 120f;
     private const float Floor = 92f;
     private const float GroundFloor = 150f;
@@ -49,8 +52,8 @@ internal static class StreetArt
         FarSkyline(c);
 
         // The corner house, cut by both edges.
-        Building(c, -SeamHalf, SeamHalf * 2f, InnerHeight - 640f, 0, 0);
-        Building(c, InnerWidth - SeamHalf, SeamHalf * 2f, InnerHeight - 640f, 0, 0);
+        Building(c, -SeamHalf, SeamHalf * 2f, Ground - 520f, 0, 0);
+        Building(c, InnerWidth - SeamHalf, SeamHalf * 2f, Ground - 520f, 0, 0);
 
         var rng = new Random(firstScreen ? 11 : 23);
         var x = SeamHalf + 40f;
@@ -61,7 +64,7 @@ internal static class StreetArt
         {
             var w = MathF.Min(end - x, 200f + rng.Next(0, 5) * 30f);
             if (end - x - w < 180f) w = end - x;
-            var top = InnerHeight - 480f - rng.Next(0, 6) * 60f;
+            var top = Ground - 380f - rng.Next(0, 6) * 55f;
             Building(c, x, w, top, style % Facades.Length, rng.Next(0, 1000));
             style += 2;
             x += w + 40f;
@@ -82,7 +85,7 @@ internal static class StreetArt
             for (var x = 0f; x < InnerWidth;)
             {
                 var w = 110f + rng.Next(0, 4) * 30f;
-                var top = InnerHeight - 620f - rng.Next(0, 8) * 55f;
+                var top = Ground - 520f - rng.Next(0, 8) * 50f;
                 FarTower(c, x + offset, w, top);
                 x += w - 10f;
             }
@@ -93,7 +96,7 @@ internal static class StreetArt
     {
         using var tower = Ink.Round(x, top, w, InnerHeight - top + 20f, 6f);
         Ink.Shape(c, tower, Far, Line, 0f, FarLine);
-        for (var y = top + 26f; y < InnerHeight - 60f; y += 50f)
+        for (var y = top + 26f; y < Ground - 60f; y += 50f)
         for (var wx = x + 18f; wx < x + w - 26f; wx += 32f)
             using (var win = Ink.Round(wx, y, 13f, 22f, 3f)) Ink.Flat(c, win, FarLine);
     }
@@ -120,7 +123,7 @@ internal static class StreetArt
         }
 
         // Upper floors: rows of windows, a few lit.
-        var shop = InnerHeight - GroundFloor;
+        var shop = Ground - GroundFloor;
         var columns = Math.Max(1, (int)((w - 30f) / 62f));
         var step = (w - 30f) / columns;
         var lit = seed;
@@ -174,7 +177,7 @@ internal static class StreetArt
 
     private static void Tree(SKCanvas c, float x)
     {
-        var ground = InnerHeight - 40f;
+        var ground = Ground;
         Ink.Limb(c, x, ground, x, ground - 130f, 18f, Bark, Line - 1f);
         using var crown = Ink.Blob(x, ground - 180f, 66f, 60f, 7, 0.07f);
         Ink.Shape(c, crown, Leaf, Line, 0.2f, Edge);

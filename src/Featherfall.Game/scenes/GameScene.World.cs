@@ -93,7 +93,7 @@ public static partial class GameScene
             notifyingInvisibleTileYOffset = NotifyingTileY,
         });
 
-        scene.Add(new SceneObject("LeftBehindCuller")).AddComponent(new LeftBehindCuller { environment = environment });
+        scene.Add(new SceneObject("LeftBehindCuller")).AddComponent(new LeftBehindCuller { container = environment });
     }
 
     private static void BuildStreet(SceneObject frame)

@@ -3,7 +3,11 @@ using Featherfall.Engine;
 
 namespace Featherfall.Game.World;
 
-/// <summary>A layer of clouds in a band of the sky; a new cloud comes out of view on the right every few blocks.</summary>
+/// <summary>
+/// A layer of clouds in a band of the sky; a new cloud comes out of view on the right every few blocks. A cloud that has
+/// fallen far behind the view is taken for the next one rather than kept: the layer rides on the camera, so every cloud
+/// it holds would cost each frame the camera moves.
+/// </summary>
 public sealed class CloudParallaxer : ParallaxLayer
 {
     /// <summary>In front of the camera by the camera's distance: the play plane's depth.</summary>
@@ -19,6 +23,8 @@ public sealed class CloudParallaxer : ParallaxLayer
     private float m_yMax;
     private float m_cameraWidthInTiles;
     private uint cloudCycleCounter;
+    // Oldest first: clouds drift together, so the front is the one furthest behind.
+    private readonly Queue<SceneObject> m_clouds = new();
 
     protected override float DriftPerFrame => cloudSpeed;
 
@@ -40,7 +46,8 @@ public sealed class CloudParallaxer : ParallaxLayer
     {
         var camera = Transform.Parent;
         if (camera is null) return;
-        var cloud = Engine.Instantiate(cloudPrefab, Vector3.Zero);
+        var cloud = PassedCloud(camera) ?? Engine.Instantiate(cloudPrefab, Vector3.Zero);
+        m_clouds.Enqueue(cloud);
         cloud.Transform.SetParent(camera, worldPositionStays: true);
         var random = Engine.Random;
         var third = m_cameraWidthInTiles / 3f;
@@ -48,11 +55,29 @@ public sealed class CloudParallaxer : ParallaxLayer
         var y = random.Range(m_yMin, m_yMax);
         cloud.Transform.LocalPosition = new Vector3(x + offsetX, y, CloudDepth);
         cloud.Transform.SetParent(Transform, worldPositionStays: true);
-        if (random.Range(0, 2) == 1)
+        var scale = cloud.Transform.LocalScale;
+        var mirrored = random.Range(0, 2) == 1;
+        cloud.Transform.LocalScale = scale with { X = mirrored ? -MathF.Abs(scale.X) : MathF.Abs(scale.X) };
+    }
+
+    /// <summary>The oldest cloud once it has passed the view's left edge, from where it never comes back.</summary>
+    private SceneObject? PassedCloud(Transform camera)
+    {
+        if (!m_clouds.TryPeek(out var oldest)) return null;
+        if (!oldest.IsAlive)
         {
-            var scale = cloud.Transform.LocalScale;
-            cloud.Transform.LocalScale = scale with { X = -scale.X };
+            m_clouds.Dequeue();
+            return null;
         }
+        var leftEdge = camera.Position.X - m_cameraWidthInTiles / 2f;
+        return RightEdge(oldest) < leftEdge ? m_clouds.Dequeue() : null;
+    }
+
+    private static float RightEdge(SceneObject cloud)
+    {
+        if (cloud.GetComponent<Renderer>() is not { } renderer) return cloud.Transform.Position.X;
+        renderer.GetBounds(out _, out var max);
+        return max.X;
     }
 
     public void SpawnCloudsForNextBlock()

@@ -4,17 +4,17 @@ using Featherfall.Game.Flow;
 namespace Featherfall.Game.World;
 
 /// <summary>
-/// Puts world objects to sleep once they are far behind the camera. The camera only ever moves right, faster than
-/// anything in the world walks, so nothing left that far behind can come back into view; asleep, they stay children of
-/// the world container until the next run clears it, but cost nothing per frame. The notifying tiles are never touched:
+/// Puts the children of the world container to sleep once they are far behind the camera. The camera only ever moves
+/// right, faster than anything in the world walks, so nothing left that far behind can come back into view; asleep,
+/// they stay in the world until the next run clears it, but cost nothing per frame. Notifying tiles are never touched:
 /// they move ahead again.
 /// </summary>
 public sealed class LeftBehindCuller : Behaviour
 {
-    public SceneObject environment = null!;
+    public SceneObject container = null!;
 
-    /// <summary>How far behind the view's left edge, in camera widths, an object must be before it sleeps.</summary>
-    public float marginInCameraWidths = 1f;
+    /// <summary>How far behind the view's left edge, in world units, an object's origin must be before it sleeps: more than any world object's half width.</summary>
+    public float marginInTiles = 4f;
 
     // Objects in the order they joined the world; the front is the one spawned longest ago.
     private readonly Queue<SceneObject> m_waiting = new();
@@ -29,7 +29,7 @@ public sealed class LeftBehindCuller : Behaviour
 
     protected override void Start() => m_camera = Engine.MainCamera;
 
-    // The previous run's objects are about to go with the world container.
+    // The previous run's world is about to be cleared; what stays is taken again in one walk.
     private void OnPreGameStarted()
     {
         m_waiting.Clear();
@@ -40,8 +40,8 @@ public sealed class LeftBehindCuller : Behaviour
     {
         if (m_camera is null) return;
         TakeNewChildren();
-        m_camera.GetViewBounds(out var min, out var max);
-        var limit = min.X - (max.X - min.X) * marginInCameraWidths;
+        m_camera.GetViewBounds(out var min, out _);
+        var limit = min.X - marginInTiles;
         while (m_waiting.TryPeek(out var front))
         {
             if (front.IsAlive && !front.IsDestroyPending && front.ActiveSelf && front.GetComponent<VisibilityNotifier>() is null)
@@ -56,7 +56,7 @@ public sealed class LeftBehindCuller : Behaviour
     // New children are appended, so walking back from the end meets them before any child already taken.
     private void TakeNewChildren()
     {
-        var children = environment.Transform.Children;
+        var children = container.Transform.Children;
         var first = children.Count;
         while (first > 0)
         {

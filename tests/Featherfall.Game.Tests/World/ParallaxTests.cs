@@ -117,6 +117,27 @@ public sealed class ParallaxTests
         Assert.Contains(layer.SceneObject.Transform.Children, c => c.LocalScale.X > 0f);
     }
 
+    [Fact]
+    public void A_cloud_that_has_passed_the_view_is_taken_for_the_next_one()
+    {
+        using var stage = new WorldStage(28f);
+        var layer = Clouds(stage, every: 1);
+        stage.Step();
+        stage.StartPlay();
+        var first = layer.SceneObject.Transform.GetChild(0);
+        layer.SpawnCloudsForNextBlock();
+        Assert.Equal(3, layer.SceneObject.Transform.ChildCount);
+
+        // At 0.05 a frame the first cloud, placed from 28/3 to 56/3 right of the centre, passes the left edge within 700 frames.
+        stage.Step(700);
+        layer.SpawnCloudsForNextBlock();
+
+        Assert.Equal(3, layer.SceneObject.Transform.ChildCount);
+        Assert.InRange(first.Position.X - stage.MainCamera.Transform.Position.X, 28f * 4f / 3f, 28f * 5f / 3f);
+        // The view is 15.75 high: fractions 0.1 and 0.3 below the top are 6.3 and 3.15 above the centre.
+        Assert.InRange(first.Position.Y - stage.MainCamera.Transform.Position.Y, 3.15f - 1e-4f, 6.3f + 1e-4f);
+    }
+
     [Theory]
     [InlineData(1u, "1111111")]
     [InlineData(3u, "1001001")]

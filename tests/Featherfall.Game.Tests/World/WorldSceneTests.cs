@@ -54,10 +54,10 @@ public sealed class WorldSceneTests : IDisposable
         Assert.True(people.Count > firstScreen.Count + 40, $"{people.Count} people after 20 blocks");
         Assert.Contains(people, p => p.Transform.Position.X > cameraX + GameScene.ViewWidthInTiles / 2f);
         Assert.All(firstScreen, p => Assert.False(p.ActiveSelf));
-        // Sleep begins a camera width behind the view's left edge, in spawning order, so a block may lag a little.
+        // Sleep begins a little behind the view's left edge, in spawning order, so a block may lag a little.
         var w = GameScene.ViewWidthInTiles;
-        Assert.All(people.Where(p => p.Transform.Position.X > cameraX - 1.5f * w), p => Assert.True(p.ActiveSelf));
-        Assert.All(people.Where(p => p.Transform.Position.X < cameraX - 3f * w), p => Assert.False(p.ActiveSelf));
+        Assert.All(people.Where(p => p.Transform.Position.X > cameraX - w / 2f), p => Assert.True(p.ActiveSelf));
+        Assert.All(people.Where(p => p.Transform.Position.X < cameraX - 2f * w), p => Assert.False(p.ActiveSelf));
         var tiles = m_run.Manager.environment.Transform.Children.Where(c => c.SceneObject.GetComponent<VisibilityNotifier>() is not null).ToList();
         Assert.Equal(3, tiles.Count);
         Assert.All(tiles, t => Assert.True(t.SceneObject.ActiveSelf));

@@ -114,25 +114,25 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
-    public void Corrupt_file_is_kept_aside_and_the_next_post_works()
+    public void Corrupt_file_is_kept_aside_and_the_post_that_found_it_goes_into_a_fresh_file()
     {
         Menu();
         var garbage = "this is not a database, just some bytes of a broken file"u8.ToArray();
         File.WriteAllBytes(Db, garbage);
 
         Post(10);
-        Assert.Equal(1, Count(NotPosted));
+        Assert.Equal((0, 1), (Count(NotPosted), Count(Posted)));
         var aside = Directory.GetFiles(m_data.Path, "leaderboard.db.corrupt-*");
         Assert.Single(aside);
         Assert.Equal(garbage, File.ReadAllBytes(aside[0]));
 
         Post(20);
-        Assert.Equal(1, Count(Posted));
-        Assert.Equal([20L], Scores());
+        Assert.Equal(2, Count(Posted));
+        Assert.Equal([10L, 20L], Scores());
     }
 
     [Fact]
-    public void Locked_file_is_kept_aside_and_the_next_post_works()
+    public void Locked_file_is_kept_aside_and_the_post_that_found_it_goes_into_a_fresh_file()
     {
         Menu();
         Post(5);
@@ -144,12 +144,12 @@ public sealed class LeaderboardTests : IDisposable
             lockIt.ExecuteNonQuery();
             Post(10);
         }
-        Assert.Equal(1, Count(NotPosted));
+        Assert.Equal((0, 2), (Count(NotPosted), Count(Posted)));
         Assert.Single(Directory.GetFiles(m_data.Path, "leaderboard.db.corrupt-*"));
 
         Post(20);
-        Assert.Equal(2, Count(Posted));
-        Assert.Equal([20L], Scores());
+        Assert.Equal(3, Count(Posted));
+        Assert.Equal([10L, 20L], Scores());
     }
 
     [Fact]

@@ -53,21 +53,24 @@ public sealed class LeaderboardStore
     /// <summary>Stores a score; returns its row, or null when it could not be stored (the reason is logged).</summary>
     public long? Add(string leaderboardId, string player, long score, DateTime postedAtUtc)
     {
-        try
+        // A bad file this post finds is moved aside and the post goes into a fresh one, so the run is not lost with it.
+        for (var attempt = 0; ; attempt++)
         {
-            using var connection = Open();
-            using var insert = connection.CreateCommand();
-            insert.CommandText = "INSERT INTO scores (leaderboard_id, player, score, posted_at) VALUES ($board, $player, $score, $postedAt); SELECT last_insert_rowid();";
-            insert.Parameters.AddWithValue("$board", leaderboardId);
-            insert.Parameters.AddWithValue("$player", player);
-            insert.Parameters.AddWithValue("$score", score);
-            insert.Parameters.AddWithValue("$postedAt", postedAtUtc.ToString("O", CultureInfo.InvariantCulture));
-            return Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
-        }
-        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
-        {
-            Failed(e);
-            return null;
+            try
+            {
+                using var connection = Open();
+                using var insert = connection.CreateCommand();
+                insert.CommandText = "INSERT INTO scores (leaderboard_id, player, score, posted_at) VALUES ($board, $player, $score, $postedAt); SELECT last_insert_rowid();";
+                insert.Parameters.AddWithValue("$board", leaderboardId);
+                insert.Parameters.AddWithValue("$player", player);
+                insert.Parameters.AddWithValue("$score", score);
+                insert.Parameters.AddWithValue("$postedAt", postedAtUtc.ToString("O", CultureInfo.InvariantCulture));
+                return Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
+            {
+                if (!Failed(e) || attempt > 0) return null;
+            }
         }
     }
 
@@ -117,12 +120,13 @@ public sealed class LeaderboardStore
         }
     }
 
-    private void Failed(Exception e)
+    /// <summary>Logs why the file could not be used and moves it aside if it is bad; true when it was moved.</summary>
+    private bool Failed(Exception e)
     {
         if (e is SqliteException sqlite && Array.IndexOf(s_badFileCodes, sqlite.SqliteErrorCode) < 0)
         {
             m_log($"Leaderboard file {Path} could not be used ({e.Message}).");
-            return;
+            return false;
         }
         // The log files go with the database: a stale log beside a fresh file could be replayed into it.
         var aside = SafeFile.MoveAside(Path);
@@ -131,5 +135,6 @@ public sealed class LeaderboardStore
         m_log(aside is null
             ? $"Leaderboard file {Path} could not be used ({e.Message})."
             : $"Leaderboard file {Path} could not be used ({e.Message}); moved it to {aside}.");
+        return aside is not null;
     }
 }

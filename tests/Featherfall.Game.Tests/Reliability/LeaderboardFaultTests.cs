@@ -63,15 +63,14 @@ public sealed class LeaderboardFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_file_is_kept_aside_and_the_board_starts_again(string how)
+    public void A_damaged_file_is_kept_aside_and_the_post_that_found_it_starts_the_board_again(string how)
     {
         Damage(how);
         var damaged = File.ReadAllBytes(Db);
         m_log.Clear();
         var store = Store(m_data.Path);
 
-        var rows = new List<LeaderboardEntry>();
-        store.Best(Board, 10, rows);
+        // The post that finds the damage is the run the player just finished: it goes into the fresh file.
         var stored = store.Add(Board, "Tester", 77, DateTime.UtcNow);
 
         var aside = Assert.Single(Directory.GetFiles(m_data.Path, "leaderboard.db.corrupt-*"));
@@ -89,13 +88,12 @@ public sealed class LeaderboardFaultTests : IDisposable
         File.WriteAllText(Path.Combine(Db, "keep.txt"), "the player's");
         var store = Store(m_data.Path);
 
-        Assert.Null(store.Add(Board, "Tester", 1, DateTime.UtcNow));
-        Assert.NotNull(store.Add(Board, "Tester", 2, DateTime.UtcNow));
+        Assert.NotNull(store.Add(Board, "Tester", 1, DateTime.UtcNow));
 
         var aside = Assert.Single(Directory.GetDirectories(m_data.Path, "leaderboard.db.corrupt-*"));
         Assert.Equal("the player's", File.ReadAllText(Path.Combine(aside, "keep.txt")));
         Assert.Contains("moved it to " + aside, Assert.Single(m_log));
-        Assert.Equal([2L], Scores(store));
+        Assert.Equal([1L], Scores(store));
     }
 
     [Fact]

@@ -177,9 +177,19 @@ internal static class StreetArt
 
     private static void Tree(SKCanvas c, float x)
     {
-        var ground = Ground;
-        Ink.Limb(c, x, ground, x, ground - 130f, 18f, Bark, Line - 1f);
-        using var crown = Ink.Blob(x, ground - 180f, 66f, 60f, 7, 0.07f);
+        Ink.Limb(c, x, Ground, x, Ground - 130f, 18f, Bark, Line - 1f);
+        // A round crown of a few overlapping puffs.
+        var crown = Ink.Circle(x, Ground - 150f, 46f);
+        foreach (var (dx, dy, r) in Crown)
+        {
+            using var puff = Ink.Circle(x + dx, Ground + dy, r);
+            var merged = crown.Op(puff, SKPathOp.Union);
+            crown.Dispose();
+            crown = merged;
+        }
         Ink.Shape(c, crown, Leaf, Line, 0.2f, Edge);
+        crown.Dispose();
     }
+
+    private static readonly (float, float, float)[] Crown = [(-40f, -175f, 40f), (40f, -178f, 42f), (0f, -215f, 48f)];
 }

@@ -46,6 +46,7 @@ public sealed class DemoPilot
     private float m_sinceShot = 10f;
     private int m_clickFrames;
     private UiButton? m_clicking;
+    private SceneObject? m_bird;
     private Vector2 m_lastBird;
     private bool m_haveLastBird;
 
@@ -122,7 +123,9 @@ public sealed class DemoPilot
     private void Fly()
     {
         var camera = m_engine.MainCamera;
-        var bird = m_engine.Find("Bird");
+        // Looked up again only when lost: a search walks every object of a long run.
+        if (m_bird is not { IsAlive: true, ActiveInHierarchy: true }) m_bird = m_engine.Find("Bird");
+        var bird = m_bird;
         if (camera is null || bird is null)
         {
             if (m_steering) EndSteering();

@@ -12,6 +12,7 @@ public static partial class GameScene
     public const float StreetTopY = -5.5f;
     private const float StreetHeight = 3f;
     private const float StreetWidth = ViewWidthInTiles + 4f;
+    private const float GroundColliderWidth = StreetWidth + 3f * ViewWidthInTiles;
 
     // Ground streaming: the notifying tiles lie hidden inside the street.
     private const float NotifyingTileY = StreetTopY - 1f;
@@ -106,7 +107,13 @@ public static partial class GameScene
         street.Transform.LocalScale = new Vector3(StreetWidth, StreetHeight, 1f);
         street.AddComponent(new SpriteRenderer { Sprite = Sprites.Street, SortingOrder = -1 });
         street.AddComponent(new RigidBody2D { BodyType = BodyType.Kinematic, GravityScale = 0f });
-        street.AddComponent(new BoxCollider2D { Size = Vector2.One });
+        // The street rides with the camera, which outruns a falling poo at top speed: the ground reaches far behind
+        // the view so a poo that missed still lands on it instead of falling forever.
+        street.AddComponent(new BoxCollider2D
+        {
+            Size = new Vector2(GroundColliderWidth / StreetWidth, 1f),
+            Offset = new Vector2((StreetWidth / 2f - GroundColliderWidth / 2f) / StreetWidth, 0f),
+        });
     }
 
     private static SceneObject CloudLayer(SceneObject mainCamera, string name, Template cloud, float bandTop, float bandBottom, uint everyBlocks, float drift)

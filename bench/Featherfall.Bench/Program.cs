@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Running;
+using Featherfall.Bench;
 
-// Pass BenchmarkDotNet's own arguments, for example: --filter '*FrameLoop*'
+// "soak" runs the whole game headless with the demo pilot; anything else goes to BenchmarkDotNet,
+// for example: --filter '*FrameLoop*'
+if (args.Length > 0 && args[0] == "soak") return GameSoak.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

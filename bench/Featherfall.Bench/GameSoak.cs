@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Featherfall.Engine;
+using Featherfall.Game;
+using Featherfall.Game.Flow;
+using Featherfall.Game.Pilot;
+using Featherfall.Game.Projectiles;
+using Featherfall.Game.Scenes;
+using Featherfall.Game.World;
+
+namespace Featherfall.Bench;
+
+/// <summary>
+/// Runs the real game headless on the 60 Hz frame clock with the demo pilot and prints the figures of each scenario:
+/// (a) play over several runs, (b) one long run with no seagull, (c) the frame loop over an empty scene.
+/// </summary>
+public static class GameSoak
+{
+    private const float Frame = 1f / 60f;
+    private const int FramesPerMinute = 3600;
+    private const int WarmupFrames = 600;
+    private const string EmptyScene = "Bench/Empty";
+
+    public static int Run(string[] args)
+    {
+        var minutes = 30;
+        var seed = 1;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--minutes") minutes = int.Parse(args[i + 1]);
+            else if (args[i] == "--seed") seed = int.Parse(args[i + 1]);
+        }
+        Console.WriteLine($"Headless soak, {minutes} minutes of frame clock per scenario, seed {seed}");
+        Scenario("a) play over several runs", minutes, seed, engine => FeatherfallGame.Start(engine));
+        Scenario("b) one long run, no seagulls", minutes, seed, engine =>
+        {
+            FeatherfallGame.Install(engine);
+            engine.Scenes.Register(SceneNames.Game, scene =>
+            {
+                GameScene.Build(scene);
+                // The only change: no seagull ever spawns, so the pilot's run never ends.
+                foreach (var spawner in Find<SeagullSpawner>(scene)) spawner.spawnSeagulls = false;
+            });
+            engine.LoadSceneNow(SceneNames.MainMenu);
+        });
+        Scenario("c) baseline, empty scene", minutes, seed, engine =>
+        {
+            engine.Scenes.Register(EmptyScene, scene =>
+            {
+                var camera = new SceneObject("MainCamera") { Tag = "MainCamera" };
+                camera.AddComponent(new Camera());
+                scene.Add(camera);
+            });
+            engine.LoadSceneNow(EmptyScene);
+        });
+        return 0;
+    }
+
+    private static IEnumerable<T> Find<T>(SceneBuilder scene) where T : class
+    {
+        var stack = new Stack<SceneObject>(scene.Roots);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (o.GetComponent<T>() is { } c) yield return c;
+            foreach (var child in o.Transform.Children) stack.Push(child.SceneObject);
+        }
+    }
+
+    private static void Scenario(string title, int minutes, int seed, Action<GameEngine> open)
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = seed });
+        open(engine);
+        var pilot = new DemoPilot(engine);
+        var frames = minutes * FramesPerMinute;
+        var first = new FrameStats(FramesPerMinute);
+        var last = new FrameStats(FramesPerMinute);
+        var runs = new List<(uint Score, double Seconds)>();
+        var gc0 = GC.CollectionCount(0);
+        var gc1 = GC.CollectionCount(1);
+        var gc2 = GC.CollectionCount(2);
+        long allocatedAtWarmup = 0;
+        var peakObjects = 0;
+        var wasOver = false;
+        var runStart = 0.0;
+        var wall = Stopwatch.StartNew();
+
+        for (var f = 0; f < frames; f++)
+        {
+            if (f == WarmupFrames) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            pilot.Play();
+            engine.Frame(Frame);
+            var micros = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            if (f >= FramesPerMinute && f < 2 * FramesPerMinute) first.Add(micros);
+            if (f >= frames - FramesPerMinute) last.Add(micros);
+            peakObjects = Math.Max(peakObjects, engine.Objects.Count);
+
+            var over = engine.ActiveSceneName == SceneNames.Game && GameManager.Instance is { IsActiveAndEnabled: true, GameOver: true };
+            if (over && !wasOver)
+            {
+                runs.Add((RageScore.CurrentRageScore, engine.Time.UnscaledTime - runStart));
+            }
+            if (!over && wasOver || runs.Count == 0 && f == 0) runStart = engine.Time.UnscaledTime;
+            wasOver = over;
+        }
+        wall.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup;
+        var simulated = frames * (double)Frame;
+        engine.Shutdown();
+
+        Console.WriteLine();
+        Console.WriteLine(title);
+        Console.WriteLine($"  frames per wall second  {frames / wall.Elapsed.TotalSeconds,12:F0}   ({simulated / wall.Elapsed.TotalSeconds:F0}x real time)");
+        Console.WriteLine($"  frame cost, minute 1    {first}");
+        Console.WriteLine($"  frame cost, minute {minutes,-4} {last}");
+        Console.WriteLine($"  bytes allocated / frame {allocated / (double)(frames - WarmupFrames),12:F1}");
+        Console.WriteLine($"  garbage collections     gen0 {GC.CollectionCount(0) - gc0}  gen1 {GC.CollectionCount(1) - gc1}  gen2 {GC.CollectionCount(2) - gc2}");
+        Console.WriteLine($"  peak live scene objects {peakObjects,12}");
+        Console.WriteLine($"  peak resident memory    {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0),12:F1} MiB");
+        if (runs.Count > 0)
+            Console.WriteLine($"  runs ended              {runs.Count,12}   mean score {runs.Average(r => r.Score):F0}, mean length {runs.Average(r => r.Seconds):F1} s");
+    }
+}

@@ -31,6 +31,13 @@ internal sealed class SmallDisk : IDisposable
         return filler;
     }
 
+    /// <summary>Mounts the disk again read-only: from now on every write fails, even root's.</summary>
+    public void MakeReadOnly()
+    {
+        var (code, error) = Run("mount", "-o", "remount,ro", Path);
+        Assert.True(code == 0, "remount failed: " + error);
+    }
+
     /// <summary>Root can mount a tmpfs here (Linux only).</summary>
     public static bool Possible => OperatingSystem.IsLinux() && Environment.UserName == "root" && File.Exists("/bin/mount");
 

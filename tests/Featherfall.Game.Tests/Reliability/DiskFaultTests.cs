@@ -4,14 +4,14 @@ using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Game.Tests.Reliability;
 
-/// <summary>Writes onto a disk that has run full: logged, nothing the player had is lost or moved, and writing works again once there is room.</summary>
-public sealed class FullDiskTests : IDisposable
+/// <summary>A real disk that has run full or gone read-only: every failed use is a line, nothing the player had is lost or moved, and writing works again once there is room.</summary>
+public sealed class DiskFaultTests : IDisposable
 {
     private const string Board = "board";
     private readonly SmallDisk m_disk;
     private readonly List<string> m_log = new();
 
-    public FullDiskTests() => m_disk = SmallDisk.Possible ? new SmallDisk(kilobytes: 512) : null!;
+    public DiskFaultTests() => m_disk = SmallDisk.Possible ? new SmallDisk(kilobytes: 512) : null!;
 
     public void Dispose()
     {
@@ -77,5 +77,29 @@ public sealed class FullDiskTests : IDisposable
         store.SetString("Music", "Playing");
         Assert.Equal("Playing", new JsonSettingsStore(path, log).GetString("Music", ""));
         Assert.Equal(2, log.Lines.Count);
+    }
+
+    [SmallDiskFact]
+    public void On_a_read_only_disk_the_board_and_settings_are_left_as_they_were_and_every_failed_use_is_a_line()
+    {
+        var store = Store(m_disk.Path);
+        Assert.NotNull(store.Add(Board, "Tester", 5, DateTime.UtcNow));
+        var settingsPath = Path.Combine(m_disk.Path, "settings.json");
+        var log = new DebugLog { KeepLines = true };
+        new JsonSettingsStore(settingsPath, log).SetString("Music", "Playing");
+        var files = Directory.GetFileSystemEntries(m_disk.Path).Order().ToList();
+        m_disk.MakeReadOnly();
+
+        var settings = new JsonSettingsStore(settingsPath, log);
+        settings.SetString("Music", "NotPlaying");
+        var posted = store.Add(Board, "Tester", 6, DateTime.UtcNow);
+        // Without its shared-memory file a WAL board cannot even be read here: a line too, and the files stay.
+        var read = store.Best(Board, 10, new List<LeaderboardEntry>());
+
+        Assert.Equal(("NotPlaying", (long?)null), (settings.GetString("Music", ""), posted));
+        Assert.Contains("could not be written", Assert.Single(log.Lines));
+        Assert.Equal(read ? 1 : 2, m_log.Count);
+        Assert.All(m_log, l => Assert.StartsWith("Leaderboard file " + store.Path + " could not be used", l));
+        Assert.Equal(files, Directory.GetFileSystemEntries(m_disk.Path).Order().ToList());
     }
 }

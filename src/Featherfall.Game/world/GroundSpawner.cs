@@ -23,6 +23,9 @@ public sealed class GroundSpawner : Behaviour
     /// <summary>World x where the two older slots wait, out of view, until their first move.</summary>
     public const float ParkedX = -100f;
 
+    /// <summary>Name of the feed spawner's object, taken at start when the scene did not set <see cref="feedSpawner"/>.</summary>
+    public const string FeedSpawnerName = "FeedSpawner";
+
     private const int RingSize = 3;
 
     public SceneObject environment = null!;
@@ -50,7 +53,7 @@ public sealed class GroundSpawner : Behaviour
     {
         m_mainCamera = Engine.Find("MainCamera");
         if (m_mainCamera?.GetComponent<MainCameraDimensions>() is { } dimensions) m_cameraWidthInTiles = dimensions.cameraWidthInTiles;
-        else Engine.Log.LogError($"GroundSpawner on '{SceneObject.Name}' found no MainCamera with its dimensions; blocks keep {m_numTilesOnScreen} tiles.");
+        else Engine.Log.LogError($"GroundSpawner on '{SceneObject.Name}' found no MainCamera with its dimensions; blocks assume a {m_cameraWidthInTiles}-tile camera.");
         // Halves go to the even neighbour: 28.5 gives 28, 29.5 gives 30.
         m_numTilesOnScreen = (int)MathF.Round(m_cameraWidthInTiles, MidpointRounding.ToEven);
         m_notifyingGroundTiles = new SceneObject?[RingSize];
@@ -69,9 +72,6 @@ public sealed class GroundSpawner : Behaviour
         // The feed spawner is built after the world, so the scene cannot hand it over before now.
         feedSpawner ??= Engine.Find(FeedSpawnerName);
     }
-
-    /// <summary>Name of the feed spawner's object, taken when the scene did not set <see cref="feedSpawner"/>.</summary>
-    public const string FeedSpawnerName = "FeedSpawner";
 
     private void OnPreGameStarted()
     {

@@ -24,9 +24,9 @@ public sealed class PersonMovement : Behaviour
     public Sprite? normalSprite;
     public Sprite? poopedOnSprite;
 
+    public Camera? mainCamera;
     private GameManager? m_game;
     private bool m_hit;
-    public Camera? mainCamera;
     private float m_halfScreenWidth;
     private bool m_isPotentialHomingTarget;
     public float moveSpeed = 3f;

@@ -33,7 +33,6 @@ public sealed class PersonSpawner : Behaviour
 
     protected override void OnCreate()
     {
-        feedPrefabList.Clear();
         feedPrefabList.Add(personOnePrefab);
         feedPrefabList.Add(personTwoPrefab);
         feedPrefabList.Add(personThreePrefab);

@@ -81,6 +81,27 @@ public sealed class WorldSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_poo_dropped_on_a_person_of_the_street_scores_and_changes_the_look()
+    {
+        m_run.ToPlaying();
+        var person = InWorld("Person").OrderBy(p => MathF.Abs(p.Transform.Position.X)).First();
+        var walk = person.GetComponent<PersonMovement>()!;
+        var poo = m_game.Engine.Instantiate(ProjectileTemplates.BasicPoo, person.Transform.Position + new Vector3(0f, 3f, 0f));
+
+        for (var i = 0; i < 120 && poo.IsAlive; i++)
+        {
+            // Hold the person still under the falling poo.
+            walk.positionTemp = person.Transform.Position = person.Transform.Position with { Y = GameScene.StreetTopY };
+            m_game.Step();
+        }
+
+        Assert.False(poo.IsAlive);
+        Assert.True(walk.hitAccessor);
+        Assert.Equal(ProjectSettings.Ignore, person.Layer);
+        Assert.Same(Content.Sprites.PeoplePoopedOn.Single(s => s.Name == person.Name + "PoopedOn"), person.GetComponent<SpriteRenderer>()!.Sprite);
+    }
+
+    [Fact]
     public void The_street_is_ground_under_the_people_and_rides_with_the_camera()
     {
         var street = m_run.Object("Street");

@@ -21,15 +21,13 @@ public sealed class LeftBehindCuller : Behaviour
     private readonly HashSet<SceneObject> m_seen = new();
     private Camera? m_camera;
 
-    internal int Waiting => m_waiting.Count;
-
     protected override void OnEnable() => GameManager.OnPreGameStarted += OnPreGameStarted;
 
     protected override void OnDisable() => GameManager.OnPreGameStarted -= OnPreGameStarted;
 
     protected override void Start() => m_camera = Engine.MainCamera;
 
-    // The previous run's world is about to be cleared; what stays is taken again in one walk.
+    // The previous run's world is about to be cleared; the new one is taken from scratch.
     private void OnPreGameStarted()
     {
         m_waiting.Clear();

@@ -46,8 +46,6 @@ public sealed class PersonMovement : Behaviour
         }
     }
 
-    internal bool IsPotentialTarget => m_isPotentialHomingTarget;
-
     protected override void OnCreate()
     {
         var random = Engine.Random;

@@ -27,6 +27,9 @@ public sealed class DeviceReader
 
     public bool WentDown(Keys key) => m_pressedThisFrame.Contains(key);
 
+    /// <summary>The player used a key, the mouse or the gamepad this frame (it ends the menu's attract mode).</summary>
+    public bool PlayerActed { get; private set; }
+
     public bool PadWentDown(Buttons button) => m_pad.IsButtonDown(button) && !m_padPrevious.IsButtonDown(button);
 
     /// <summary>Polls the mouse and the gamepad; call once per frame before the mapper publishes.</summary>
@@ -45,16 +48,22 @@ public sealed class DeviceReader
         PadButton(Buttons.DPadLeft, Control.Left);
         PadButton(Buttons.DPadRight, Control.Right);
         var stick = m_pad.ThumbSticks.Left;
+        if (stick.Length() > InputMapper.StickDeadZone) PlayerActed = true;
         m_mapper.Stick(new System.Numerics.Vector2(stick.X, stick.Y));
     }
 
     /// <summary>Forgets this frame's key presses; call at the end of the frame.</summary>
-    public void EndFrame() => m_pressedThisFrame.Clear();
+    public void EndFrame()
+    {
+        m_pressedThisFrame.Clear();
+        PlayerActed = false;
+    }
 
     private void PollMouse()
     {
         var now = Mouse.GetState();
         var position = new System.Numerics.Vector2(now.X, now.Y);
+        if (now.Position != m_mouse.Position || now.LeftButton != m_mouse.LeftButton) PlayerActed = true;
         if (now.Position != m_mouse.Position) m_mapper.PointerMoved(position);
         if (now.LeftButton == ButtonState.Pressed && m_mouse.LeftButton == ButtonState.Released) m_mapper.PointerDown(position);
         else if (now.LeftButton == ButtonState.Released && m_mouse.LeftButton == ButtonState.Pressed) m_mapper.PointerUp(position);
@@ -65,6 +74,7 @@ public sealed class DeviceReader
     {
         var down = m_pad.IsButtonDown(button);
         var was = m_padPrevious.IsConnected && m_padPrevious.IsButtonDown(button);
+        if (down != was) PlayerActed = true;
         if (down && !was) m_mapper.ControlDown(control);
         else if (!down && was) m_mapper.ControlUp(control);
     }
@@ -74,6 +84,7 @@ public sealed class DeviceReader
         // Held keys repeat their down events; only the first counts.
         if (!m_keysDown.Add(key)) return;
         m_pressedThisFrame.Add(key);
+        PlayerActed = true;
         if (Bind(key) is { } control) m_mapper.ControlDown(control);
     }
 

@@ -15,6 +15,7 @@ public sealed class HostSession : IDisposable
     private readonly LogSinks m_sinks;
     private readonly long? m_frameLimit;
     private DemoPilot? m_pilot;
+    private AttractMode? m_attract;
     private RunRecorder? m_runs;
     private Action? m_draw;
     private readonly Action m_measuredDraw;
@@ -50,14 +51,19 @@ public sealed class HostSession : IDisposable
         m_runs = new RunRecorder(Engine);
         if (!ProbeScene.TryStart(Engine)) FeatherfallGame.Start(Engine);
         if (m_options.Autoplay) m_pilot = new DemoPilot(Engine);
+        // Only a window has a player to wait for; headless runs play what they are told.
+        else if (!m_options.Headless) m_attract = new AttractMode(Engine);
     }
 
-    /// <summary>Lets the pilot publish this frame's input; false when the devices should.</summary>
-    public bool PublishPilotInput()
+    /// <summary>Lets the pilot publish this frame's input (with --autoplay, or the menu's attract mode); false when the devices should.</summary>
+    public bool PublishPilotInput(bool playerActed = false)
     {
-        if (m_pilot is null) return false;
-        m_pilot.Play();
-        return true;
+        if (m_pilot is not null)
+        {
+            m_pilot.Play();
+            return true;
+        }
+        return m_attract?.Drive(playerActed, FrameClock.Delta) ?? false;
     }
 
     /// <summary>Runs one engine frame on the fixed clock; the drawing inside it is not counted as engine cost.</summary>

@@ -131,7 +131,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         var stats = m_session.Stats;
         stats.BeginFrame();
         m_mapper.View = m_view;
-        if (!m_session.PublishPilotInput()) m_mapper.Publish(m_session.Engine.Input, FrameClock.Delta);
+        if (!m_session.PublishPilotInput(m_devices.PlayerActed)) m_mapper.Publish(m_session.Engine.Input, FrameClock.Delta);
         m_session.RunEngineFrame();
         m_audio.Mirror(m_session.Engine.AudioSources);
         m_rumble.Tick(FrameClock.Delta);

@@ -62,6 +62,9 @@ public sealed class WorldSceneTests : IDisposable
         Assert.Equal(3, tiles.Count);
         Assert.All(tiles, t => Assert.True(t.SceneObject.ActiveSelf));
         Assert.Contains(m_run.Manager.environment.Transform.Children, c => c.SceneObject.Tag == "Seagull");
+        // The feed spawner hears every block too.
+        Assert.Contains(m_run.Manager.environment.Transform.Children,
+            c => c.SceneObject.GetComponent<Featherfall.Game.Ammo.FeedPickup>() is not null && c.Position.X > cameraX + GameScene.ViewWidthInTiles / 2f);
     }
 
     [Fact]

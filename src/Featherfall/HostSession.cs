@@ -38,7 +38,6 @@ public sealed class HostSession : IDisposable
     public DebugLog Log { get; }
     public GameEngine Engine { get; }
     public FrameStats Stats { get; } = new();
-    public bool Autoplay => m_pilot is not null;
 
     /// <summary>Every frame the limit allows has run, or the game asked to quit.</summary>
     public bool Finished => Engine.QuitRequested || (m_frameLimit is { } limit && Stats.Frames >= limit);

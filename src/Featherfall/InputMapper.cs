@@ -86,9 +86,6 @@ public sealed class InputMapper
         else m_uiReleased = true;
     }
 
-    /// <summary>The pointer left the window.</summary>
-    public void PointerLeft() => m_pointer = null;
-
     public void ControlDown(Control control)
     {
         if (m_held[(int)control]++ == 0) m_wentDown[(int)control] = true;

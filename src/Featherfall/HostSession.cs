@@ -83,6 +83,7 @@ public sealed class HostSession : IDisposable
     /// <summary>Writes the report if one was asked for; false when it could not be written.</summary>
     public bool Finish()
     {
+        Log.Log($"Finished after {Stats.Frames} frames.");
         var ok = true;
         if (m_options.ReportPath is { } path)
         {

@@ -265,6 +265,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         ok &= m_session.Finish();
         m_rumble.Stop();
         m_exitCode = ok ? 0 : 1;
+        ExitWatchdog.Arm(m_exitCode, m_session.Log);
     }
 
     protected override void UnloadContent()

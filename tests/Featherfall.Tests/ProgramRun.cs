@@ -45,7 +45,9 @@ public sealed class ProgramRun : IDisposable
         if (inDisplay && VirtualDisplay.NeedsXvfbRun)
         {
             start.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" }) start.ArgumentList.Add(a);
+            // -a alone starts every search at :99, so runs started at once elsewhere on the machine collide on one display.
+            var from = Random.Shared.Next(200, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1920x1080x24", "dotnet" }) start.ArgumentList.Add(a);
         }
         else
         {

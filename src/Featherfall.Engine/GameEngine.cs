@@ -262,10 +262,13 @@ public sealed class GameEngine
         obj.Engine = this;
         obj.CreationOrder = m_nextOrder++;
         m_objects.Add(obj);
-        foreach (var c in obj.Components)
-            if (c is Behaviour b) b.m_order = m_nextOrder++;
-        foreach (var child in obj.Transform.Children)
-            if (child.SceneObject.Engine is null) Register(child.SceneObject);
+        // Index loops: the read-only views would box their enumerators on every object created.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) b.m_order = m_nextOrder++;
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.Engine is null) Register(children[i].SceneObject);
     }
 
     internal void ComponentAdded(Component c)
@@ -413,9 +416,11 @@ public sealed class GameEngine
     {
         obj.IsAlive = false;
         RefreshActivation(obj);
-        foreach (var child in obj.Transform.Children) DestroyTree(child.SceneObject);
-        foreach (var c in obj.Components)
-            if (c is Behaviour b && b.m_created) Guard(b, nameof(Behaviour.OnDestroy), static x => x.OnDestroy());
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.m_created) Guard(b, nameof(Behaviour.OnDestroy), static x => x.OnDestroy());
         obj.Engine = null;
         m_anyDestroyed = true;
     }

@@ -9,7 +9,9 @@ namespace Featherfall.Engine;
 /// </summary>
 public sealed class TrailRenderer : Renderer, ISlotted
 {
-    private TrailPoint[] m_points = new TrailPoint[64];
+    // Most trails are short-lived and short; the buffer grows to the capacity only when a trail needs it.
+    private TrailPoint[] m_points = new TrailPoint[8];
+    private int m_capacity = 64;
     private int m_first;
     private int m_count;
     private double m_now;
@@ -36,12 +38,13 @@ public sealed class TrailRenderer : Renderer, ISlotted
     /// <summary>Most points kept; when full, the oldest makes room. Changing it clears the trail.</summary>
     public int Capacity
     {
-        get => m_points.Length;
+        get => m_capacity;
         set
         {
             var capacity = Math.Max(2, value);
-            if (capacity == m_points.Length) return;
-            m_points = new TrailPoint[capacity];
+            if (capacity == m_capacity) return;
+            m_capacity = capacity;
+            m_points = new TrailPoint[Math.Min(capacity, 8)];
             Clear();
         }
     }
@@ -91,6 +94,7 @@ public sealed class TrailRenderer : Renderer, ISlotted
         if (m_hasLastSample && Vector2.Distance(m_lastSample, position) < MinVertexDistance) return;
         m_lastSample = position;
         m_hasLastSample = true;
+        if (m_count == m_points.Length && m_points.Length < m_capacity) Grow();
         if (m_count == m_points.Length)
         {
             m_first = (m_first + 1) % m_points.Length;
@@ -98,6 +102,14 @@ public sealed class TrailRenderer : Renderer, ISlotted
         }
         m_points[(m_first + m_count) % m_points.Length] = new TrailPoint(position, now);
         m_count++;
+    }
+
+    private void Grow()
+    {
+        var grown = new TrailPoint[Math.Min(m_capacity, m_points.Length * 2)];
+        for (var i = 0; i < m_count; i++) grown[i] = m_points[(m_first + i) % m_points.Length];
+        m_points = grown;
+        m_first = 0;
     }
 
     public override void GetBounds(out Vector2 min, out Vector2 max)

@@ -68,7 +68,16 @@ public static class GameSoak
 
     private static void Scenario(string title, int minutes, int seed, Action<GameEngine> open)
     {
-        var engine = new GameEngine(new EngineOptions { Seed = seed });
+        var log = new DebugLog();
+        var errors = 0;
+        string? firstError = null;
+        log.AddSink(line =>
+        {
+            if (!line.StartsWith("Error", StringComparison.Ordinal)) return;
+            errors++;
+            firstError ??= line;
+        });
+        var engine = new GameEngine(new EngineOptions { Seed = seed, Log = log });
         open(engine);
         var pilot = new DemoPilot(engine);
         var frames = minutes * FramesPerMinute;
@@ -117,6 +126,7 @@ public static class GameSoak
         Console.WriteLine($"  garbage collections     gen0 {GC.CollectionCount(0) - gc0}  gen1 {GC.CollectionCount(1) - gc1}  gen2 {GC.CollectionCount(2) - gc2}");
         Console.WriteLine($"  peak live scene objects {peakObjects,12}");
         Console.WriteLine($"  peak resident memory    {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0),12:F1} MiB");
+        Console.WriteLine($"  error lines logged      {errors,12}{(firstError is null ? "" : "   first: " + firstError)}");
         if (runs.Count > 0)
             Console.WriteLine($"  runs ended              {runs.Count,12}   mean score {runs.Average(r => r.Score):F0}, mean length {runs.Average(r => r.Seconds):F1} s");
     }

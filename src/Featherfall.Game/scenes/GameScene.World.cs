@@ -12,6 +12,7 @@ public static partial class GameScene
     public const float StreetTopY = -5.5f;
     private const float StreetHeight = 3f;
     private const float StreetWidth = ViewWidthInTiles + 4f;
+    internal const float StreetCentreY = StreetTopY - StreetHeight / 2f;
     private const float GroundColliderWidth = StreetWidth + 3f * ViewWidthInTiles;
 
     // Ground streaming: the notifying tiles lie hidden inside the street.
@@ -103,9 +104,8 @@ public static partial class GameScene
         street.Tag = "Ground";
         street.Layer = ProjectSettings.Ground;
         // The frame stands at the camera's distance in front of the play plane.
-        street.Transform.LocalPosition = new Vector3(0f, StreetTopY - StreetHeight / 2f, -frame.Transform.LocalPosition.Z);
-        street.Transform.LocalScale = new Vector3(StreetWidth, StreetHeight, 1f);
-        street.AddComponent(new SpriteRenderer { Sprite = Sprites.Street, SortingOrder = -1 });
+        street.Transform.LocalPosition = new Vector3(0f, StreetCentreY, -frame.Transform.LocalPosition.Z);
+        AddStreetLook(street);
         street.AddComponent(new RigidBody2D { BodyType = BodyType.Kinematic, GravityScale = 0f });
         // The street rides with the camera, which outruns a falling poo at top speed: the ground reaches far behind
         // the view so a poo that missed still lands on it instead of falling forever.
@@ -114,6 +114,13 @@ public static partial class GameScene
             Size = new Vector2(GroundColliderWidth / StreetWidth, 1f),
             Offset = new Vector2((StreetWidth / 2f - GroundColliderWidth / 2f) / StreetWidth, 0f),
         });
+    }
+
+    /// <summary>The street's picture at its size, under everything that stands on it; the menu shows the same street.</summary>
+    internal static void AddStreetLook(SceneObject street)
+    {
+        street.Transform.LocalScale = new Vector3(StreetWidth, StreetHeight, 1f);
+        street.AddComponent(new SpriteRenderer { Sprite = Sprites.Street, SortingOrder = -1 });
     }
 
     private static SceneObject CloudLayer(SceneObject mainCamera, string name, Template cloud, float bandTop, float bandBottom, uint everyBlocks, float drift)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
+using Featherfall.Game.World;
 
 namespace Featherfall.Game.Scenes;
 
@@ -20,6 +21,29 @@ public static class MainMenuScene
     private const float ButtonSpacing = 140f;
     private const float FirstButtonY = 0f;
 
+    // Backdrop: the game's first screen behind the menu, seen through the same camera. All its motion runs on real
+    // time, since the menu can be entered with the time scale still 0 after a capture.
+    private const float ViewHalfWidth = GameScene.ViewWidthInTiles / 2f;
+
+    // The bird hovering left of the buttons: world position, size, wing beats per second, and its bob (world units,
+    // seconds, degrees of nose tilt).
+    private static readonly Vector3 BirdPosition = new(-8.6f, -1.4f, 0f);
+    private const float BirdScale = 1.8f;
+    private const float BirdFlapFramesPerSecond = 6f;
+    private const float BirdBobHeight = 0.35f;
+    private const float BirdBobSeconds = 2.6f;
+    private const float BirdTiltDegrees = 6f;
+
+    // Clouds: where each starts (world units) and how fast it drifts left (world units per second); the big ones are
+    // nearer and pass faster.
+    private static readonly (bool Big, Vector2 Start, float Speed)[] Clouds =
+    [
+        (true, new Vector2(-9f, 5.6f), 0.55f),
+        (false, new Vector2(-1.5f, 6.6f), 0.35f),
+        (true, new Vector2(7.5f, 4.4f), 0.55f),
+        (false, new Vector2(12f, 6.9f), 0.35f),
+    ];
+
     public static void Build(SceneBuilder scene)
     {
         // The audio manager comes first so that it exists before anything asks it for a sound.
@@ -28,7 +52,8 @@ public static class MainMenuScene
 
         var camera = scene.Add(new SceneObject("MenuCamera") { Tag = "MainCamera" });
         camera.Transform.Position = new Vector3(0f, 0f, -GameManager.CameraDistance);
-        camera.AddComponent<Camera>();
+        camera.AddComponent(new Camera { OrthographicSize = GameScene.CameraOrthographicSize });
+        BuildBackdrop(scene);
 
         var menuObject = scene.Add(new SceneObject("MainMenu"));
         var menu = menuObject.AddComponent<MainMenu>();
@@ -51,6 +76,43 @@ public static class MainMenuScene
         unmute.muteButton = muteObject;
         muteObject.AddComponent(mute);
         unmuteObject.AddComponent(unmute);
+    }
+
+    /// <summary>The street of the game's first screen with clouds drifting over it and the bird hovering.</summary>
+    private static void BuildBackdrop(SceneBuilder scene)
+    {
+        var panel = scene.Add(WorldTemplates.FirstBackground.Build());
+        var panelSprite = Sprites.BackgroundPanelFirst;
+        var panelScale = GameScene.ViewWidthInTiles / panelSprite.Width;
+        panel.Transform.LocalScale = new Vector3(panelScale, panelScale, 1f);
+        // Its foot meets the bottom of the view, as in the game.
+        panel.Transform.Position = new Vector3(0f, panelSprite.Height * panelScale / 2f - GameScene.CameraOrthographicSize, BackgroundParallaxer.PanelDepth);
+
+        var street = scene.Add(new SceneObject("Street"));
+        street.Transform.Position = new Vector3(0f, GameScene.StreetCentreY, 0f);
+        GameScene.AddStreetLook(street);
+
+        foreach (var (big, start, speed) in Clouds)
+        {
+            var cloud = scene.Add((big ? WorldTemplates.BigCloud : WorldTemplates.SmallCloud).Build());
+            var width = (big ? Sprites.CloudBig : Sprites.CloudSmall).Width;
+            cloud.Transform.Position = new Vector3(start, 0f);
+            // It comes back in on the right as soon as it has fully left on the left.
+            cloud.AddComponent(new MenuDrift { speed = speed, leftEdge = -ViewHalfWidth - width / 2f, wrapWidth = GameScene.ViewWidthInTiles + width });
+        }
+
+        var bird = scene.Add(new SceneObject("MenuBird"));
+        bird.Transform.Position = BirdPosition;
+        bird.Transform.LocalScale = new Vector3(BirdScale, BirdScale, 1f);
+        bird.AddComponent(new SpriteRenderer { Sprite = Sprites.BirdWingUp });
+        bird.AddComponent(new MenuBird
+        {
+            flapFrames = [Sprites.BirdWingUp, Sprites.BirdWingDown],
+            framesPerSecond = BirdFlapFramesPerSecond,
+            bobHeight = BirdBobHeight,
+            bobPeriod = BirdBobSeconds,
+            tiltDegrees = BirdTiltDegrees,
+        });
     }
 
     private static Sound[] MakeSounds() =>

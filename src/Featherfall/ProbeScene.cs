@@ -5,8 +5,8 @@ namespace Featherfall;
 
 /// <summary>
 /// Scenes for the program's own tests, chosen by FEATHERFALL_PROBE in place of the game: "tone" plays a steady looping
-/// tone through an ordinary audio source and "silence" plays nothing, so a recording of the mix shows whether the
-/// sound path works; "drawing" lays out glows and overlay blocks whose colours a screenshot can check.
+/// tone through an ordinary audio source, "tone-stop" stops it after half a second and "silence" plays nothing, so a
+/// recording of the mix shows whether the sound path works; "drawing" lays out glows and overlay blocks whose colours a screenshot can check.
 /// </summary>
 public static class ProbeScene
 {
@@ -17,7 +17,7 @@ public static class ProbeScene
     public static bool TryStart(GameEngine engine)
     {
         var mode = Environment.GetEnvironmentVariable(Variable);
-        if (mode is not ("tone" or "silence" or "drawing")) return false;
+        if (mode is not ("tone" or "tone-stop" or "silence" or "drawing")) return false;
         AudioSource? tone = null;
         engine.Scenes.Register(SceneName, scene =>
         {
@@ -25,7 +25,8 @@ public static class ProbeScene
             camera.Transform.Position = new Vector3(0f, 0f, -10f);
             camera.AddComponent<Camera>().Background = new Color(0.2f, 0.2f, 0.2f);
             scene.Add(camera);
-            if (mode == "tone") tone = AddTone(scene);
+            if (mode is "tone" or "tone-stop") tone = AddTone(scene);
+            if (mode == "tone-stop") tone!.SceneObject.AddComponent<ProbeStopper>();
             if (mode == "drawing") AddDrawing(scene);
         });
         engine.LoadSceneNow(SceneName);

@@ -21,9 +21,31 @@ public sealed class AudioPathTests
         Assert.True(rms < 1e-4, $"the mix is not silent: rms {rms:0.0000}");
     }
 
+    [WindowFact]
+    public void AStoppedSoundLeavesTheMix()
+    {
+        var wav = RecordMixFile("tone-stop", out var run);
+        using (run)
+        {
+            var loud = WaveFile.Rms(wav, skipSeconds: 0.1, seconds: 0.3);
+            var seconds = WaveFile.Seconds(wav);
+            // The tone stops half a second into the run, which lasts 1.5 s: the last half second of the mix is quiet.
+            var tail = WaveFile.Rms(wav, skipSeconds: seconds - 0.5, seconds: 0.5);
+            Assert.True(loud > 0.05, $"the tone never played: rms {loud:0.0000}");
+            Assert.True(tail < 1e-4, $"the stopped tone still sounds: rms {tail:0.0000} over the last 0.5 s of {seconds:0.00} s");
+        }
+    }
+
     private static double RecordMix(string probe)
     {
-        using var run = new ProgramRun();
+        var wav = RecordMixFile(probe, out var run);
+        using (run) return WaveFile.Rms(wav, skipSeconds: 0.2);
+    }
+
+    private static string RecordMixFile(string probe, out ProgramRun result)
+    {
+        var run = new ProgramRun();
+        result = run;
         var wav = run.PathIn("mix.wav");
         var conf = run.PathIn("alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
@@ -35,6 +57,6 @@ public sealed class AudioPathTests
         Assert.Contains($"Probe scene: {probe}.", run.Log);
         Assert.DoesNotContain("No audio device", run.Log);
         Assert.True(File.Exists(wav), "the wave driver wrote nothing: " + run.StandardError);
-        return WaveFile.Rms(wav, skipSeconds: 0.2);
+        return wav;
     }
 }

@@ -3,8 +3,17 @@ namespace Featherfall.Tests;
 /// <summary>Reads the loudness of a WAV file as OpenAL Soft's wave driver writes it (16-bit PCM or 32-bit float, plain or extensible).</summary>
 public static class WaveFile
 {
-    /// <summary>Root mean square of the samples on a 0..1 scale, skipping the first <paramref name="skipSeconds"/>.</summary>
-    public static double Rms(string path, double skipSeconds = 0)
+    /// <summary>Root mean square of the samples on a 0..1 scale, from <paramref name="skipSeconds"/> in, over <paramref name="seconds"/> (or to the end).</summary>
+    public static double Rms(string path, double skipSeconds = 0, double seconds = double.PositiveInfinity) =>
+        Read(path, (bytes, start, end, f) => Measure(bytes, start, end, f, skipSeconds, seconds));
+
+    /// <summary>The length of the recording.</summary>
+    public static double Seconds(string path) =>
+        Read(path, static (_, start, end, f) => (end - start) / (double)(f.Bits / 8 * f.Channels * f.Rate));
+
+    private readonly record struct Format(int Code, int Bits, int Channels, int Rate);
+
+    private static double Read(string path, Func<byte[], int, int, Format, double> use)
     {
         var bytes = File.ReadAllBytes(path);
         Assert.True(bytes.Length > 44 && bytes[0] == 'R' && bytes[8] == 'W', $"{path} is not a WAV file ({bytes.Length} bytes)");
@@ -27,7 +36,7 @@ public static class WaveFile
             {
                 // A recording cut short may leave the size unset: read to the end.
                 var end = size <= 0 || body + size > bytes.Length ? bytes.Length : body + size;
-                return Measure(bytes, body, end, format, bits, channels, rate, skipSeconds);
+                return use(bytes, body, end, new Format(format, bits, channels, rate));
             }
             at = body + size + (size & 1);
         }
@@ -35,10 +44,14 @@ public static class WaveFile
         return 0;
     }
 
-    private static double Measure(byte[] bytes, int start, int end, int format, int bits, int channels, int rate, double skipSeconds)
+    private static double Measure(byte[] bytes, int start, int end, Format f, double skipSeconds, double seconds)
     {
+        var (format, bits, channels, rate) = (f.Code, f.Bits, f.Channels, f.Rate);
         var step = bits / 8;
-        start += (int)(skipSeconds * rate) * channels * step;
+        var frame = channels * step;
+        var first = start + (long)(Math.Max(skipSeconds, 0) * rate) * frame;
+        if (double.IsFinite(seconds)) end = (int)Math.Min(end, first + (long)(seconds * rate) * frame);
+        start = (int)Math.Min(first, end);
         double sum = 0;
         long n = 0;
         for (var i = start; i + step <= end; i += step, n++)

@@ -123,9 +123,7 @@ public sealed class DemoPilot
     private void Fly()
     {
         var camera = m_engine.MainCamera;
-        // Looked up again only when lost: a search walks every object of a long run.
-        if (m_bird is not { IsAlive: true, ActiveInHierarchy: true }) m_bird = m_engine.Find("Bird");
-        var bird = m_bird;
+        var bird = FindBird();
         if (camera is null || bird is null)
         {
             if (m_steering) EndSteering();
@@ -154,6 +152,23 @@ public sealed class DemoPilot
         }
     }
 
+    /// <summary>The bird as the player sees it: the visible picture of a bird (kept while it stays on screen).</summary>
+    private SceneObject? FindBird()
+    {
+        if (m_bird is { IsAlive: true, ActiveInHierarchy: true }) return m_bird;
+        m_bird = null;
+        var renderers = m_engine.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is SpriteRenderer { IsVisible: true, Sprite: { } sprite } r && sprite.Name.StartsWith("Bird", StringComparison.Ordinal))
+            {
+                m_bird = r.SceneObject;
+                break;
+            }
+        }
+        return m_bird;
+    }
+
     private void EndSteering()
     {
         m_touches.Add(new Touch(0, new Vector2(m_engine.Input.ScreenWidth * SteerFingerScreenX, m_engine.Input.ScreenHeight / 2f), TouchPhase.Ended));
@@ -173,7 +188,7 @@ public sealed class DemoPilot
             var obj = r.SceneObject;
             var pos = Flat(obj.Transform.Position);
             var name = sprite.Name;
-            if (obj.Tag == "Seagull" && !name.StartsWith("SeagullHit", StringComparison.Ordinal))
+            if (name.StartsWith("Seagull", StringComparison.Ordinal) && !name.StartsWith("SeagullHit", StringComparison.Ordinal))
             {
                 if (m_threats == m_threatPos.Length) continue;
                 m_threatPos[m_threats] = pos;
@@ -184,7 +199,7 @@ public sealed class DemoPilot
             {
                 if (m_feeds < m_feed.Length) m_feed[m_feeds++] = pos;
             }
-            else if (obj.Tag == "Person" && !name.EndsWith("PoopedOn", StringComparison.Ordinal))
+            else if (name.StartsWith("Person", StringComparison.Ordinal) && !name.EndsWith("PoopedOn", StringComparison.Ordinal))
             {
                 if (m_peopleCount < m_people.Length) m_people[m_peopleCount++] = pos;
             }

@@ -24,6 +24,10 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
     public float Width => Input.LogicalWidth * Scale;
     public float Height => Input.LogicalHeight * Scale;
 
+    /// <summary>The view in whole window pixels.</summary>
+    public Microsoft.Xna.Framework.Rectangle Bounds =>
+        new((int)OffsetX, (int)OffsetY, (int)MathF.Round(Width), (int)MathF.Round(Height));
+
     public Vector2 ToLogical(Vector2 window) =>
         new((window.X - OffsetX) / Scale, Input.LogicalHeight - (window.Y - OffsetY) / Scale);
 

@@ -41,7 +41,7 @@ public sealed class OverlayDrawer
         for (var i = 0; i < count; i++) m_rects[i] = rects[i];
         m_rects.AsSpan(0, count).Sort(s_backToFront);
 
-        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, m_primitives.ClipToView);
         for (var i = 0; i < count; i++)
         {
             DrawOne(m_rects[i], view);

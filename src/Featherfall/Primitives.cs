@@ -39,6 +39,9 @@ public sealed class Primitives : IDisposable
 
     public Texture2D Pixel { get; }
 
+    /// <summary>Keeps drawing inside the device's scissor rectangle, which the host sets to the view: the bars stay black.</summary>
+    public RasterizerState ClipToView { get; } = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
     /// <summary>A disc fading from opaque at the centre to clear at the edge, premultiplied.</summary>
     public Texture2D SoftDisc { get; }
 
@@ -74,6 +77,7 @@ public sealed class Primitives : IDisposable
     public void Dispose()
     {
         Pixel.Dispose();
+        ClipToView.Dispose();
         SoftDisc.Dispose();
         Dot.Dispose();
     }

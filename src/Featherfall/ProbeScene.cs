@@ -62,6 +62,8 @@ public static class ProbeScene
         Glow(scene, new Vector3(0f, 3f, 0f), "Default", 1, new Color(0f, 1f, 0f));
         Glow(scene, new Vector3(0f, -3f, 0f), "Default", 0, new Color(0f, 1f, 1f));
         Glow(scene, new Vector3(0f, -3f, 5f), "Default", 0, new Color(1f, 0f, 1f));
+        // Beyond the top of the camera's view: in a window taller than 16:9 it would fall in the bar above.
+        Glow(scene, new Vector3(0f, 6.5f, 0f), "Effects", 0, new Color(1f, 1f, 1f));
         Block(scene, new Vector2(100f, 100f), 1, new Color(0f, 0.8f, 0f));
         Block(scene, new Vector2(400f, 400f), 0, new Color(0f, 0f, 0.8f));
 

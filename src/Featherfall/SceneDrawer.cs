@@ -65,7 +65,7 @@ public sealed class SceneDrawer
         var count = Collect(engine.Renderers);
         m_items.AsSpan(0, count).Sort(s_byDrawingOrder);
 
-        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, m_primitives.ClipToView);
         m_primitives.Fill(m_batch, new RectangleF(view.OffsetX, view.OffsetY, view.Width, view.Height), Colors.Premultiplied(m_camera.Background));
         for (var i = 0; i < count; i++)
         {

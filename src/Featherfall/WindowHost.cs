@@ -173,6 +173,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         WarmTextures();
         GraphicsDevice.SetRenderTarget(m_frame);
         GraphicsDevice.Clear(Color.Black);
+        GraphicsDevice.ScissorRectangle = m_view.Bounds;
         m_scene.Draw(m_session.Engine, m_view);
         m_overlay.Draw(m_session.Engine, m_view);
         GraphicsDevice.SetRenderTarget(null);

@@ -69,6 +69,7 @@ public sealed class WindowTests
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         // The 1280 x 720 view sits between 120-pixel bars.
         AssertPixel(image, 640, 60, (0, 0, 0), "the bar above");
+        AssertPixel(image, 640, 12, (0, 0, 0), "the bar above, where a glow beyond the camera's view would fall");
         AssertPixel(image, 640, 900, (0, 0, 0), "the bar below");
         AssertPixel(image, 50, 125, (51, 51, 51), "the view's top edge");
         AssertPixel(image, 640, 480, (0, 204, 0), "the overlay at the view's centre");

@@ -90,6 +90,24 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void TheDemoPilotsEndedRunsAreReportedAndPostedInTheDataFolder()
+    {
+        using var run = new ProgramRun();
+        var report = run.PathIn("report.json");
+        run.Run(["--headless", "--autoplay", "--seconds", "300", "--seed", "2", "--data-dir", run.DataDir, "--report", report]);
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var runs = json.RootElement.GetProperty("runs");
+        Assert.True(runs.GetArrayLength() >= 1, "five minutes of demo play ended no run");
+        foreach (var ended in runs.EnumerateArray())
+        {
+            Assert.True(ended.GetProperty("score").GetInt64() >= 0);
+            Assert.True(ended.GetProperty("seconds").GetDouble() > 0);
+        }
+        Assert.True(File.Exists(run.PathIn("leaderboard.db")), "the scores were not posted to the leaderboard in the data folder");
+    }
+
+    [Fact]
     public void AReportThatCannotBeWrittenFailsTheRun()
     {
         using var run = new ProgramRun();

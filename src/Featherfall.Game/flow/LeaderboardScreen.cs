@@ -18,21 +18,27 @@ public sealed class LeaderboardScreen : Behaviour
     // Layout in logical pixels.
     private const int DrawOrder = 100;
     private const float RowHeight = 56f;
-    private const float FirstRowY = 250f;
+    private const float FirstRowY = 235f;
     private const float RowFontSize = 42f;
+    private const float HintFontSize = 32f;
     private const float TitleFontSize = 80f;
+    private static readonly Vector2 TitlePosition = new(0f, 335f);
+    private static readonly Vector2 HintPosition = new(0f, -360f);
     private static readonly Vector2 PanelSize = new(1300f, 900f);
     private static readonly Color Backdrop = Color.Black.WithAlpha(0.6f);
-    private static readonly Color RowColor = Color.White;
-    private static readonly Color HighlightColor = Color.FromBytes(255, 210, 60);
 
-    // Columns: left edge (from the panel's centre) and width.
+    // Dark ink on the panel's paper; the title in the game's outlined white, the run just posted in a deep orange.
+    private static readonly Color RowColor = Color.FromBytes(40, 30, 60);
+    private static readonly Color HighlightColor = Color.FromBytes(205, 95, 0);
+    private static readonly Color TitleColor = Color.White;
+
+    // Columns: left edge (from the panel's centre) and width, all inside the panel's stitched rim.
     private static readonly (float X, float Width, TextAlignment Align)[] s_columns =
     [
-        (-600f, 90f, TextAlignment.Right),
-        (-480f, 520f, TextAlignment.Left),
-        (60f, 260f, TextAlignment.Right),
-        (360f, 240f, TextAlignment.Right),
+        (-540f, 90f, TextAlignment.Right),
+        (-420f, 500f, TextAlignment.Left),
+        (100f, 200f, TextAlignment.Right),
+        (330f, 220f, TextAlignment.Right),
     ];
 
     /// <summary>Opens the screen in <paramref name="engine"/>'s scene with <paramref name="rows"/>; the row numbered <paramref name="highlightRow"/> stands out.</summary>
@@ -46,8 +52,9 @@ public sealed class LeaderboardScreen : Behaviour
 
         var panel = Element("Panel", root, Vector2.Zero, PanelSize);
         panel.AddComponent(new UiImage { Sprite = Sprites.Panel });
-        Label(Element("Title", panel, new Vector2(0f, 370f), new Vector2(1000f, 110f)), Title, TitleFontSize, RowColor, TextAlignment.Center);
-        Label(Element("Hint", panel, new Vector2(0f, -390f), new Vector2(1000f, 60f)), Hint, RowFontSize * 0.75f, RowColor, TextAlignment.Center);
+        var title = Label(Element("Title", panel, TitlePosition, new Vector2(1000f, 110f)), Title, TitleFontSize, TitleColor, TextAlignment.Center);
+        title.OutlineColor = RowColor;
+        Label(Element("Hint", panel, HintPosition, new Vector2(1000f, 60f)), Hint, HintFontSize, RowColor, TextAlignment.Center);
         if (rows.Count == 0)
             Label(Element("Empty", panel, Vector2.Zero, new Vector2(1000f, 80f)), Empty, RowFontSize, RowColor, TextAlignment.Center);
         for (var i = 0; i < rows.Count; i++) AddRow(panel, i, rows[i], rows[i].Row == highlightRow);
@@ -91,6 +98,6 @@ public sealed class LeaderboardScreen : Behaviour
         return obj;
     }
 
-    private static void Label(SceneObject on, string text, float size, Color color, TextAlignment align) =>
+    private static UiText Label(SceneObject on, string text, float size, Color color, TextAlignment align) =>
         on.AddComponent(new UiText { Text = text, FontSize = size, Color = color, Alignment = align });
 }

@@ -32,8 +32,17 @@ public static partial class GameScene
     private const uint MaxAmmo = 6;
     private const float AmmoSpacingWidthShare = 1.05f;
     private const float AmmoBarOffsetPixels = 8f;
-    private static readonly Vector2 AmmoBarAnchorMin = new(0.02f, 0.89f);
-    private static readonly Vector2 AmmoBarAnchorMax = new(0.45f, 0.945f);
+    private const float AmmoBarBottomShare = 0.89f;
+    private const float AmmoBarTopShare = 0.945f;
+    private static readonly Vector2 AmmoBarAnchorMin = new(0.02f, AmmoBarBottomShare);
+    private static readonly Vector2 AmmoBarAnchorMax = new(0.45f, AmmoBarTopShare);
+
+    // The tray behind the bar shows the room of a full bar, so a short or empty bar reads at a glance. It is as wide
+    // as the bar lays out its last icon (the offset comes again before every icon) and a little taller than the icons,
+    // which the bar sizes to its own height.
+    private const float AmmoIconHeight = (AmmoBarTopShare - AmmoBarBottomShare) * Input.LogicalHeight;
+    private const float AmmoTrayPadding = 8f;
+    private static readonly Color AmmoTrayTint = Color.FromBytes(60, 70, 110).WithAlpha(0.45f);
 
     // Feed: pickups per screen width, and the band's margin below the top wall as a share of the screen height.
     private const uint FeedPerScreen = 4;
@@ -52,6 +61,7 @@ public static partial class GameScene
     /// </summary>
     private static SceneObject BuildAmmoBar(SceneObject page)
     {
+        BuildAmmoTray(page);
         var bar = new SceneObject("AmmoBar");
         bar.AddComponent(new UiRect
         {
@@ -75,6 +85,24 @@ public static partial class GameScene
         });
         bar.Transform.SetParent(page.Transform, worldPositionStays: false);
         return bar;
+    }
+
+    /// <summary>Made before the bar, so it draws behind the icons; not inside the bar, whose children are its icons.</summary>
+    private static void BuildAmmoTray(SceneObject page)
+    {
+        var icon = Sprites.IconBasic;
+        var iconWidth = AmmoIconHeight * icon.Width / icon.Height;
+        var width = AmmoBarOffsetPixels + (MaxAmmo - 1) * (iconWidth * AmmoSpacingWidthShare + AmmoBarOffsetPixels) + iconWidth + AmmoTrayPadding;
+        var tray = new SceneObject("AmmoTray");
+        tray.AddComponent(new UiRect
+        {
+            AnchorMin = AmmoBarAnchorMin,
+            AnchorMax = new Vector2(AmmoBarAnchorMin.X, AmmoBarAnchorMax.Y),
+            Pivot = new Vector2(0f, 0.5f),
+            SizeDelta = new Vector2(width, 2f * AmmoTrayPadding),
+        });
+        tray.AddComponent(new UiImage { Sprite = Sprites.Button, Color = AmmoTrayTint });
+        tray.Transform.SetParent(page.Transform, worldPositionStays: false);
     }
 
     /// <summary>The bird: a solid body that the walls stop, its flight controller and its firing component.</summary>

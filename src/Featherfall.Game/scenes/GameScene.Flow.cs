@@ -19,11 +19,24 @@ public static partial class GameScene
     private const float WallLength = 60f;      // tiles: wider than the view, the walls ride with the camera
     private const float WallThickness = 1f;
 
-    // Overlay, in logical pixels.
-    private const float CountdownFontSize = 220f;
-    private const float HeadingFontSize = 120f;
-    private static readonly Vector2 HeadingSize = new(1200f, 160f);
+    // Overlay, in logical pixels from the screen's centre.
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    // Countdown: high in the sky, clear of the bird waiting at its start.
+    private const float CountdownFontSize = 220f;
+    private static readonly Vector2 CountdownPosition = new(0f, 250f);
+    private static readonly Vector2 CountdownSize = new(400f, 300f);
+
+    // Game over: a veil over the frozen street and a card that holds the heading, the achieved score (placed by the
+    // projectiles part) and the two buttons; the card keeps the panel's 3:2 shape.
+    private static readonly Color GameOverVeil = Color.Black.WithAlpha(0.35f);
+    private static readonly Vector2 GameOverCardPosition = new(0f, 40f);
+    private static readonly Vector2 GameOverCardSize = new(1050f, 700f);
+    private const float HeadingFontSize = 120f;
+    private static readonly Vector2 HeadingPosition = new(0f, 285f);
+    private static readonly Vector2 HeadingSize = new(1000f, 160f);
+    private static readonly Vector2 ReplayPosition = new(0f, -40f);
+    private static readonly Vector2 MainMenuPosition = new(0f, -180f);
 
     static partial void BuildFlow(GameSceneParts parts)
     {
@@ -92,7 +105,7 @@ public static partial class GameScene
     private static SceneObject BuildCountdownPage(SceneObject overlay)
     {
         var page = SceneUi.Page("StartCountdownPage", overlay);
-        var text = SceneUi.Rect("CountdownText", page, Centre, Vector2.Zero, new Vector2(400f, 300f));
+        var text = SceneUi.Rect("CountdownText", page, Centre, CountdownPosition, CountdownSize);
         SceneUi.Text(text, "3", CountdownFontSize);
         text.AddComponent<CountdownController>();
         return page;
@@ -101,11 +114,13 @@ public static partial class GameScene
     private static SceneObject BuildGameOverPage(SceneObject overlay, GameManager gm)
     {
         var page = SceneUi.Page("GameOverPage", overlay);
-        page.AddComponent(new UiImage { Color = Color.Black.WithAlpha(0.35f) });
-        var heading = SceneUi.Rect("GameOverHeading", page, Centre, new Vector2(0f, 340f), HeadingSize);
+        page.AddComponent(new UiImage { Color = GameOverVeil });
+        var card = SceneUi.Rect("GameOverCard", page, Centre, GameOverCardPosition, GameOverCardSize);
+        card.AddComponent(new UiImage { Sprite = Sprites.Panel });
+        var heading = SceneUi.Rect("GameOverHeading", page, Centre, HeadingPosition, HeadingSize);
         SceneUi.Text(heading, "Game Over", HeadingFontSize);
-        SceneUi.Button("ReplayButton", page, "Replay", Centre, new Vector2(0f, -60f), gm.OnReplayPressed);
-        SceneUi.Button("MainMenuButton", page, "Main Menu", Centre, new Vector2(0f, -200f), gm.OnMainMenuPressed);
+        SceneUi.Button("ReplayButton", page, "Replay", Centre, ReplayPosition, gm.OnReplayPressed);
+        SceneUi.Button("MainMenuButton", page, "Main Menu", Centre, MainMenuPosition, gm.OnMainMenuPressed);
         return page;
     }
 }

@@ -6,15 +6,20 @@ namespace Featherfall.Game.Scenes;
 
 public static partial class GameScene
 {
-    // Rage score on the playing page: top centre, in logical pixels.
-    private const float ScoreFontSize = 64f;
-    private static readonly Vector2 ScoreSize = new(800f, 90f);
-    private static readonly Vector2 ScorePosition = new(0f, -85f);
+    // Rage score on the playing page: top centre under a small caption, in logical pixels from the top edge.
+    private static readonly Vector2 TopCentre = new(0.5f, 1f);
+    private const string ScoreCaption = "Rage";
+    private const float ScoreCaptionFontSize = 40f;
+    private static readonly Vector2 ScoreCaptionSize = new(400f, 50f);
+    private static readonly Vector2 ScoreCaptionPosition = new(0f, -45f);
+    private const float ScoreFontSize = 76f;
+    private static readonly Vector2 ScoreSize = new(800f, 100f);
+    private static readonly Vector2 ScorePosition = new(0f, -115f);
 
-    // Achieved score on the game-over page: between the heading and the buttons.
+    // Achieved score on the game-over page: between the heading and the buttons, from the screen's centre.
     private const float AchievedFontSize = 80f;
     private static readonly Vector2 AchievedSize = new(1000f, 110f);
-    private static readonly Vector2 AchievedPosition = new(0f, 170f);
+    private static readonly Vector2 AchievedPosition = new(0f, 140f);
 
     static partial void BuildProjectiles(GameSceneParts parts)
     {
@@ -22,7 +27,9 @@ public static partial class GameScene
         parts.MainCamera?.AddComponent<CameraShake>();
         if (parts.PlayingPage is { } playing)
         {
-            var score = SceneUi.Rect("RageScore", playing, new Vector2(0.5f, 1f), ScorePosition, ScoreSize);
+            var caption = SceneUi.Rect("RageCaption", playing, TopCentre, ScoreCaptionPosition, ScoreCaptionSize);
+            SceneUi.Text(caption, ScoreCaption, ScoreCaptionFontSize);
+            var score = SceneUi.Rect("RageScore", playing, TopCentre, ScorePosition, ScoreSize);
             SceneUi.Text(score, "0", ScoreFontSize);
             score.AddComponent<RageScore>();
         }

@@ -14,6 +14,14 @@ public static partial class GameScene
     private const float BirdMass = 1f;
     private static readonly Vector2 BirdColliderSize = new(1.3f, 0.8f);
 
+    // Forward flight, in world units per second: the difficulty. The speed rises by a step every few seconds of play
+    // up to the top speed, so the street, its people and its seagulls come faster the longer a run lasts.
+    private const float BirdStartSpeed = 5f;
+    private const float BirdSpeedStep = 0.1f;
+    private const float BirdSpeedStepSeconds = 3f;
+    private const float BirdTopSpeed = 20f;
+    private const float BirdMaxTiltDegrees = 15f;
+
     // Pictures per second of the wing beat (up, down).
     private const float BirdFlapFramesPerSecond = 8f;
 
@@ -24,8 +32,11 @@ public static partial class GameScene
     private const uint RecoilSteps = 6;
     private const float RecoilForce = 2f;
 
-    // Diarrhea stream: drops per stream (0.05 s apart by default).
+    // Diarrhea stream: drops per stream, seconds between two drops, each drop's scale and its life in seconds.
     private const int DiarrheaDropsPerStream = 10;
+    private const float DiarrheaDropSeconds = 0.05f;
+    private const float DiarrheaDropScale = 0.45f;
+    private const float DiarrheaDropLifetime = 5f;
 
     // Ammo bar: top left of the screen; anchors as shares of the screen, offset in logical pixels.
     private const uint InitialAmmo = 3;
@@ -120,6 +131,11 @@ public static partial class GameScene
         {
             initialX = BirdStartX,
             initialY = BirdStartY,
+            startingBirdForwardMovementSpeed = BirdStartSpeed,
+            forwardMovementSpeedIncrement = BirdSpeedStep,
+            forwardMovementSpeedIncrementPeriod = BirdSpeedStepSeconds,
+            maxBirdForwardMovementSpeed = BirdTopSpeed,
+            m_maxMovePitchDeg = BirdMaxTiltDegrees,
             recoilDuration50ms = RecoilSteps,
             recoilForceMultiplier = RecoilForce,
         });
@@ -135,6 +151,9 @@ public static partial class GameScene
             fastPooPrefab = ProjectileTemplates.FastPoo,
             ammoBarCanvas = ammoBar,
             DiarrheaDropsObjects = drops,
+            size = DiarrheaDropScale,
+            LifeTime = DiarrheaDropLifetime,
+            DelayBetweenParticles = DiarrheaDropSeconds,
         });
     }
 

@@ -18,13 +18,18 @@ public static partial class GameScene
     // Ground streaming: the notifying tiles lie hidden inside the street.
     private const float NotifyingTileY = StreetTopY - 1f;
 
+    // World objects fall asleep this many world units behind the view's left edge (more than any one's half width).
+    private const float SleepBehindViewTiles = 4f;
+
     // People: how many a block asks for.
     private const uint PeoplePerBlock = 4;
 
     // Seagulls: chance per block, the gap below the top wall as a fraction of the screen height, and the height curve
-    // (a uniform draw from 0 to 1 to a fraction of the band), leaning toward the bird's usual heights.
+    // (a uniform draw from 0 to 1 to a fraction of the band), leaning toward the bird's usual heights. The gap stays
+    // small enough that a seagull at the top of its band still meets a bird against the top wall: there is no lane
+    // where the bird is always safe.
     private const float SeagullChancePerBlock = 0.35f;
-    private const float SeagullTopGap = 0.1f;
+    private const float SeagullTopGap = 0.05f;
     private static readonly SpawnCurve SeagullHeights = new((0f, 0f), (0.7f, 0.55f), (1f, 1f));
 
     // Parallax drift behind the camera, in world units per frame (the frame clock is a fixed 60 Hz).
@@ -95,7 +100,7 @@ public static partial class GameScene
             notifyingInvisibleTileYOffset = NotifyingTileY,
         });
 
-        scene.Add(new SceneObject("LeftBehindCuller")).AddComponent(new LeftBehindCuller { container = environment });
+        scene.Add(new SceneObject("LeftBehindCuller")).AddComponent(new LeftBehindCuller { container = environment, marginInTiles = SleepBehindViewTiles });
     }
 
     private static void BuildStreet(SceneObject frame)

@@ -12,6 +12,11 @@ public static class WorldTemplates
     private const float PersonColliderShrink = 0.85f;
     private const float HaloSize = 1.4f;
 
+    // People hop as they walk (each draws its own walking speed): the hop's pace in radians per second of game time,
+    // its height in world units.
+    private const float PersonHopFrequency = 5f;
+    private const float PersonHopHeight = 0.3f;
+
     // Seagull: collider radius in world units, flight speed in world units per second, wing beats in frames per second.
     private const float SeagullRadius = 0.5f;
     private const float SeagullSpeed = 3f;
@@ -62,7 +67,7 @@ public static class WorldTemplates
         var size = new Vector2(normal.Width, normal.Height) * PersonColliderShrink;
         obj.AddComponent(new BoxCollider2D { IsTrigger = true, Size = size, Offset = new Vector2(0f, (0.5f - normal.PivotY) * normal.Height) });
         obj.AddComponent(new Halo { Size = HaloSize, Enabled = false });
-        obj.AddComponent(new PersonMovement { normalSprite = normal, poopedOnSprite = poopedOn });
+        obj.AddComponent(new PersonMovement { normalSprite = normal, poopedOnSprite = poopedOn, frequency = PersonHopFrequency, magnitude = PersonHopHeight });
         return obj;
     }
 

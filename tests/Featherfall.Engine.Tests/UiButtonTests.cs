@@ -111,13 +111,33 @@ public class UiButtonTests
         Assert.Equal(["topLeft", "topRight", "bottom", "topLeft", "bottom", "topRight"], order);
         Assert.Equal(["topRight"], m_clicks);
 
+        // After Cancel, the first key only brings the focus back, on the first button; it clicks nothing.
         Frame(null, cancel: true);
-        Frame(null, submit: true);
         Assert.Equal("none", FocusedName(bottom, topRight, topLeft, skipped));
+        Frame(null, submit: true);
+        Assert.Equal("topLeft", FocusedName(bottom, topRight, topLeft, skipped));
         Assert.Equal(["topRight"], m_clicks);
 
         Frame(null, navigate: -1);
         Assert.Equal("bottom", FocusedName(bottom, topRight, topLeft, skipped));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    [InlineData(0)] // Submit
+    public void With_nothing_focused_the_first_menu_key_focuses_the_screens_main_choice(int navigate)
+    {
+        var corner = Button("corner", 1700f, 950f);
+        var play = Button("play", 800f, 500f);
+        play.FocusFirst = true;
+
+        Frame(null, navigate: navigate, submit: navigate == 0);
+
+        Assert.Equal("play", FocusedName(corner, play));
+        Assert.Empty(m_clicks);
+        Frame(null, submit: true);
+        Assert.Equal(["play"], m_clicks);
     }
 
     [Fact]

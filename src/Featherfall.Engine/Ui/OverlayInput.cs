@@ -6,6 +6,7 @@ namespace Featherfall.Engine;
 /// Drives the overlay's buttons from the frame's pointer and menu input, at the start of the update phase: hover on the
 /// topmost interactable button under the pointer, press inside it, click on release over the same button; focus moves
 /// through the buttons in screen order (top to bottom, then left to right, wrapping) with Navigate, and Submit clicks it.
+/// With nothing focused, the first menu key focuses the button marked <see cref="UiButton.FocusFirst"/> (else the first one).
 /// </summary>
 internal sealed class OverlayInput
 {
@@ -27,8 +28,17 @@ internal sealed class OverlayInput
         if (input.PointerReleased) m_pressed = null;
 
         if (m_focused is not null && (input.Cancel || RectOf(m_focused) is null)) m_focused = null;
-        if (input.Navigate != 0) m_focused = Neighbour(m_focused, input.Navigate > 0);
-        var submitted = input.Submit ? m_focused : null;
+        UiButton? submitted = null;
+        if (m_focused is null && (input.Navigate != 0 || input.Submit))
+        {
+            // The first menu key only shows where the focus is, starting on the screen's own first choice.
+            m_focused = FirstChoice() ?? Neighbour(null, input.Navigate >= 0);
+        }
+        else
+        {
+            if (input.Navigate != 0) m_focused = Neighbour(m_focused, input.Navigate > 0);
+            if (input.Submit) submitted = m_focused;
+        }
 
         for (var i = 0; i < Buttons.Count; i++)
         {
@@ -41,6 +51,13 @@ internal sealed class OverlayInput
         // Handlers may rebuild the overlay, so they run once its state is settled.
         Click(clicked);
         if (submitted != clicked) Click(submitted);
+    }
+
+    private UiButton? FirstChoice()
+    {
+        for (var i = 0; i < Buttons.Count; i++)
+            if (Buttons[i].FocusFirst && RectOf(Buttons[i]) is not null) return Buttons[i];
+        return null;
     }
 
     /// <summary>The button's rectangle if it can take input now, else null.</summary>

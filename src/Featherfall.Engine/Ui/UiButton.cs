@@ -13,6 +13,9 @@ public sealed class UiButton : Component, ISlotted
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Takes the keyboard focus when a menu key is pressed while no button has it (the screen's main choice).</summary>
+    public bool FocusFirst { get; set; }
+
     public bool Hovered { get; internal set; }
 
     public bool Pressed { get; internal set; }

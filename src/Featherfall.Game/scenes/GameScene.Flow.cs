@@ -119,7 +119,7 @@ public static partial class GameScene
         card.AddComponent(new UiImage { Sprite = Sprites.Panel });
         var heading = SceneUi.Rect("GameOverHeading", page, Centre, HeadingPosition, HeadingSize);
         SceneUi.Text(heading, "Game Over", HeadingFontSize);
-        SceneUi.Button("ReplayButton", page, "Replay", Centre, ReplayPosition, gm.OnReplayPressed);
+        SceneUi.Button("ReplayButton", page, "Replay", Centre, ReplayPosition, gm.OnReplayPressed).FocusFirst = true;
         SceneUi.Button("MainMenuButton", page, "Main Menu", Centre, MainMenuPosition, gm.OnMainMenuPressed);
         return page;
     }

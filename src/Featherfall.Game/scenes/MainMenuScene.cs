@@ -63,7 +63,7 @@ public static class MainMenuScene
         var title = SceneUi.Rect("Title", overlay, Centre, TitlePosition, new Vector2(Sprites.Title.Width, Sprites.Title.Height));
         title.AddComponent(new UiImage { Sprite = Sprites.Title, PreserveAspect = true });
 
-        SceneUi.Button("PlayButton", overlay, "Play", Centre, new Vector2(0f, FirstButtonY), menu.PlayGame);
+        SceneUi.Button("PlayButton", overlay, "Play", Centre, new Vector2(0f, FirstButtonY), menu.PlayGame).FocusFirst = true;
         SceneUi.Button("LeaderboardButton", overlay, "Leaderboard", Centre, new Vector2(0f, FirstButtonY - ButtonSpacing), menu.GoToLeaderboard);
         SceneUi.Button("QuitButton", overlay, "Quit", Centre, new Vector2(0f, FirstButtonY - 2f * ButtonSpacing), menu.Quit);
 

@@ -39,6 +39,30 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void ARunInPlayIsDrawnAndMovesOnFromOneSecondToTheNext()
+    {
+        // The same seeded demo twice, stopped one second apart, well after the countdown.
+        var shots = new List<ImageResult>();
+        foreach (var seconds in new[] { "6", "7" })
+        {
+            using var run = new ProgramRun();
+            var shot = run.PathIn("play.png");
+            run.Run(["--seconds", seconds, "--autoplay", "--seed", "3", "--data-dir", run.DataDir, "--screenshot", shot],
+                new Dictionary<string, string?> { [AudioOutputVariable] = "1" }, inDisplay: true);
+            AssertRanAndDrew(run, shot);
+            shots.Add(ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue));
+        }
+
+        var changed = 0;
+        var (a, b) = (shots[0].Data, shots[1].Data);
+        for (var i = 0; i < a.Length; i += 3)
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 30) changed++;
+        var pixels = a.Length / 3;
+        // The people, clouds and background move across the view; a still frame would change next to nothing.
+        Assert.True(changed > pixels / 50, $"only {changed} of {pixels} pixels changed in a second of play");
+    }
+
+    [WindowFact]
     public void DrawsInSortingOrderWhereverThingsWereMade()
     {
         using var run = new ProgramRun();

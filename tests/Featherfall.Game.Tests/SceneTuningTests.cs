@@ -5,32 +5,34 @@ using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests;
 
-/// <summary>The game scene's values keep the play fair: nowhere in the band is the bird out of the seagulls' or the feed's reach.</summary>
+/// <summary>The game scene's values keep the play fair: a safe start, and nowhere in the band is the bird out of the seagulls' or the feed's reach.</summary>
 public sealed class SceneTuningTests : IDisposable
 {
-    private readonly GameHarness m_game = new();
-    private readonly float m_birdHighest;
-    private readonly float m_birdLowest;
-    private readonly float m_birdHalfHeight;
+    private GameHarness? m_game;
+    private float m_birdHighest;
+    private float m_birdLowest;
+    private float m_birdHalfHeight;
 
-    public SceneTuningTests()
+    private GameHarness Load(int seed = 1)
     {
+        m_game = new GameHarness(seed);
         m_game.Load(SceneNames.Game).Step();
         var bird = m_game.Engine.Find("Bird")!.GetComponent<BoxCollider2D>()!;
         m_birdHalfHeight = bird.Size.Y / 2f;
         // The walls' inner faces stand at their objects' heights; the bird's body stops against them.
         m_birdHighest = m_game.Engine.Find("TopWall")!.Transform.Position.Y - m_birdHalfHeight;
         m_birdLowest = m_game.Engine.Find("BottomWall")!.Transform.Position.Y + m_birdHalfHeight;
+        return m_game;
     }
 
-    public void Dispose() => m_game.Dispose();
+    public void Dispose() => m_game?.Dispose();
 
     private static float RadiusOf(Template template) => template.Prototype.GetComponent<CircleCollider2D>()!.Radius;
 
     [Fact]
     public void A_bird_against_either_wall_can_still_meet_a_seagull()
     {
-        var spawner = m_game.Engine.FindComponent<SeagullSpawner>()!;
+        var spawner = Load().Engine.FindComponent<SeagullSpawner>()!;
         var reach = RadiusOf(WorldTemplates.Seagull) + m_birdHalfHeight;
 
         Assert.True(m_birdHighest - spawner.BandTop < reach,
@@ -39,10 +41,31 @@ public sealed class SceneTuningTests : IDisposable
             $"a bird at {m_birdLowest} is out of reach of the lowest seagull at {spawner.BandBottom} (reach {reach})");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_run_starts_with_its_first_seagull_a_view_and_a_half_ahead(int seed)
+    {
+        m_game = new GameHarness(seed);
+        m_game.Load(SceneNames.Game);
+        // Every block gets its seagull, wherever the draw puts it.
+        m_game.Engine.FindComponent<SeagullSpawner>()!.probabilityOfSeagullPerScreen = 1f;
+        new GameSceneRun(m_game).ToPlaying();
+        m_game.Step();
+
+        var bird = m_game.Engine.Find("Bird")!.Transform.Position.X;
+        var ahead = new List<float>();
+        foreach (var o in m_game.Engine.Objects)
+            if (o.IsAlive && o.Tag == "Seagull") ahead.Add(o.Transform.Position.X - bird);
+        Assert.NotEmpty(ahead);
+        Assert.All(ahead, d => Assert.True(d >= 1.5f * GameScene.ViewWidthInTiles - 1f, $"seed {seed}: a seagull starts {d} world units ahead of the bird"));
+    }
+
     [Fact]
     public void Feed_at_either_edge_of_its_band_is_within_the_birds_reach()
     {
-        var spawner = m_game.Engine.FindComponent<FeedSpawner>()!;
+        var spawner = Load().Engine.FindComponent<FeedSpawner>()!;
         var reach = RadiusOf(AmmoTemplates.NormalFeed) + m_birdHalfHeight;
 
         Assert.InRange(spawner.BandTop, m_birdLowest - reach, m_birdHighest + reach);

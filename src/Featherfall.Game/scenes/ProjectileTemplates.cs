@@ -13,6 +13,9 @@ public static class ProjectileTemplates
     private static readonly Color PooBrownFaded = Color.FromBytes(122, 84, 46, 0);
     private static readonly Color PopupOutline = Color.FromBytes(70, 40, 10);
 
+    // Every poo and drop falls under the world's gravity unless its kind says otherwise (gravity scale).
+    private const float NormalGravityScale = 1f;
+
     // Basic poo: collider radius in world units, the trail child's particles (per second, seconds, world units).
     private const float BasicRadius = 0.22f;
     private const float TrailRate = 40f;
@@ -44,6 +47,7 @@ public static class ProjectileTemplates
 
     // Homing poo: flies without gravity while it has a target (the poo sets gravity back to 1 once it has none).
     private const float HomingRadius = 0.25f;
+    private const float HomingGravityScale = 0f;
     private const float HomingSpeed = 7f;
     private const float HomingRotateSpeed = 200f;
 
@@ -58,7 +62,7 @@ public static class ProjectileTemplates
 
     public static Template FastPoo { get; } = new("FastPoo", () =>
     {
-        var obj = Poo("FastPoo", Sprites.PooFast, FastRadius, 1f);
+        var obj = Poo("FastPoo", Sprites.PooFast, FastRadius, NormalGravityScale);
         obj.AddComponent(new FastPoo { speed = FastStartForce });
         return obj;
     });
@@ -69,7 +73,7 @@ public static class ProjectileTemplates
 
     public static Template SplatterPoo { get; } = new("SplatterPoo", () =>
     {
-        var obj = Poo("SplatterPoo", Sprites.PooSplatter, SplatterRadius, 1f);
+        var obj = Poo("SplatterPoo", Sprites.PooSplatter, SplatterRadius, NormalGravityScale);
         obj.AddComponent(new SplatterPoo
         {
             SplatterDropLeft = SplatterDropLeft,
@@ -83,7 +87,7 @@ public static class ProjectileTemplates
     /// <summary>One drop of the diarrhea stream; the firing component scales it and gives it its life time.</summary>
     public static Template DiarrheaDrop { get; } = new("DiarrheaDrop", () =>
     {
-        var obj = Poo("DiarrheaDrop", Sprites.DropDiarrhea, DiarrheaDropRadius, 1f);
+        var obj = Poo("DiarrheaDrop", Sprites.DropDiarrhea, DiarrheaDropRadius, NormalGravityScale);
         AddDropTrail(obj);
         var drop = obj.AddComponent<DiarrheaParticleClass>();
         drop.MObject = obj;
@@ -92,7 +96,7 @@ public static class ProjectileTemplates
 
     public static Template HomingPoo { get; } = new("HomingPoo", () =>
     {
-        var obj = Poo("HomingPoo", Sprites.PooHoming, HomingRadius, 0f);
+        var obj = Poo("HomingPoo", Sprites.PooHoming, HomingRadius, HomingGravityScale);
         obj.AddComponent(new HomingPoo { speed = HomingSpeed, rotateSpeed = HomingRotateSpeed });
         return obj;
     });
@@ -120,7 +124,7 @@ public static class ProjectileTemplates
 
     private static SceneObject BuildBasicPoo()
     {
-        var obj = Poo("BasicPoo", Sprites.PooBasic, BasicRadius, 1f);
+        var obj = Poo("BasicPoo", Sprites.PooBasic, BasicRadius, NormalGravityScale);
         obj.AddComponent<BasicPoo>();
         var trail = new SceneObject(Projectiles.BasicPoo.TrailChildName);
         trail.AddComponent(new ParticleEmitter
@@ -138,7 +142,7 @@ public static class ProjectileTemplates
 
     private static SceneObject SplatterDrop(string name)
     {
-        var obj = Poo(name, Sprites.DropSplatter, SplatterDropRadius, 1f);
+        var obj = Poo(name, Sprites.DropSplatter, SplatterDropRadius, NormalGravityScale);
         AddDropTrail(obj);
         var drop = obj.AddComponent<SplatterDrop>();
         drop.MObject = obj;

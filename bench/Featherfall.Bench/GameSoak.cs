@@ -88,6 +88,7 @@ public static class GameSoak
         var gc1 = GC.CollectionCount(1);
         var gc2 = GC.CollectionCount(2);
         long allocatedAtWarmup = 0;
+        long quietFrames = 0, quietBytes = 0;
         var peakObjects = 0;
         var wasOver = false;
         var runStart = 0.0;
@@ -96,10 +97,18 @@ public static class GameSoak
         for (var f = 0; f < frames; f++)
         {
             if (f == WarmupFrames) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            var created = engine.ObjectsCreated;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             pilot.Play();
             engine.Frame(Frame);
             var micros = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            // Frames that create no object: the steady frame loop itself.
+            if (f >= WarmupFrames && engine.ObjectsCreated == created)
+            {
+                quietFrames++;
+                quietBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            }
             if (f >= FramesPerMinute && f < 2 * FramesPerMinute) first.Add(micros);
             if (f >= frames - FramesPerMinute) last.Add(micros);
             peakObjects = Math.Max(peakObjects, engine.Objects.Count);
@@ -123,6 +132,7 @@ public static class GameSoak
         Console.WriteLine($"  frame cost, minute 1    {first}");
         Console.WriteLine($"  frame cost, minute {minutes,-4} {last}");
         Console.WriteLine($"  bytes allocated / frame {allocated / (double)(frames - WarmupFrames),12:F1}");
+        Console.WriteLine($"  ... in frames creating no object {quietBytes / (double)Math.Max(1, quietFrames),6:F1}   ({100.0 * quietFrames / Math.Max(1, frames - WarmupFrames):F1}% of frames)");
         Console.WriteLine($"  garbage collections     gen0 {GC.CollectionCount(0) - gc0}  gen1 {GC.CollectionCount(1) - gc1}  gen2 {GC.CollectionCount(2) - gc2}");
         Console.WriteLine($"  peak live scene objects {peakObjects,12}");
         Console.WriteLine($"  peak resident memory    {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0),12:F1} MiB");

@@ -12,6 +12,9 @@ public abstract class Behaviour : Component
     internal bool m_started;
     internal long m_order;
 
+    /// <summary>This behaviour's methods bound once for scheduled calls, by name.</summary>
+    internal Dictionary<string, Action>? m_namedCalls;
+
     /// <summary>Once, the first time the object is active in a scene, before <see cref="OnEnable"/>. Other objects of a loading scene may not have been created yet.</summary>
     protected internal virtual void OnCreate() { }
 

@@ -72,6 +72,9 @@ public sealed class GameEngine
 
     public string? ActiveSceneName { get; private set; }
 
+    /// <summary>Objects that have joined the scene since the engine started (a measure for benchmarks).</summary>
+    public long ObjectsCreated { get; private set; }
+
     /// <summary>Set by <see cref="Quit"/>; the program ends after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -261,6 +264,7 @@ public sealed class GameEngine
     {
         obj.Engine = this;
         obj.CreationOrder = m_nextOrder++;
+        ObjectsCreated++;
         m_objects.Add(obj);
         // Index loops: the read-only views would box their enumerators on every object created.
         var components = obj.Components;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Featherfall.Engine;
 
 /// <summary>Calls of behaviour methods by name, once after a delay or repeating, on scaled time.</summary>
@@ -11,11 +13,12 @@ public sealed class Scheduler
 
     public int Count => m_entries.Count;
 
-    private sealed class Entry
+    // Entries are values and each behaviour keeps its bound calls, so scheduling a call again allocates nothing.
+    private struct Entry
     {
-        public required Behaviour Owner;
-        public required string Method;
-        public required Action Call;
+        public Behaviour Owner;
+        public string Method;
+        public Action Call;
         public double Due;
         public float Period;
         public bool Cancelled;
@@ -24,7 +27,12 @@ public sealed class Scheduler
     internal void Schedule(Behaviour owner, string method, float delay, float period)
     {
         if (!owner.IsActiveAndEnabled) return;
-        var call = MethodCache.Action(owner, method);
+        owner.m_namedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!owner.m_namedCalls.TryGetValue(method, out var call))
+        {
+            call = MethodCache.Action(owner, method);
+            owner.m_namedCalls[method] = call;
+        }
         m_entries.Add(new Entry
         {
             Owner = owner,
@@ -37,14 +45,16 @@ public sealed class Scheduler
 
     internal void Cancel(Behaviour owner, string method)
     {
-        foreach (var e in m_entries)
-            if (e.Owner == owner && e.Method == method) e.Cancelled = true;
+        var entries = CollectionsMarshal.AsSpan(m_entries);
+        for (var i = 0; i < entries.Length; i++)
+            if (entries[i].Owner == owner && entries[i].Method == method) entries[i].Cancelled = true;
     }
 
     internal void CancelAll(Behaviour owner)
     {
-        foreach (var e in m_entries)
-            if (e.Owner == owner) e.Cancelled = true;
+        var entries = CollectionsMarshal.AsSpan(m_entries);
+        for (var i = 0; i < entries.Length; i++)
+            if (entries[i].Owner == owner) entries[i].Cancelled = true;
     }
 
     internal bool IsScheduled(Behaviour owner, string method)
@@ -61,11 +71,14 @@ public sealed class Scheduler
         var count = m_entries.Count;
         for (var i = 0; i < count; i++)
         {
-            var e = m_entries[i];
-            while (!e.Cancelled && now + TimeTolerance >= e.Due)
+            while (true)
             {
+                // Read afresh each time: the call may cancel itself or schedule more.
+                var e = m_entries[i];
+                if (e.Cancelled || now + TimeTolerance < e.Due) break;
                 if (e.Period < 0f) e.Cancelled = true;
                 else e.Due += Math.Max(e.Period, 1e-4);
+                m_entries[i] = e;
                 try
                 {
                     e.Call();

@@ -68,6 +68,31 @@ public class TimingTests
     }
 
     [Fact]
+    public void A_repeating_call_that_cancels_itself_during_its_call_runs_no_more()
+    {
+        var f = new EngineFixture();
+        var o = new SceneObject("o");
+        var quitter = o.AddComponent(new Quitter());
+        f.Engine.Add(o);
+        quitter.InvokeRepeating(nameof(Quitter.Tick), 0f, 0.1f);
+
+        f.Step(120);
+
+        Assert.Equal(3, quitter.Calls);
+        Assert.False(quitter.IsInvoking(nameof(Quitter.Tick)));
+    }
+
+    private sealed class Quitter : Behaviour
+    {
+        public int Calls;
+
+        public void Tick()
+        {
+            if (++Calls == 3) CancelInvoke(nameof(Tick));
+        }
+    }
+
+    [Fact]
     public void A_frame_delta_is_capped_at_a_third_of_a_second_and_bad_deltas_count_as_zero()
     {
         var f = new EngineFixture();

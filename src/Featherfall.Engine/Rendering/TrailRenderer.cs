@@ -9,7 +9,7 @@ namespace Featherfall.Engine;
 /// </summary>
 public sealed class TrailRenderer : Renderer, ISlotted
 {
-    // Most trails are short-lived and short; the buffer grows to the capacity only when a trail needs it.
+    // Most trails are short; the buffer grows to the capacity only as far as a trail's lifetime needs.
     private TrailPoint[] m_points = new TrailPoint[8];
     private int m_capacity = 64;
     private int m_first;
@@ -104,6 +104,13 @@ public sealed class TrailRenderer : Renderer, ISlotted
         m_count++;
     }
 
+    /// <summary>Room for a whole lifetime of points at 60 frames a second, made as the trail appears rather than while it flies.</summary>
+    private void Reserve()
+    {
+        var needed = Math.Min(m_capacity, (int)MathF.Ceiling(Math.Max(Lifetime, 0f) * 60f) + 2);
+        while (m_points.Length < needed) Grow();
+    }
+
     private void Grow()
     {
         var grown = new TrailPoint[Math.Min(m_capacity, m_points.Length * 2)];
@@ -137,6 +144,7 @@ public sealed class TrailRenderer : Renderer, ISlotted
     {
         base.OnLiveChanged(live);
         Engine.RenderStep.Trails.Set(this, live);
+        if (live) Reserve();
         // Points from before a deactivation would draw a line to wherever the object turns up next.
         if (!live) Clear();
     }

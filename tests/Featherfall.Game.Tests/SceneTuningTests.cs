@@ -5,7 +5,7 @@ using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests;
 
-/// <summary>The game scene's values keep the play fair: a safe start, and nowhere in the band is the bird out of the seagulls' or the feed's reach.</summary>
+/// <summary>The game scene's values keep the play fair and its page clear: a safe start, no place in the band out of the seagulls' or the feed's reach, room for a full ammo bar.</summary>
 public sealed class SceneTuningTests : IDisposable
 {
     private GameHarness? m_game;
@@ -71,5 +71,28 @@ public sealed class SceneTuningTests : IDisposable
         Assert.InRange(spawner.BandTop, m_birdLowest - reach, m_birdHighest + reach);
         Assert.InRange(spawner.BandBottom, m_birdLowest - reach, m_birdHighest + reach);
         Assert.True(spawner.BandTop > spawner.BandBottom, $"the feed band runs from {spawner.BandBottom} up to {spawner.BandTop}");
+    }
+
+    [Fact]
+    public void The_tray_behind_the_ammo_bar_holds_a_full_bar()
+    {
+        var game = Load();
+        var run = new GameSceneRun(game);
+        var bar = run.Manager.playingPage.GetComponentInChildren<AmmoBarManager>(includeInactive: true)!;
+        bar.initialAmmo = bar.maxAmmo;
+        run.ToPlaying();
+
+        var tray = run.Object("AmmoTray").GetComponent<UiRect>()!.ScreenRect;
+        var icons = Tests.Ammo.AmmoRig.Icons(bar).ConvertAll(r => r.ScreenRect);
+        Assert.Equal((int)bar.maxAmmo, icons.Count);
+        Assert.All(icons, icon =>
+        {
+            Assert.InRange(icon.X, tray.X, tray.Right);
+            Assert.InRange(icon.Right, tray.X, tray.Right);
+            Assert.InRange(icon.Y, tray.Y, tray.Top);
+            Assert.InRange(icon.Top, tray.Y, tray.Top);
+        });
+        // Margins alike at both ends.
+        Assert.Equal(icons[0].X - tray.X, tray.Right - icons[^1].Right, 2);
     }
 }

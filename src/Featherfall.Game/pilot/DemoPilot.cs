@@ -13,8 +13,8 @@ public sealed class DemoPilot
 {
     // Steering
     private const float SteerFingerScreenX = 0.22f;      // fraction of the screen width, well inside the left half
-    private const float BandBottom = 0.14f;              // fractions of the view's height the pilot flies within
-    private const float BandTop = 0.88f;
+    private const float BandBottom = 0.34f;              // fractions of the view's height the bird can reach between the walls
+    private const float BandTop = 0.87f;
     private const int Candidates = 15;
     private const float CruiseHeight = 0.42f;            // preferred height when nothing calls: low enough to aim well
     private const float FollowTimeConstant = 0.2f;       // seconds: how fast the bird closes a height gap

@@ -1,6 +1,7 @@
 using Featherfall.Engine;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
+using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests.Pilot;
 
@@ -75,8 +76,9 @@ public sealed class AttractModeTests : IDisposable
     public void A_demo_run_ends_on_the_menu_and_its_score_is_not_posted_for_the_player()
     {
         Run(30.1f);
-        for (var i = 0; i < 60 * 60 * 10 && m_game.Engine.ActiveSceneName != SceneNames.Game; i++) Run(1f / 60f);
-        for (var i = 0; i < 60 * 60 * 10 && m_game.Engine.ActiveSceneName == SceneNames.Game; i++) Run(1f / 60f);
+        Run(30f);
+        Assert.Equal(SceneNames.Game, m_game.Engine.ActiveSceneName);
+        StaticEvents.Raise(typeof(Seagull), nameof(Seagull.OnBirdCaught));
         Run(0.5f);
 
         Assert.Equal(SceneNames.MainMenu, m_game.Engine.ActiveSceneName);

@@ -1,6 +1,7 @@
 using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
 using Featherfall.Game.Projectiles;
+using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests.Pilot;
 
@@ -17,9 +18,10 @@ public sealed class DemoPilotTests
         var best = 0u;
         var mostFingers = 0;
 
-        // Seed 2 ends its first run early, so three minutes hold a game over and the replay after it.
-        for (var frame = 0; frame < 60 * 180; frame++)
+        // Two minutes of play, then a seagull's catch, then time to press Replay.
+        for (var frame = 0; frame < 60 * 130; frame++)
         {
+            if (frame == 60 * 120) StaticEvents.Raise(typeof(Seagull), nameof(Seagull.OnBirdCaught));
             pilot.Play();
             mostFingers = Math.Max(mostFingers, input.TouchCount);
             game.Engine.Frame(GameHarness.Frame);

@@ -61,8 +61,6 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(Routine routine) => Engine.Routines.Stop(routine);
 
-    public void StopAllRoutines() => Engine.Routines.StopAll(this);
-
     /// <summary>Calls the method <paramref name="methodName"/> once after <paramref name="delay"/> seconds of scaled time.</summary>
     public void Invoke(string methodName, float delay) => Engine.Scheduler.Schedule(this, methodName, delay, -1f);
 

@@ -102,11 +102,9 @@ public sealed class GameEngine
         {
             m_physicsAccumulator -= Time.PhysicsStep;
             RunPendingStarts();
-            Time.InPhysicsStep = true;
             Time.DeltaTime = Time.PhysicsStep;
             Run(m_physicsUpdates, BehaviourCallbacks.PhysicsUpdate);
             Physics.Step(Time.PhysicsStep);
-            Time.InPhysicsStep = false;
             Physics.DeliverContacts();
         }
         Time.DeltaTime = delta;
@@ -445,13 +443,6 @@ public sealed class GameEngine
         foreach (var o in m_objects)
             if (o.ActiveInHierarchy && o.IsAlive && o.Tag == tag) return o;
         return null;
-    }
-
-    /// <summary>Appends every active object tagged <paramref name="tag"/> to <paramref name="results"/>.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> results)
-    {
-        foreach (var o in m_objects)
-            if (o.ActiveInHierarchy && o.IsAlive && o.Tag == tag) results.Add(o);
     }
 
     /// <summary>The first live component of kind <typeparamref name="T"/> in the scene.</summary>

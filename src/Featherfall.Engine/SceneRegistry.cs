@@ -10,6 +10,4 @@ public sealed class SceneRegistry
     public bool Contains(string name) => m_builders.ContainsKey(name);
 
     internal Action<SceneBuilder>? Get(string name) => m_builders.GetValueOrDefault(name);
-
-    public IEnumerable<string> Names => m_builders.Keys;
 }

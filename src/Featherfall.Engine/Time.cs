@@ -33,6 +33,4 @@ public sealed class Time
     /// <summary>Frames begun since the engine started; the first frame is 1.</summary>
     public long FrameCount { get; internal set; }
 
-    /// <summary>True while the engine runs physics steps, where <see cref="DeltaTime"/> is the step.</summary>
-    public bool InPhysicsStep { get; internal set; }
 }

@@ -94,7 +94,8 @@ public sealed class CommandLineTests
     {
         using var run = new ProgramRun();
         var report = run.PathIn("report.json");
-        run.Run(["--headless", "--autoplay", "--seconds", "300", "--seed", "2", "--data-dir", run.DataDir, "--report", report]);
+        // Seed 29 loses its first run in under a minute, leaving minutes of slack for tuning to move it.
+        run.Run(["--headless", "--autoplay", "--seconds", "300", "--seed", "29", "--data-dir", run.DataDir, "--report", report]);
         Assert.True(run.ExitCode == 0, run.StandardError);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var runs = json.RootElement.GetProperty("runs");

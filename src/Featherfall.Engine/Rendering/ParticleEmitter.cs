@@ -9,7 +9,9 @@ namespace Featherfall.Engine;
 /// </summary>
 public sealed class ParticleEmitter : Renderer, ISlotted
 {
-    private Particle[] m_pool = new Particle[128];
+    // Sized when the emitter appears, to what its rate and lifetime can keep alive, up to the capacity.
+    private Particle[] m_pool = [];
+    private int m_capacity = 128;
     private int m_count;
     private float m_pending;
     private Vector2 m_lastPosition;
@@ -33,13 +35,15 @@ public sealed class ParticleEmitter : Renderer, ISlotted
     /// <summary>Most particles alive at once; while full, new ones are not emitted. Changing it clears the emitter.</summary>
     public int Capacity
     {
-        get => m_pool.Length;
+        get => m_capacity;
         set
         {
             var capacity = Math.Max(1, value);
-            if (capacity == m_pool.Length) return;
-            m_pool = new Particle[capacity];
+            if (capacity == m_capacity) return;
+            m_capacity = capacity;
+            m_pool = [];
             Clear();
+            if (IsLive) Reserve();
         }
     }
 
@@ -132,10 +136,19 @@ public sealed class ParticleEmitter : Renderer, ISlotted
         set => m_slot = value;
     }
 
+    private void Reserve()
+    {
+        // A quarter more than the steady count covers the frames whose emission comes in a burst.
+        var steady = Math.Max(RatePerSecond, 0f) * Math.Max(Lifetime, 0f);
+        var needed = Math.Min(m_capacity, (int)MathF.Ceiling(steady * 1.25f) + 4);
+        if (m_pool.Length < needed) m_pool = new Particle[needed];
+    }
+
     internal override void OnLiveChanged(bool live)
     {
         base.OnLiveChanged(live);
         Engine.RenderStep.Emitters.Set(this, live);
-        if (!live) Clear();
+        if (live) Reserve();
+        else Clear();
     }
 }

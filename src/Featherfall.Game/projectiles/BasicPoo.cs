@@ -17,18 +17,8 @@ public sealed class BasicPoo : Behaviour
         // A poo already on its way out touches nothing more (several contacts can begin in one step).
         if (SceneObject.IsDestroyPending) return;
         TransformUtils.DetachChildParticleEmitterWithName(SceneObject, TrailChildName);
-        switch (VictimRule.Classify(other, PersonRage, out var rage, out var popupPosition))
-        {
-            case ContactCase.ScoringHit:
-                VictimRule.MarkHit(other);
-                Engine.Destroy(SceneObject);
-                OnBasicPooHit?.Invoke(rage);
-                RagePopup.Create(Engine, popupPosition, rage, isBig: false);
-                break;
-            case ContactCase.AlreadyHit:
-            case ContactCase.Ground:
-                Engine.Destroy(SceneObject);
-                break;
-        }
+        if (!VictimRule.Strike(this, other, PersonRage, endsOnHitVictim: true, out var rage, out var popupPosition)) return;
+        OnBasicPooHit?.Invoke(rage);
+        RagePopup.Create(Engine, popupPosition, rage, isBig: false);
     }
 }

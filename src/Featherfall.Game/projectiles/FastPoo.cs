@@ -23,18 +23,8 @@ public sealed class FastPoo : Behaviour
     protected override void OnTriggerContact(Collider2D other)
     {
         if (SceneObject.IsDestroyPending) return;
-        switch (VictimRule.Classify(other, PersonRage, out var rage, out var popupPosition))
-        {
-            case ContactCase.ScoringHit:
-                VictimRule.MarkHit(other);
-                Engine.Destroy(SceneObject);
-                OnFastPooHit?.Invoke(rage);
-                RagePopup.Create(Engine, popupPosition, rage, isBig: false);
-                break;
-            case ContactCase.AlreadyHit:
-            case ContactCase.Ground:
-                Engine.Destroy(SceneObject);
-                break;
-        }
+        if (!VictimRule.Strike(this, other, PersonRage, endsOnHitVictim: true, out var rage, out var popupPosition)) return;
+        OnFastPooHit?.Invoke(rage);
+        RagePopup.Create(Engine, popupPosition, rage, isBig: false);
     }
 }

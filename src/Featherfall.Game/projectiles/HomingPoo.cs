@@ -50,17 +50,8 @@ public sealed class HomingPoo : Behaviour
     protected override void OnTriggerContact(Collider2D other)
     {
         if (SceneObject.IsDestroyPending) return;
-        switch (VictimRule.Classify(other, PersonRage, out var rage, out var popupPosition))
-        {
-            case ContactCase.ScoringHit:
-                VictimRule.MarkHit(other);
-                Engine.Destroy(SceneObject);
-                OnHomingPooHit?.Invoke(rage);
-                RagePopup.Create(Engine, popupPosition, rage, isBig: false);
-                break;
-            case ContactCase.Ground:
-                Engine.Destroy(SceneObject);
-                break;
-        }
+        if (!VictimRule.Strike(this, other, PersonRage, endsOnHitVictim: false, out var rage, out var popupPosition)) return;
+        OnHomingPooHit?.Invoke(rage);
+        RagePopup.Create(Engine, popupPosition, rage, isBig: false);
     }
 }

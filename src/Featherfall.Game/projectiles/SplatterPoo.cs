@@ -39,20 +39,10 @@ public sealed class SplatterPoo : Behaviour
     protected override void OnTriggerContact(Collider2D other)
     {
         if (SceneObject.IsDestroyPending) return;
-        switch (VictimRule.Classify(other, PersonRage, out var rage, out var popupPosition))
-        {
-            case ContactCase.ScoringHit:
-                VictimRule.MarkHit(other);
-                Engine.Destroy(SceneObject);
-                OnSplatterPooHit?.Invoke(rage);
-                SpawnSplatterDrops(popupPosition + new Vector2(0f, DropLift));
-                RagePopup.Create(Engine, popupPosition, rage, isBig: false);
-                break;
-            case ContactCase.AlreadyHit:
-            case ContactCase.Ground:
-                Engine.Destroy(SceneObject);
-                break;
-        }
+        if (!VictimRule.Strike(this, other, PersonRage, endsOnHitVictim: true, out var rage, out var popupPosition)) return;
+        OnSplatterPooHit?.Invoke(rage);
+        SpawnSplatterDrops(popupPosition + new Vector2(0f, DropLift));
+        RagePopup.Create(Engine, popupPosition, rage, isBig: false);
     }
 
     /// <summary>A holder that never got drops would stay empty in the scene for good.</summary>

@@ -52,4 +52,26 @@ internal static class VictimRule
         else victim.GetComponent<Seagull>()!.hitAccessor = true;
         victim.Layer = ProjectSettings.Ignore;
     }
+
+    /// <summary>
+    /// The contact of an impact poo that is removed by it: a scoring hit marks the victim and removes the poo, then
+    /// returns true so the kind raises its event and shows its popup; the ground, and a victim hit before when
+    /// <paramref name="endsOnHitVictim"/>, only remove the poo.
+    /// </summary>
+    public static bool Strike(Behaviour poo, Collider2D other, uint personRage, bool endsOnHitVictim, out uint rage, out Vector2 popupPosition)
+    {
+        switch (Classify(other, personRage, out rage, out popupPosition))
+        {
+            case ContactCase.ScoringHit:
+                MarkHit(other);
+                poo.Engine.Destroy(poo.SceneObject);
+                return true;
+            case ContactCase.AlreadyHit when endsOnHitVictim:
+            case ContactCase.Ground:
+                poo.Engine.Destroy(poo.SceneObject);
+                return false;
+            default:
+                return false;
+        }
+    }
 }

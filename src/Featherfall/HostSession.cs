@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Featherfall.Engine;
 using Featherfall.Game;
 using Featherfall.Game.Flow;
@@ -28,6 +29,7 @@ public sealed class HostSession : IDisposable
         Log = new DebugLog();
         var foldersReady = TryCreateFolders(out var why);
         m_sinks = new LogSinks(Log, Folders.LogFile);
+        Log.Log($"Featherfall {ProductVersion.Informational} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
         if (!foldersReady) Log.Log($"The folders under {Folders.Data} cannot be created ({why}); settings stay in memory.");
         ISettingsStore settings = foldersReady ? new JsonSettingsStore(Folders.SettingsFile, Log) : new MemorySettingsStore();
         Engine = new GameEngine(new EngineOptions { Seed = options.Seed, Settings = settings, Log = Log, Vibration = vibration });

@@ -6,7 +6,8 @@ namespace Featherfall;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: featherfall [--data-dir DIR] [--headless] [--seconds S] [--seed N] [--report FILE] [--screenshot FILE] [--autoplay]\n" +
+        "usage: featherfall [--version] [--data-dir DIR] [--headless] [--seconds S] [--seed N] [--report FILE] [--screenshot FILE] [--autoplay]\n" +
+        "  --version          print the version and exit\n" +
         "  --data-dir DIR     keep settings, leaderboard, log and screenshots in DIR (also FEATHERFALL_DATA_DIR)\n" +
         "  --headless         no window and no audio: the same frames as fast as the machine runs\n" +
         "  --seconds S        stop after S seconds of the 60 Hz frame clock\n" +
@@ -15,6 +16,7 @@ public sealed class LaunchOptions
         "  --screenshot FILE  with --seconds: save the last frame drawn as a PNG\n" +
         "  --autoplay         let the demo pilot play";
 
+    public bool ShowVersion { get; private set; }
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
     public double? Seconds { get; private set; }
@@ -36,6 +38,7 @@ public sealed class LaunchOptions
             var arg = args[i];
             switch (arg)
             {
+                case "--version": o.ShowVersion = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--data-dir": o.DataDir = Value(args, ref i, ref error); break;

@@ -1,3 +1,5 @@
+using Featherfall.Engine;
+
 namespace Featherfall;
 
 public static class Program
@@ -10,6 +12,11 @@ public static class Program
             Console.Error.WriteLine($"featherfall: {error}");
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"featherfall {ProductVersion.Informational}");
+            return 0;
         }
         if (options.Headless)
         {

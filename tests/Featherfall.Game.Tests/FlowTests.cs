@@ -70,4 +70,16 @@ public sealed class FlowTests : IDisposable
         Assert.Equal((true, false), (AudioTests.IsPlaying(AudioManager.MainMenuMusic), AudioTests.IsPlaying(AudioManager.GamePlayMusic)));
         Assert.DoesNotContain(m_game.LogLines, l => l.StartsWith("Error:", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_menu_shows_the_version_small_in_the_bottom_right_corner()
+    {
+        var version = m_game.Engine.Find("Version")!;
+        var text = version.GetComponent<UiText>()!;
+        Assert.Equal("v" + ProductVersion.Number, text.Text);
+        Assert.Matches(@"^\d+\.\d+\.\d+", ProductVersion.Number);
+        Assert.True(text.FontSize < 32f, "the version is no headline");
+        var rect = version.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(rect.X + rect.Width > Input.LogicalWidth * 0.95f && rect.Y < Input.LogicalHeight * 0.05f, $"not in the bottom right corner: {rect}");
+    }
 }

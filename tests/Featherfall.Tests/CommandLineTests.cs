@@ -1,3 +1,4 @@
+using Featherfall.Engine;
 using System.Text.Json;
 
 namespace Featherfall.Tests;
@@ -42,6 +43,16 @@ public sealed class CommandLineTests
     {
         Assert.Equal("from-env", LaunchOptions.Parse([], "from-env", out _)!.DataDir);
         Assert.Null(LaunchOptions.Parse([], "  ", out _)!.DataDir);
+    }
+
+    [Fact]
+    public void PrintsTheVersionAndOpensTheLogWithIt()
+    {
+        using var run = new ProgramRun().Run(["--version"]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal($"featherfall {ProductVersion.Informational}", run.StandardOutput.Trim());
+        run.Run(["--headless", "--seconds", "0.1", "--data-dir", run.DataDir]);
+        Assert.StartsWith($"Featherfall {ProductVersion.Informational} (", run.Log);
     }
 
     [Fact]

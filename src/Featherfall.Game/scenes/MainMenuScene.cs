@@ -18,6 +18,10 @@ public static class MainMenuScene
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 TitlePosition = new(0f, 280f);
     private static readonly Vector2 SoundSwitchPosition = new(-100f, -100f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+    private static readonly Vector2 VersionSize = new(360f, 36f);
+    private static readonly Vector2 VersionPosition = new(-16f - 180f, 16f + 18f);
+    private const float VersionFontSize = 26f;
     private const float ButtonSpacing = 140f;
     private const float FirstButtonY = 0f;
 
@@ -76,6 +80,10 @@ public static class MainMenuScene
         unmute.muteButton = muteObject;
         muteObject.AddComponent(mute);
         unmuteObject.AddComponent(unmute);
+
+        // Small in the corner, so a player reporting a fault can say which build they have.
+        var version = SceneUi.Rect("Version", overlay, BottomRight, VersionPosition, VersionSize);
+        SceneUi.Text(version, "v" + ProductVersion.Number, VersionFontSize).Alignment = TextAlignment.Right;
     }
 
     /// <summary>The street of the game's first screen with clouds drifting over it and the bird hovering.</summary>

@@ -5,6 +5,7 @@ using Featherfall.Game;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Bench;
 

@@ -5,6 +5,7 @@ using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
 namespace Featherfall.Bench;

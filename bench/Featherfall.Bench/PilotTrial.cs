@@ -3,6 +3,7 @@ using Featherfall.Game;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
 using Featherfall.Game.Projectiles;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Bench;
 

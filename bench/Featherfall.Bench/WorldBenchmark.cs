@@ -4,6 +4,7 @@ using Featherfall.Engine;
 using Featherfall.Game;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Bench;
 

@@ -1,4 +1,5 @@
 using Featherfall.Game;
+using Featherfall.Game.Shared;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;

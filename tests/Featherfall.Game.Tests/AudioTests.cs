@@ -1,6 +1,7 @@
 using Featherfall.Engine;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Player;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Ammo;
@@ -60,10 +61,8 @@ public sealed class FeedSpawner : Behaviour
         }
         else
         {
-            var h = Input.ScreenHeight;
-            var top = walls.topInvisibleWallScreenPercentageOffset * h - additionalTopFeedOffsetPercentageScreen * h;
-            m_yMax = camera.ScreenToWorld(new Vector3(0f, top, 0f)).Y;
-            m_yMin = camera.ScreenToWorld(new Vector3(0f, walls.bottomInvisibleWallScreenPercentageOffset * h, 0f)).Y;
+            (m_yMin, m_yMax) = Playfield.Band(camera, walls.bottomInvisibleWallScreenPercentageOffset,
+                walls.topInvisibleWallScreenPercentageOffset, additionalTopFeedOffsetPercentageScreen);
             m_cameraWidthInTiles = dimensions.cameraWidthInTiles;
         }
 

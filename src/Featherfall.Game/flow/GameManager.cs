@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Flow;

@@ -1,5 +1,6 @@
 using Featherfall.Engine;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Pilot;
 

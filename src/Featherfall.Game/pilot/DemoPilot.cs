@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Pilot;
 
@@ -13,8 +14,10 @@ public sealed class DemoPilot
 {
     // Steering
     private const float SteerFingerScreenX = 0.22f;      // fraction of the screen width, well inside the left half
-    private const float BandBottom = 0.34f;              // fractions of the view's height the bird can reach between the walls
-    private const float BandTop = 0.87f;
+    private const float BottomWallClearance = 0.04f;     // fractions of the view's height the bird's body keeps off each wall
+    private const float TopWallClearance = 0.05f;
+    private const float BandBottom = Playfield.BottomWallFraction + BottomWallClearance;
+    private const float BandTop = Playfield.TopWallFraction - TopWallClearance;
     private const int Candidates = 15;
     private const float CruiseHeight = 0.42f;            // preferred height when nothing calls: low enough to aim well
     private const float FollowTimeConstant = 0.2f;       // seconds: how fast the bird closes a height gap
@@ -28,7 +31,6 @@ public sealed class DemoPilot
     private const float FeedReach = 0.9f;                // world units
     private const float FireWindow = 0.7f;               // world units either side of the predicted landing point
     private const float FireCooldown = 0.22f;            // seconds between shots
-    private const float PooGravity = 9.81f;
 
     // Menus
     private const int ClickDelayFrames = 45;
@@ -287,7 +289,7 @@ public sealed class DemoPilot
         {
             var drop = bird.Y - m_people[i].Y;
             if (drop <= 0f) continue;
-            var fall = MathF.Sqrt(2f * drop / PooGravity);
+            var fall = MathF.Sqrt(2f * drop / Playfield.Gravity);
             var landing = bird.X + birdVel.X * fall * LeadFactor;
             if (MathF.Abs(m_people[i].X - landing) < FireWindow) return true;
         }

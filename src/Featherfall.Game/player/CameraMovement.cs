@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Player;
 
@@ -13,7 +14,7 @@ public sealed class CameraMovement : Behaviour
 
     protected override void OnCreate() => m_transform = Transform;
 
-    protected override void Start() => m_bird = Engine.Find("Bird");
+    protected override void Start() => m_bird = Engine.Find(Tags.Bird);
 
     protected override void Update()
     {

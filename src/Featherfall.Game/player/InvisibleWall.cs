@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Player;
 
@@ -14,7 +15,7 @@ public abstract class InvisibleWall : Behaviour
         var camera = parent?.GetComponent<Camera>();
         var settings = parent?.GetComponent<InvisibleWallSettings>();
         if (camera is null || settings is null) return;
-        var y = InvisibleWallSettings.WorldHeight(camera, Fraction(settings));
+        var y = Playfield.WorldHeight(camera, Fraction(settings));
         Transform.Position = new Vector3(Transform.Position.X, y, 0f);
     }
 }

@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Projectiles;
 
@@ -10,7 +11,6 @@ public sealed class HeavyPoo : Behaviour
     /// <summary>Seconds every shake lasts.</summary>
     public const float ShakeLength = 0.4f;
 
-    public const string MainCameraTag = "MainCamera";
 
     /// <summary>Strength handed to the camera shake, in world units per step.</summary>
     public float shakeAmount = 5.0f;
@@ -21,7 +21,7 @@ public sealed class HeavyPoo : Behaviour
 
     public static event HeavyPooHit? OnHeavyPooHit;
 
-    protected override void Start() => cameraShake = Engine.FindWithTag(MainCameraTag)?.GetComponent<CameraShake>();
+    protected override void Start() => cameraShake = Engine.FindWithTag(Tags.MainCamera)?.GetComponent<CameraShake>();
 
     protected override void OnTriggerContact(Collider2D other)
     {

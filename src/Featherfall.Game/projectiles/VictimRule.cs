@@ -1,6 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
-using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Projectiles;
@@ -14,10 +14,6 @@ internal static class VictimRule
     /// <summary>A seagull is worth this many people.</summary>
     public const uint SeagullRageFactor = 3;
 
-    public const string PersonTag = "Person";
-    public const string SeagullTag = "Seagull";
-    public const string GroundTag = "Ground";
-
     /// <summary>
     /// Sorts a contact with <paramref name="other"/>; for a scoring hit, <paramref name="rage"/> is the kind's value for
     /// the victim. <paramref name="popupPosition"/> is always the point one unit above the other object's origin.
@@ -29,26 +25,26 @@ internal static class VictimRule
         popupPosition = new Vector2(p.X, p.Y + PopupHeight);
         rage = 0;
         var tag = obj.Tag;
-        if (tag == PersonTag)
+        if (tag == Tags.Person)
         {
             if (obj.GetComponent<PersonMovement>() is not { hitAccessor: false }) return ContactCase.AlreadyHit;
             rage = personRage;
             return ContactCase.ScoringHit;
         }
-        if (tag == SeagullTag)
+        if (tag == Tags.Seagull)
         {
             if (obj.GetComponent<Seagull>() is not { hitAccessor: false }) return ContactCase.AlreadyHit;
             rage = personRage * SeagullRageFactor;
             return ContactCase.ScoringHit;
         }
-        return tag == GroundTag ? ContactCase.Ground : ContactCase.Other;
+        return tag == Tags.Ground ? ContactCase.Ground : ContactCase.Other;
     }
 
     /// <summary>The first two steps of a scoring hit: the victim's hit flag, then the layer that no projectile or bird meets.</summary>
     public static void MarkHit(Collider2D other)
     {
         var victim = other.SceneObject;
-        if (victim.Tag == PersonTag) victim.GetComponent<PersonMovement>()!.hitAccessor = true;
+        if (victim.Tag == Tags.Person) victim.GetComponent<PersonMovement>()!.hitAccessor = true;
         else victim.GetComponent<Seagull>()!.hitAccessor = true;
         victim.Layer = ProjectSettings.Ignore;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Content;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Scenes;
 

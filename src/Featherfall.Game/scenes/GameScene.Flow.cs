@@ -3,6 +3,7 @@ using Featherfall.Engine;
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Scenes;
 
@@ -13,9 +14,7 @@ public static partial class GameScene
     private const float ViewAspect = (float)Input.LogicalWidth / Input.LogicalHeight;
     public const float CameraOrthographicSize = ViewWidthInTiles / (2f * ViewAspect);
 
-    // Playfield band, as fractions of the screen height from the bottom edge.
-    private const float TopWallFraction = 0.92f;
-    private const float BottomWallFraction = 0.3f;
+    // Walls: the band's fractions of the screen height are the playfield's.
     private const float WallLength = 60f;      // tiles: wider than the view, the walls ride with the camera
     private const float WallThickness = 1f;
 
@@ -54,7 +53,7 @@ public static partial class GameScene
 
         var environment = scene.Add(new SceneObject("Environment"));
 
-        var bird = scene.Add(new SceneObject("Bird") { Tag = "Bird", Layer = ProjectSettings.Bird });
+        var bird = scene.Add(new SceneObject(Tags.Bird) { Tag = Tags.Bird, Layer = ProjectSettings.Bird });
         bird.AddComponent(new SpriteRenderer { Sprite = Sprites.BirdWingUp });
 
         var overlay = scene.Add(new SceneObject("Overlay"));
@@ -79,14 +78,14 @@ public static partial class GameScene
 
     private static SceneObject BuildMainCamera(SceneObject frame)
     {
-        var camera = new SceneObject("MainCamera") { Tag = "MainCamera" };
+        var camera = new SceneObject(Tags.MainCamera) { Tag = Tags.MainCamera };
         camera.Transform.SetParent(frame.Transform, worldPositionStays: false);
         camera.AddComponent(new Camera { OrthographicSize = CameraOrthographicSize });
         camera.AddComponent<MainCameraDimensions>();
         camera.AddComponent(new InvisibleWallSettings
         {
-            topInvisibleWallScreenPercentageOffset = TopWallFraction,
-            bottomInvisibleWallScreenPercentageOffset = BottomWallFraction,
+            topInvisibleWallScreenPercentageOffset = Playfield.TopWallFraction,
+            bottomInvisibleWallScreenPercentageOffset = Playfield.BottomWallFraction,
         });
         // Each wall's inner face stands at its height, the body lies outside the band.
         BuildWall(camera, "TopWall", new TopInvisibleWallManager(), 1f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Content;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Scenes;
@@ -106,7 +107,7 @@ public static partial class GameScene
     private static void BuildStreet(SceneObject frame)
     {
         var street = Child(frame, "Street");
-        street.Tag = "Ground";
+        street.Tag = Tags.Ground;
         street.Layer = ProjectSettings.Ground;
         // The frame stands at the camera's distance in front of the play plane.
         street.Transform.LocalPosition = new Vector3(0f, StreetCentreY, -frame.Transform.LocalPosition.Z);

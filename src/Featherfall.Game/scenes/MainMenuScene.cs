@@ -2,6 +2,7 @@ using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Scenes;
@@ -54,7 +55,7 @@ public static class MainMenuScene
         var audio = scene.Add(new SceneObject("AudioManager"));
         audio.AddComponent(new AudioManager { sounds = MakeSounds() });
 
-        var camera = scene.Add(new SceneObject("MenuCamera") { Tag = "MainCamera" });
+        var camera = scene.Add(new SceneObject("MenuCamera") { Tag = Tags.MainCamera });
         camera.Transform.Position = new Vector3(0f, 0f, -GameManager.CameraDistance);
         camera.AddComponent(new Camera { OrthographicSize = GameScene.CameraOrthographicSize });
         BuildBackdrop(scene);

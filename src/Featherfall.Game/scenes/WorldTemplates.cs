@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Content;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Scenes;
@@ -60,7 +61,7 @@ public static class WorldTemplates
 
     private static SceneObject Person(Sprite normal, Sprite poopedOn)
     {
-        var obj = new SceneObject(normal.Name) { Tag = "Person", Layer = ProjectSettings.Person };
+        var obj = new SceneObject(normal.Name) { Tag = Tags.Person, Layer = ProjectSettings.Person };
         obj.AddComponent(new SpriteRenderer { Sprite = normal });
         // Moved by code every frame: a kinematic body is cheaper than a static collider.
         obj.AddComponent(new RigidBody2D { BodyType = BodyType.Kinematic, GravityScale = 0f });
@@ -73,7 +74,7 @@ public static class WorldTemplates
 
     private static SceneObject BuildSeagull()
     {
-        var obj = new SceneObject("Seagull") { Tag = "Seagull", Layer = ProjectSettings.Seagull };
+        var obj = new SceneObject("Seagull") { Tag = Tags.Seagull, Layer = ProjectSettings.Seagull };
         obj.AddComponent(new SpriteRenderer { Sprite = Sprites.SeagullFlyOne });
         obj.AddComponent(new Animator()
             .Add(new SpriteAnimation(FlyAnimation, [Sprites.SeagullFlyOne, Sprites.SeagullFlyTwo], SeagullFlapRate))

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
-using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.World;
 

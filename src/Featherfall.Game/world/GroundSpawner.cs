@@ -2,6 +2,7 @@ using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.World;
 
@@ -51,7 +52,7 @@ public sealed class GroundSpawner : Behaviour
 
     protected override void OnEnable()
     {
-        m_mainCamera = Engine.Find("MainCamera");
+        m_mainCamera = Engine.Find(Tags.MainCamera);
         if (m_mainCamera?.GetComponent<MainCameraDimensions>() is { } dimensions) m_cameraWidthInTiles = dimensions.cameraWidthInTiles;
         else Engine.Log.LogError($"GroundSpawner on '{SceneObject.Name}' found no MainCamera with its dimensions; blocks assume a {m_cameraWidthInTiles}-tile camera.");
         // Halves go to the even neighbour: 28.5 gives 28, 29.5 gives 30.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Player;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.World;
 
@@ -43,7 +44,7 @@ public sealed class PersonSpawner : Behaviour
 
     protected override void OnEnable()
     {
-        if (Engine.Find("MainCamera")?.GetComponent<MainCameraDimensions>() is { } dimensions) m_cameraWidthInTiles = dimensions.cameraWidthInTiles;
+        if (Engine.Find(Tags.MainCamera)?.GetComponent<MainCameraDimensions>() is { } dimensions) m_cameraWidthInTiles = dimensions.cameraWidthInTiles;
         else Engine.Log.LogError($"PersonSpawner on '{SceneObject.Name}' found no MainCamera with its dimensions; blocks get no people.");
         GroundSpawner.OnInitialScreenBuilt += OnInitialScreenBuilt;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.World;
 
@@ -63,7 +64,7 @@ public sealed class Seagull : Behaviour
 
     protected override void OnTriggerContact(Collider2D other)
     {
-        if (other.SceneObject.Tag != "Bird") return;
+        if (other.SceneObject.Tag != Tags.Bird) return;
         OnBirdCaught?.Invoke();
         Time.TimeScale = 0f;
     }

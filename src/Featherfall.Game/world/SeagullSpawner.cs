@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Player;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.World;
 
@@ -32,10 +33,8 @@ public sealed class SeagullSpawner : Behaviour
             Engine.Log.LogError($"SeagullSpawner on '{SceneObject.Name}' needs the main camera with its walls and dimensions.");
             return;
         }
-        var h = Input.ScreenHeight;
-        var top = walls.topInvisibleWallScreenPercentageOffset * h - additionalSeagullOffsetPercentageScreen * h;
-        m_yMax = mainCamera.ScreenToWorld(new Vector3(0f, top, 0f)).Y;
-        m_yMin = mainCamera.ScreenToWorld(new Vector3(0f, walls.bottomInvisibleWallScreenPercentageOffset * h, 0f)).Y;
+        (m_yMin, m_yMax) = Playfield.Band(mainCamera, walls.bottomInvisibleWallScreenPercentageOffset,
+            walls.topInvisibleWallScreenPercentageOffset, additionalSeagullOffsetPercentageScreen);
         m_yRange = m_yMax - m_yMin;
         m_cameraWidthInTiles = dimensions.cameraWidthInTiles;
     }

@@ -3,6 +3,7 @@ using Featherfall.Game.Ammo;
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests.Ammo;

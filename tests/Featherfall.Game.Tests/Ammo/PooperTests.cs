@@ -1,6 +1,7 @@
 using Featherfall.Engine;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 using Featherfall.Game.Scenes;
 using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;

@@ -3,6 +3,7 @@ using Featherfall.Engine;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Player;
 using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Tests.Ammo;
 

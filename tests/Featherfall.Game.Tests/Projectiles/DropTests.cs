@@ -2,6 +2,7 @@ using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Tests.Projectiles;
 

@@ -3,6 +3,7 @@ using System.Reflection;
 using Featherfall.Engine;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests.Projectiles;

@@ -3,6 +3,7 @@ using Featherfall.Engine;
 using Featherfall.Game.Content;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Tests.Projectiles;
 

@@ -1,5 +1,6 @@
 using Featherfall.Engine;
 using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests.World;

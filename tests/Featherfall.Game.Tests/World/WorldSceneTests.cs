@@ -2,6 +2,7 @@ using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests.World;

@@ -1,8 +1,9 @@
+using System.Numerics;
 using Featherfall.Engine;
 
-namespace Featherfall.Game.Scenes;
+namespace Featherfall.Game.Shared;
 
-/// <summary>The project's physics layers and which of them meet, applied to every engine the game runs on.</summary>
+/// <summary>The project's physics layers, which of them meet and the world's gravity, applied to every engine the game runs on.</summary>
 public static class ProjectSettings
 {
     public const int Default = 0;
@@ -32,6 +33,7 @@ public static class ProjectSettings
 
     public static void Apply(GameEngine engine)
     {
+        engine.Physics.Gravity = new Vector2(0f, -Playfield.Gravity);
         var layers = engine.Physics.Layers;
         foreach (var (layer, name) in s_layers) layers.Define(layer, name);
         foreach (var (a, _) in s_layers)

@@ -1,4 +1,4 @@
-namespace Featherfall.Game;
+namespace Featherfall.Game.Shared;
 
 /// <summary>Names the game's scenes are registered under.</summary>
 public static class SceneNames

@@ -45,7 +45,7 @@ public class AmmoBenchmark
         var bar = m_engine.FindComponent<AmmoBarManager>()!;
         // Spend the starting poo, so the homing one is next.
         while (bar.Fire() != AmmoBarManager.AmmoType.Empty) { }
-        m_engine.Instantiate(AmmoTemplates.HomingFeed, bird.Transform.Position);
+        m_engine.Instantiate(AmmoKinds.Homing.Feed, bird.Transform.Position);
         for (var i = 0; i < 3; i++) m_engine.Frame(FrameSeconds);
         for (var i = 0; i < Targets; i++)
         {

@@ -67,7 +67,7 @@ public sealed class SceneTuningTests : IDisposable
     public void Feed_at_either_edge_of_its_band_is_within_the_birds_reach()
     {
         var spawner = Load().Engine.FindComponent<FeedSpawner>()!;
-        var reach = RadiusOf(AmmoTemplates.NormalFeed) + m_birdHalfHeight;
+        var reach = RadiusOf(AmmoKinds.Basic.Feed) + m_birdHalfHeight;
 
         Assert.InRange(spawner.BandTop, m_birdLowest - reach, m_birdHighest + reach);
         Assert.InRange(spawner.BandBottom, m_birdLowest - reach, m_birdHighest + reach);

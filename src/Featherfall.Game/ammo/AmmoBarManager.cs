@@ -63,6 +63,20 @@ public sealed class AmmoBarManager : Behaviour
     /// <summary>How many poo are loaded.</summary>
     public int Count => m_ammoQueue.Count;
 
+    /// <summary>The icon field of <paramref name="type"/>; a kind without a field of its own shows the basic icon.</summary>
+    public ref Template? IconPrefab(AmmoType type)
+    {
+        switch (type)
+        {
+            case AmmoType.Heavy: return ref heavyPooIconPrefab;
+            case AmmoType.Diarrhea: return ref diarrheaPooIconPrefab;
+            case AmmoType.Splatter: return ref splatterPooIconPrefab;
+            case AmmoType.Fast: return ref fastPooIconPrefab;
+            case AmmoType.Homing: return ref homingPooIconPrefab;
+            default: return ref basicPooIconPrefab;
+        }
+    }
+
     protected override void OnEnable()
     {
         var rect = GetComponent<UiRect>();
@@ -107,15 +121,7 @@ public sealed class AmmoBarManager : Behaviour
     {
         // A full bar drops the poo silently; the pickup is gone all the same.
         if (m_ammoQueue.Count >= maxAmmo) return;
-        var template = type switch
-        {
-            AmmoType.Heavy => heavyPooIconPrefab,
-            AmmoType.Diarrhea => diarrheaPooIconPrefab,
-            AmmoType.Splatter => splatterPooIconPrefab,
-            AmmoType.Fast => fastPooIconPrefab,
-            AmmoType.Homing => homingPooIconPrefab,
-            _ => basicPooIconPrefab,
-        };
+        var template = IconPrefab(type);
         if (template is null)
         {
             Engine.Log.LogError($"AmmoBarManager on '{SceneObject.Name}' has no icon for {type}; the poo is not loaded.");

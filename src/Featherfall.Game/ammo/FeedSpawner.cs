@@ -3,6 +3,7 @@ using Featherfall.Engine;
 using Featherfall.Game.Player;
 using Featherfall.Game.Shared;
 using Featherfall.Game.World;
+using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
 
 namespace Featherfall.Game.Ammo;
 
@@ -48,6 +49,21 @@ public sealed class FeedSpawner : Behaviour
     /// <summary>World y of the bottom and the top of the feed band.</summary>
     public float BandBottom => m_yMin;
     public float BandTop => m_yMax;
+
+    /// <summary>The feed template field of <paramref name="type"/>.</summary>
+    public ref Template? FeedPrefab(AmmoType type)
+    {
+        switch (type)
+        {
+            case AmmoType.Basic: return ref normalFeedPrefab;
+            case AmmoType.Heavy: return ref heavyFeedPrefab;
+            case AmmoType.Diarrhea: return ref diarrheaFeedPrefab;
+            case AmmoType.Splatter: return ref splatterFeedPrefab;
+            case AmmoType.Homing: return ref homingFeedPrefab;
+            case AmmoType.Fast: return ref fastFeedPrefab;
+            default: throw new ArgumentOutOfRangeException(nameof(type), type, "no feed of this kind");
+        }
+    }
 
     protected override void OnEnable()
     {

@@ -105,7 +105,8 @@ public sealed class Pooper : Behaviour
     public void Poop()
     {
         if (m_diarrheaFlowRunning || m_ammoBarManager is null) return;
-        switch (m_ammoBarManager.Fire())
+        var type = m_ammoBarManager.Fire();
+        switch (type)
         {
             case AmmoType.Basic:
                 Shoot(basicPooPrefab, FirePointRotation);
@@ -132,6 +133,26 @@ public sealed class Pooper : Behaviour
                 homing?.GetComponent<HomingPoo>()?.SetHomingTarget(m_currentHomingTarget?.Transform);
                 PlayPoopSound(AudioManager.HomingPoopSound);
                 break;
+            case AmmoType.Empty:
+                break;
+            default:
+                // A kind loaded into the bar but never taught to fly: say so rather than spend it silently.
+                Engine.Log.LogError($"Pooper on '{SceneObject.Name}' cannot fire {type}.");
+                break;
+        }
+    }
+
+    /// <summary>The projectile template field of <paramref name="type"/>; the diarrhea stream has its drops instead.</summary>
+    public ref Template? ProjectilePrefab(AmmoType type)
+    {
+        switch (type)
+        {
+            case AmmoType.Basic: return ref basicPooPrefab;
+            case AmmoType.Heavy: return ref heavyPooPrefab;
+            case AmmoType.Splatter: return ref splatterPooPrefab;
+            case AmmoType.Homing: return ref homingPooPrefab;
+            case AmmoType.Fast: return ref fastPooPrefab;
+            default: throw new ArgumentOutOfRangeException(nameof(type), type, "no projectile field of this kind");
         }
     }
 

@@ -3,23 +3,11 @@ using SkiaSharp;
 namespace Featherfall.Game.Content;
 
 /// <summary>
-/// The six poo kinds' symbols: each feed pickup floats in a bubble of its kind's colour, and the same symbol sits on the
-/// matching ammo-bar badge, so what you pick up is what you see in the bar.
+/// How a poo kind's pictures are drawn: each feed pickup floats in a bubble of its kind's colour, and the same symbol
+/// sits on the matching ammo-bar badge, so what you pick up is what you see in the bar. The kinds' symbols are here too.
 /// </summary>
 internal static class FeedArt
 {
-    public enum Kind { Basic, Heavy, Diarrhea, Splatter, Homing, Fast }
-
-    private static readonly SKColor[] Tints =
-    [
-        new(0xf7, 0xdc, 0x8c), // basic: wheat
-        new(0x9a, 0x7a, 0xa8), // heavy: dusky purple
-        new(0xa6, 0xe8, 0x6c), // diarrhea: lime
-        new(0xff, 0xb0, 0x3b), // splatter: orange
-        new(0x7c, 0xc8, 0xff), // homing: sky blue
-        new(0xff, 0xe4, 0x52), // fast: yellow
-    ];
-
     private static readonly SKColor Worm = new(0xff, 0x8f, 0xa6);
     private static readonly SKColor Dark = new(0x4a, 0x2c, 0x18);
     private static readonly SKColor Slime = new(0x6c, 0xc8, 0x2e);
@@ -28,43 +16,31 @@ internal static class FeedArt
     private static readonly SKColor Burst = new(0xff, 0xd2, 0x3a);
 
     /// <summary>A pickup in a 90 x 90 box: a glassy bubble with the symbol inside.</summary>
-    public static void Feed(SKCanvas c, Kind kind)
+    public static void Feed(SKCanvas c, PooArt art)
     {
-        using (var halo = Ink.Circle(45, 45, 41)) Ink.Shape(c, halo, Ink.Lighter(Tints[(int)kind], 0.35f), Ink.Thin + 1f, 0.1f);
+        using (var halo = Ink.Circle(45, 45, 41)) Ink.Shape(c, halo, Ink.Lighter(art.Tint, 0.35f), Ink.Thin + 1f, 0.1f);
         c.Save();
         c.Translate(45 - 34, 45 - 34);
         c.Scale(0.68f);
-        Symbol(c, kind);
+        art.Symbol(c);
         c.Restore();
         Ink.Glint(c, 28, 22, 10, 6, 0.8f);
     }
 
     /// <summary>An ammo-bar badge in a 96 x 48 box.</summary>
-    public static void Icon(SKCanvas c, Kind kind)
+    public static void Icon(SKCanvas c, PooArt art)
     {
-        using (var pill = Ink.Round(4, 4, 88, 40, 18)) Ink.Shape(c, pill, Tints[(int)kind], Ink.Thin, 0.12f);
+        using (var pill = Ink.Round(4, 4, 88, 40, 18)) Ink.Shape(c, pill, art.Tint, Ink.Thin, 0.12f);
         c.Save();
         c.Translate(48 - 21, 24 - 21);
         c.Scale(0.42f);
-        Symbol(c, kind);
+        art.Symbol(c);
         c.Restore();
     }
 
-    /// <summary>The kind's symbol, in a 100 x 100 box.</summary>
-    private static void Symbol(SKCanvas c, Kind kind)
-    {
-        switch (kind)
-        {
-            case Kind.Basic: WormSymbol(c); break;
-            case Kind.Heavy: Lump(c); break;
-            case Kind.Diarrhea: Drops(c); break;
-            case Kind.Splatter: Splash(c); break;
-            case Kind.Homing: Target(c); break;
-            case Kind.Fast: Chilli(c); break;
-        }
-    }
+    // The symbols, each in a 100 x 100 box.
 
-    private static void WormSymbol(SKCanvas c)
+    public static void WormSymbol(SKCanvas c)
     {
         using var body = new SKPathBuilder();
         body.MoveTo(14, 74);
@@ -80,7 +56,7 @@ internal static class FeedArt
 
     private static readonly (float, float)[] Rings = [(24, 62), (40, 68), (54, 66), (66, 46)];
 
-    private static void Lump(SKCanvas c)
+    public static void Lump(SKCanvas c)
     {
         // A dark three-tier pile, heavy at the bottom.
         using var low = Ink.Ellipse(50, 76, 42, 17);
@@ -99,7 +75,7 @@ internal static class FeedArt
         Ink.Glint(c, 30, 72, 9, 4, 0.45f);
     }
 
-    private static void Drops(SKCanvas c)
+    public static void Drops(SKCanvas c)
     {
         Drop(c, 28, 38, 16);
         Drop(c, 68, 30, 13);
@@ -119,7 +95,7 @@ internal static class FeedArt
         Ink.Glint(c, x - r * 0.35f, y - r * 0.3f, r * 0.22f, r * 0.32f, 0.8f);
     }
 
-    private static void Splash(SKCanvas c)
+    public static void Splash(SKCanvas c)
     {
         using var burst = Ink.Star(50, 50, 44, 24, 8, 0.2f);
         Ink.Shape(c, burst, Burst, 6, 0.15f);
@@ -130,7 +106,7 @@ internal static class FeedArt
 
     private static readonly (float, float, float)[] Specks = [(12, 20, 5), (88, 16, 4), (92, 84, 5), (10, 86, 4)];
 
-    private static void Target(SKCanvas c)
+    public static void Target(SKCanvas c)
     {
         for (var i = 0; i < 3; i++)
         {
@@ -144,7 +120,7 @@ internal static class FeedArt
 
     private static readonly (float, float, float, float)[] Hairs = [(50, 0, 50, 18), (50, 82, 50, 100), (0, 50, 18, 50), (82, 50, 100, 50)];
 
-    private static void Chilli(SKCanvas c)
+    public static void Chilli(SKCanvas c)
     {
         using var pod = new SKPathBuilder();
         pod.MoveTo(24, 26);

@@ -52,19 +52,6 @@ public static class SpriteArt
             [Sprites.SeagullHitOne.Name] = new(200, 120, c => SeagullArt.Draw(c, wingUp: true, hit: true, 0)),
             [Sprites.SeagullHitTwo.Name] = new(200, 120, c => SeagullArt.Draw(c, wingUp: false, hit: true, 1)),
 
-            [Sprites.FeedNormal.Name] = Feed(FeedArt.Kind.Basic),
-            [Sprites.FeedHeavy.Name] = Feed(FeedArt.Kind.Heavy),
-            [Sprites.FeedDiarrhea.Name] = Feed(FeedArt.Kind.Diarrhea),
-            [Sprites.FeedSplatter.Name] = Feed(FeedArt.Kind.Splatter),
-            [Sprites.FeedHoming.Name] = Feed(FeedArt.Kind.Homing),
-            [Sprites.FeedFast.Name] = Feed(FeedArt.Kind.Fast),
-            [Sprites.IconBasic.Name] = Icon(FeedArt.Kind.Basic),
-            [Sprites.IconHeavy.Name] = Icon(FeedArt.Kind.Heavy),
-            [Sprites.IconDiarrhea.Name] = Icon(FeedArt.Kind.Diarrhea),
-            [Sprites.IconSplatter.Name] = Icon(FeedArt.Kind.Splatter),
-            [Sprites.IconHoming.Name] = Icon(FeedArt.Kind.Homing),
-            [Sprites.IconFast.Name] = Icon(FeedArt.Kind.Fast),
-
             [Sprites.PooBasic.Name] = new(50, 50, ProjectileArt.Basic),
             [Sprites.PooHeavy.Name] = new(80, 80, ProjectileArt.HeavyPoo),
             [Sprites.PooFast.Name] = new(70, 35, ProjectileArt.Fast),
@@ -89,6 +76,11 @@ public static class SpriteArt
             [Sprites.Panel.Name] = new(900, 600, UiArt.Panel),
             [Sprites.Pixel.Name] = new(1, 1, c => c.Clear(SKColors.White)),
         };
+        foreach (var kind in PooArt.All)
+        {
+            art[kind.Feed.Name] = new(90, 90, c => FeedArt.Feed(c, kind));
+            art[kind.Icon.Name] = new(96, 48, c => FeedArt.Icon(c, kind));
+        }
         for (var i = 0; i < Sprites.People.Length; i++)
         {
             var look = PeopleArt.Looks[i];
@@ -97,8 +89,4 @@ public static class SpriteArt
         }
         return art;
     }
-
-    private static ArtPiece Feed(FeedArt.Kind kind) => new(90, 90, c => FeedArt.Feed(c, kind));
-
-    private static ArtPiece Icon(FeedArt.Kind kind) => new(96, 48, c => FeedArt.Icon(c, kind));
 }

@@ -37,21 +37,7 @@ public static class Sprites
     public static readonly Sprite SeagullHitOne = new("SeagullHitOne", 2.0f, 1.2f);
     public static readonly Sprite SeagullHitTwo = new("SeagullHitTwo", 2.0f, 1.2f);
 
-    // Feed pickups in the world.
-    public static readonly Sprite FeedNormal = new("FeedNormal", 0.9f, 0.9f);
-    public static readonly Sprite FeedHeavy = new("FeedHeavy", 0.9f, 0.9f);
-    public static readonly Sprite FeedDiarrhea = new("FeedDiarrhea", 0.9f, 0.9f);
-    public static readonly Sprite FeedSplatter = new("FeedSplatter", 0.9f, 0.9f);
-    public static readonly Sprite FeedHoming = new("FeedHoming", 0.9f, 0.9f);
-    public static readonly Sprite FeedFast = new("FeedFast", 0.9f, 0.9f);
-
-    // Ammo bar icons on the overlay (pixels), twice as wide as tall.
-    public static readonly Sprite IconBasic = new("IconBasic", 96f, 48f);
-    public static readonly Sprite IconHeavy = new("IconHeavy", 96f, 48f);
-    public static readonly Sprite IconDiarrhea = new("IconDiarrhea", 96f, 48f);
-    public static readonly Sprite IconSplatter = new("IconSplatter", 96f, 48f);
-    public static readonly Sprite IconHoming = new("IconHoming", 96f, 48f);
-    public static readonly Sprite IconFast = new("IconFast", 96f, 48f);
+    // Feed pickups and ammo bar icons: each kind's pair is its PooArt.
 
     // Projectiles and drops.
     public static readonly Sprite PooBasic = new("PooBasic", 0.5f, 0.5f);
@@ -81,9 +67,14 @@ public static class Sprites
     public static readonly Sprite Panel = new("Panel", 900f, 600f);
     public static readonly Sprite Pixel = new("Pixel", 1f, 1f);
 
-    /// <summary>Every sprite above, for the content to draw and the tests to check.</summary>
+    /// <summary>Every sprite above and every kind's pair, for the content to draw and the tests to check.</summary>
     public static IEnumerable<Sprite> All()
     {
+        foreach (var art in PooArt.All)
+        {
+            yield return art.Feed;
+            yield return art.Icon;
+        }
         foreach (var f in typeof(Sprites).GetFields())
         {
             if (f.GetValue(null) is Sprite s) yield return s;

@@ -81,19 +81,14 @@ public static partial class GameScene
             Pivot = new Vector2(0f, 0.5f),
             SizeDelta = Vector2.Zero,
         });
-        bar.AddComponent(new AmmoBarManager
+        var manager = bar.AddComponent(new AmmoBarManager
         {
             initialAmmo = InitialAmmo,
             maxAmmo = MaxAmmo,
-            basicPooIconPrefab = AmmoTemplates.BasicIcon,
-            heavyPooIconPrefab = AmmoTemplates.HeavyIcon,
-            diarrheaPooIconPrefab = AmmoTemplates.DiarrheaIcon,
-            splatterPooIconPrefab = AmmoTemplates.SplatterIcon,
-            homingPooIconPrefab = AmmoTemplates.HomingIcon,
-            fastPooIconPrefab = AmmoTemplates.FastIcon,
             ammoSpacingWidthPercentage = AmmoSpacingWidthShare,
             initialAmmoBarOffset = AmmoBarOffsetPixels,
         });
+        foreach (var kind in AmmoKinds.All) manager.IconPrefab(kind.Type) = kind.Icon;
         bar.Transform.SetParent(page.Transform, worldPositionStays: false);
         return bar;
     }
@@ -101,7 +96,7 @@ public static partial class GameScene
     /// <summary>Made before the bar, so it draws behind the icons; not inside the bar, whose children are its icons.</summary>
     private static void BuildAmmoTray(SceneObject page)
     {
-        var icon = Sprites.IconBasic;
+        var icon = AmmoKinds.Basic.Art.Icon;
         var iconWidth = AmmoIconHeight * icon.Width / icon.Height;
         var width = AmmoBarOffsetPixels + (MaxAmmo - 1) * (iconWidth * AmmoSpacingWidthShare + AmmoBarOffsetPixels) + iconWidth + AmmoTrayPadding;
         var tray = new SceneObject("AmmoTray");
@@ -140,39 +135,32 @@ public static partial class GameScene
             recoilForceMultiplier = RecoilForce,
         });
         var drops = new Template?[DiarrheaDropsPerStream];
-        Array.Fill(drops, ProjectileTemplates.DiarrheaDrop);
-        bird.AddComponent(new Pooper
+        Array.Fill(drops, AmmoKinds.Diarrhea.Projectile);
+        var pooper = bird.AddComponent(new Pooper
         {
             firePoint = firePoint,
-            basicPooPrefab = ProjectileTemplates.BasicPoo,
-            heavyPooPrefab = ProjectileTemplates.HeavyPoo,
-            splatterPooPrefab = ProjectileTemplates.SplatterPoo,
-            homingPooPrefab = ProjectileTemplates.HomingPoo,
-            fastPooPrefab = ProjectileTemplates.FastPoo,
             ammoBarCanvas = ammoBar,
             DiarrheaDropsObjects = drops,
             size = DiarrheaDropScale,
             LifeTime = DiarrheaDropLifetime,
             DelayBetweenParticles = DiarrheaDropSeconds,
         });
+        // The stream kind releases its drops; every other kind fires its projectile.
+        foreach (var kind in AmmoKinds.All)
+            if (kind != AmmoKinds.Diarrhea) pooper.ProjectilePrefab(kind.Type) = kind.Projectile;
     }
 
     private static SceneObject BuildFeedSpawner(GameSceneParts parts)
     {
         var obj = new SceneObject("FeedSpawner");
-        obj.AddComponent(new FeedSpawner
+        var spawner = obj.AddComponent(new FeedSpawner
         {
             mainCamera = parts.MainCamera,
             environment = parts.Environment,
-            normalFeedPrefab = AmmoTemplates.NormalFeed,
-            heavyFeedPrefab = AmmoTemplates.HeavyFeed,
-            diarrheaFeedPrefab = AmmoTemplates.DiarrheaFeed,
-            splatterFeedPrefab = AmmoTemplates.SplatterFeed,
-            homingFeedPrefab = AmmoTemplates.HomingFeed,
-            fastFeedPrefab = AmmoTemplates.FastFeed,
             feedDensityPerScreen = FeedPerScreen,
             additionalTopFeedOffsetPercentageScreen = FeedTopMarginShare,
         });
+        foreach (var kind in AmmoKinds.All) spawner.FeedPrefab(kind.Type) = kind.Feed;
         return obj;
     }
 }

@@ -124,17 +124,13 @@ public static class MainMenuScene
         });
     }
 
+    /// <summary>The music, the game-over sound and every poo kind's shot, the looping stream before the single shots.</summary>
     private static Sound[] MakeSounds() =>
     [
         Music(AudioManager.MainMenuMusic, Sounds.MainMenuMusic),
         Music(AudioManager.GamePlayMusic, Sounds.GamePlayMusic),
         Effect(AudioManager.GameOverSound, Sounds.GameOverSound),
-        Effect(AudioManager.DiarrheaSound, Sounds.DiarrheaSound, loop: true),
-        Effect(AudioManager.BasicPoopSound, Sounds.BasicPoopSound),
-        Effect(AudioManager.HeavyPoopSound, Sounds.HeavyPoopSound),
-        Effect(AudioManager.SplatterPoopSound, Sounds.SplatterPoopSound),
-        Effect(AudioManager.ChilliPoopSound, Sounds.ChilliPoopSound),
-        Effect(AudioManager.HomingPoopSound, Sounds.HomingPoopSound),
+        .. AmmoKinds.All.OrderBy(kind => !kind.SoundLoops).Select(kind => Effect(kind.Sound, kind.Clip, kind.SoundLoops)),
     ];
 
     private static Sound Music(string name, AudioClip clip) => new() { name = name, clip = clip, volume = MusicVolume, pitch = 1f, loop = true };

@@ -17,11 +17,11 @@ public sealed class AmmoBarTests : IDisposable
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot);
         Assert.Equal(3, AmmoRig.Icons(bar).Count);
 
-        AmmoRig.Pick(m_game, toucher, AmmoTemplates.HeavyFeed);
-        AmmoRig.Pick(m_game, toucher, AmmoTemplates.FastFeed);
+        AmmoRig.Pick(m_game, toucher, AmmoKinds.Heavy.Feed);
+        AmmoRig.Pick(m_game, toucher, AmmoKinds.Fast.Feed);
         Assert.Equal(5, AmmoRig.Icons(bar).Count);
 
-        var lost = AmmoRig.Pick(m_game, toucher, AmmoTemplates.HomingFeed);
+        var lost = AmmoRig.Pick(m_game, toucher, AmmoKinds.Homing.Feed);
 
         Assert.False(lost.IsAlive);
         Assert.Equal(5, AmmoRig.Icons(bar).Count);
@@ -48,7 +48,7 @@ public sealed class AmmoBarTests : IDisposable
         var bar = AmmoRig.Bar(m_game.Engine, initial: 3, max: 0);
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot);
 
-        AmmoRig.Pick(m_game, toucher, AmmoTemplates.NormalFeed);
+        AmmoRig.Pick(m_game, toucher, AmmoKinds.Basic.Feed);
 
         Assert.Empty(AmmoRig.Icons(bar));
         Assert.Equal(AmmoType.Empty, bar.Fire());
@@ -59,7 +59,7 @@ public sealed class AmmoBarTests : IDisposable
     {
         var bar = AmmoRig.Bar(m_game.Engine, initial: 1, max: 10);
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot);
-        foreach (var feed in new[] { AmmoTemplates.HomingFeed, AmmoTemplates.SplatterFeed, AmmoTemplates.FastFeed, AmmoTemplates.DiarrheaFeed, AmmoTemplates.HeavyFeed })
+        foreach (var feed in new[] { AmmoKinds.Homing.Feed, AmmoKinds.Splatter.Feed, AmmoKinds.Fast.Feed, AmmoKinds.Diarrhea.Feed, AmmoKinds.Heavy.Feed })
             AmmoRig.Pick(m_game, toucher, feed);
 
         Assert.Equal(AmmoType.Basic, bar.PeekNextAmmoType());
@@ -104,11 +104,11 @@ public sealed class AmmoBarTests : IDisposable
     {
         var bar = AmmoRig.Bar(m_game.Engine, initial: 2, max: 5);
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot);
-        AmmoRig.Pick(m_game, toucher, AmmoTemplates.HeavyFeed);
+        AmmoRig.Pick(m_game, toucher, AmmoKinds.Heavy.Feed);
         bar.Fire();
 
         bar.SceneObject.SetActive(false);
-        AmmoRig.Pick(m_game, toucher, AmmoTemplates.SplatterFeed);
+        AmmoRig.Pick(m_game, toucher, AmmoKinds.Splatter.Feed);
         bar.SceneObject.SetActive(true);
         m_game.Step();
 

@@ -25,12 +25,12 @@ internal static class AmmoRig
         {
             initialAmmo = initial,
             maxAmmo = max,
-            basicPooIconPrefab = AmmoTemplates.BasicIcon,
-            heavyPooIconPrefab = AmmoTemplates.HeavyIcon,
-            diarrheaPooIconPrefab = AmmoTemplates.DiarrheaIcon,
-            splatterPooIconPrefab = AmmoTemplates.SplatterIcon,
-            homingPooIconPrefab = AmmoTemplates.HomingIcon,
-            fastPooIconPrefab = AmmoTemplates.FastIcon,
+            basicPooIconPrefab = AmmoKinds.Basic.Icon,
+            heavyPooIconPrefab = AmmoKinds.Heavy.Icon,
+            diarrheaPooIconPrefab = AmmoKinds.Diarrhea.Icon,
+            splatterPooIconPrefab = AmmoKinds.Splatter.Icon,
+            homingPooIconPrefab = AmmoKinds.Homing.Icon,
+            fastPooIconPrefab = AmmoKinds.Fast.Icon,
             initialAmmoBarOffset = offset,
             ammoSpacingWidthPercentage = spacing,
         });

@@ -24,12 +24,12 @@ public sealed class FeedTests : IDisposable
 
     private static Template Feed(string name) => name switch
     {
-        "NormalFeed" => AmmoTemplates.NormalFeed,
-        "HeavyFeed" => AmmoTemplates.HeavyFeed,
-        "DiarrheaFeed" => AmmoTemplates.DiarrheaFeed,
-        "SplatterFeed" => AmmoTemplates.SplatterFeed,
-        "HomingFeed" => AmmoTemplates.HomingFeed,
-        _ => AmmoTemplates.FastFeed,
+        "NormalFeed" => AmmoKinds.Basic.Feed,
+        "HeavyFeed" => AmmoKinds.Heavy.Feed,
+        "DiarrheaFeed" => AmmoKinds.Diarrhea.Feed,
+        "SplatterFeed" => AmmoKinds.Splatter.Feed,
+        "HomingFeed" => AmmoKinds.Homing.Feed,
+        _ => AmmoKinds.Fast.Feed,
     };
 
     [Theory]
@@ -51,7 +51,7 @@ public sealed class FeedTests : IDisposable
         var bar = AmmoRig.Bar(m_game.Engine, initial: 0, max: 5);
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot, colliders: 2);
 
-        AmmoRig.Pick(m_game, toucher, AmmoTemplates.HeavyFeed);
+        AmmoRig.Pick(m_game, toucher, AmmoKinds.Heavy.Feed);
         m_game.Step(3, AmmoRig.StepFrame);
 
         Assert.Equal([AmmoType.Heavy], AmmoRig.FireAll(bar));
@@ -64,7 +64,7 @@ public sealed class FeedTests : IDisposable
         bar.SceneObject.SetActive(false);
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot);
 
-        var pickup = AmmoRig.Pick(m_game, toucher, AmmoTemplates.NormalFeed);
+        var pickup = AmmoRig.Pick(m_game, toucher, AmmoKinds.Basic.Feed);
 
         Assert.False(pickup.IsAlive);
         Assert.Equal(1, bar.Count);

@@ -102,8 +102,8 @@ public sealed class FlightTests
     public void SteeringWaitsForTheRecoilAndAReleaseDuringItIsKept()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 0);
-        rig.Feed(AmmoTemplates.FastFeed);
-        rig.Feed(AmmoTemplates.FastFeed);
+        rig.Feed(AmmoKinds.Fast.Feed);
+        rig.Feed(AmmoKinds.Fast.Feed);
 
         // Held low through a recoil: the recoil has the body, then the finger steers again.
         rig.Touch(0, 300f, LowY, TouchPhase.Moved).Fire1();
@@ -127,7 +127,7 @@ public sealed class FlightTests
     public void ACaptureDuringARecoilLeavesTheFlagUpUntilTheNextStart()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 0);
-        rig.Feed(AmmoTemplates.FastFeed);
+        rig.Feed(AmmoKinds.Fast.Feed);
         rig.Fire1().Step();
 
         rig.Catch();

@@ -26,12 +26,12 @@ public sealed class PooperTests
 
     private static Template Feed(string name) => name switch
     {
-        "NormalFeed" => AmmoTemplates.NormalFeed,
-        "HeavyFeed" => AmmoTemplates.HeavyFeed,
-        "DiarrheaFeed" => AmmoTemplates.DiarrheaFeed,
-        "SplatterFeed" => AmmoTemplates.SplatterFeed,
-        "HomingFeed" => AmmoTemplates.HomingFeed,
-        _ => AmmoTemplates.FastFeed,
+        "NormalFeed" => AmmoKinds.Basic.Feed,
+        "HeavyFeed" => AmmoKinds.Heavy.Feed,
+        "DiarrheaFeed" => AmmoKinds.Diarrhea.Feed,
+        "SplatterFeed" => AmmoKinds.Splatter.Feed,
+        "HomingFeed" => AmmoKinds.Homing.Feed,
+        _ => AmmoKinds.Fast.Feed,
     };
 
     [Theory]
@@ -74,8 +74,8 @@ public sealed class PooperTests
     {
         using var rig = new PlayRig(music: true).StartPlay(initialAmmo: 0);
         rig.Pooper.DiarrheaDropsObjects = [ProjectileTemplates.DiarrheaDrop, null, null, null, null];
-        rig.Feed(AmmoTemplates.DiarrheaFeed);
-        rig.Feed(AmmoTemplates.NormalFeed);
+        rig.Feed(AmmoKinds.Diarrhea.Feed);
+        rig.Feed(AmmoKinds.Basic.Feed);
 
         // Frames of 0.05 s: one drop a frame, and Fire1 pressed in every one of them.
         var counts = new List<int>();
@@ -112,7 +112,7 @@ public sealed class PooperTests
     {
         using var rig = new PlayRig(music: true).StartPlay(initialAmmo: 0);
         rig.Pooper.DiarrheaDropsObjects = [];
-        rig.Feed(AmmoTemplates.DiarrheaFeed);
+        rig.Feed(AmmoKinds.Diarrhea.Feed);
 
         rig.Fire1();
 
@@ -127,7 +127,7 @@ public sealed class PooperTests
     public void ARunThatEndsDuringAStreamShootsAgainInTheNextRun()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 0);
-        rig.Feed(AmmoTemplates.DiarrheaFeed);
+        rig.Feed(AmmoKinds.Diarrhea.Feed);
         rig.Fire1().Step(3);
         Assert.True(rig.Pooper.DiarrheaFlowRunning);
 
@@ -151,7 +151,7 @@ public sealed class PooperTests
         rig.Bar.initialAmmo = 0;
         rig.Manager.SetPageState(GameManager.PageState.Playing);
         Signal(rig, person, true);
-        rig.Feed(AmmoTemplates.HomingFeed);
+        rig.Feed(AmmoKinds.Homing.Feed);
 
         rig.Fire1().Fire1();
 
@@ -184,7 +184,7 @@ public sealed class PooperTests
         var b = Person(rig, "B");
         Signal(rig, a, true);
         Signal(rig, b, true);
-        rig.Feed(AmmoTemplates.HomingFeed);
+        rig.Feed(AmmoKinds.Homing.Feed);
 
         Assert.Equal((true, false), (Lit(a), Lit(b)));
         Assert.Same(a, rig.Pooper.CurrentHomingTarget);
@@ -201,7 +201,7 @@ public sealed class PooperTests
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 0);
         var people = new[] { Person(rig, "A"), Person(rig, "B"), Person(rig, "C"), Person(rig, "D") };
-        rig.Feed(AmmoTemplates.HomingFeed);
+        rig.Feed(AmmoKinds.Homing.Feed);
         var targets = new List<string>();
 
         foreach (var p in people.Take(3)) Signal(rig, p, true);
@@ -224,9 +224,9 @@ public sealed class PooperTests
         var a = Person(rig, "A");
         a.Transform.Position = rig.Bird.Transform.Position + new System.Numerics.Vector3(6f, -4f, 0f);
         Signal(rig, a, true);
-        rig.Feed(AmmoTemplates.HomingFeed);
-        rig.Feed(AmmoTemplates.HomingFeed);
-        rig.Feed(AmmoTemplates.NormalFeed);
+        rig.Feed(AmmoKinds.Homing.Feed);
+        rig.Feed(AmmoKinds.Homing.Feed);
+        rig.Feed(AmmoKinds.Basic.Feed);
 
         // The first homing poo leaves; the next is homing too, and the set empties before it is fired.
         rig.Fire1();
@@ -255,7 +255,7 @@ public sealed class PooperTests
     public void AHomingPooWithoutAnyTargetFalls()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 0);
-        rig.Feed(AmmoTemplates.HomingFeed);
+        rig.Feed(AmmoKinds.Homing.Feed);
 
         rig.Fire1().Step();
 

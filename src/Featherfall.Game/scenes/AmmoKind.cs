@@ -1,0 +1,16 @@
+using Featherfall.Engine;
+using Featherfall.Game.Content;
+using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
+
+namespace Featherfall.Game.Scenes;
+
+/// <summary>One poo kind: what the scenes need of it. <paramref name="Projectile"/> is the drop of a stream kind.</summary>
+public sealed record AmmoKind(
+    AmmoType Type,
+    Template Feed,
+    Template Icon,
+    Template Projectile,
+    string Sound,
+    AudioClip Clip,
+    PooArt Art,
+    bool SoundLoops = false);

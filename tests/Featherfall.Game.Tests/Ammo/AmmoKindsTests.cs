@@ -1,0 +1,83 @@
+using Featherfall.Game.Ammo;
+using Featherfall.Game.Content;
+using Featherfall.Game.Flow;
+using Featherfall.Game.Scenes;
+using Featherfall.Game.Shared;
+using Featherfall.Game.World;
+using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
+
+namespace Featherfall.Game.Tests.Ammo;
+
+/// <summary>Every poo kind has its whole row, reaches every behaviour that needs it, and flies when fired.</summary>
+public sealed class AmmoKindsTests
+{
+    public static TheoryData<AmmoType> Kinds()
+    {
+        var data = new TheoryData<AmmoType>();
+        foreach (var type in Enum.GetValues<AmmoType>())
+            if (type != AmmoType.Empty) data.Add(type);
+        return data;
+    }
+
+    [Fact]
+    public void The_table_holds_one_row_per_kind_and_no_empty_row()
+    {
+        var kinds = Enum.GetValues<AmmoType>().Where(type => type != AmmoType.Empty).ToArray();
+        Assert.Equal(kinds, AmmoKinds.All.Select(k => k.Type).ToArray());
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_kind_has_a_complete_row_with_its_own_art_and_sound(AmmoType type)
+    {
+        var row = Assert.Single(AmmoKinds.All, k => k.Type == type);
+        Assert.True(SpriteArt.HasArt(row.Art.Feed.Name), $"{type}: no feed art");
+        Assert.True(SpriteArt.HasArt(row.Art.Icon.Name), $"{type}: no icon art");
+        Assert.Equal(row.Sound, row.Clip.Name);
+        Assert.Contains(row.Clip, Sounds.All());
+        // Nothing is shared between two kinds.
+        foreach (var other in AmmoKinds.All.Where(k => k != row))
+        {
+            Assert.NotSame(other.Feed, row.Feed);
+            Assert.NotSame(other.Icon, row.Icon);
+            Assert.NotSame(other.Projectile, row.Projectile);
+            Assert.NotEqual(other.Sound, row.Sound);
+            Assert.NotSame(other.Art, row.Art);
+        }
+
+        using var menu = new GameHarness().Load(SceneNames.MainMenu);
+        var sound = Assert.Single(AudioManager.instance!.sounds, s => s.name == row.Sound);
+        Assert.Same(row.Clip, sound.clip);
+        Assert.Equal(row.SoundLoops, sound.loop);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_kind_reaches_the_bar_the_spawner_and_the_firing_component_of_the_scene(AmmoType type)
+    {
+        var row = AmmoKinds.All.Single(k => k.Type == type);
+        using var rig = new PlayRig();
+
+        Assert.Same(row.Icon, rig.Bar.IconPrefab(type));
+        Assert.Same(row.Feed, rig.Engine.FindComponent<FeedSpawner>()!.FeedPrefab(type));
+        if (type == AmmoType.Diarrhea) Assert.All(rig.Pooper.DiarrheaDropsObjects, drop => Assert.Same(row.Projectile, drop));
+        else Assert.Same(row.Projectile, rig.Pooper.ProjectilePrefab(type));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_kind_is_loaded_by_its_feed_and_fired_with_its_sound(AmmoType type)
+    {
+        var row = AmmoKinds.All.Single(k => k.Type == type);
+        using var rig = new PlayRig(music: true).StartPlay(initialAmmo: 0);
+
+        rig.Feed(row.Feed);
+        Assert.Equal(type, rig.Bar.PeekNextAmmoType());
+        rig.Fire1();
+
+        Assert.Equal(AmmoType.Empty, rig.Bar.PeekNextAmmoType());
+        Assert.NotEmpty(rig.Live(row.Projectile.Name));
+        Assert.Equal(1, rig.Sound(row.Sound).PlayCount);
+        Assert.DoesNotContain(rig.Game.LogLines, line => line.Contains("cannot fire", StringComparison.Ordinal));
+    }
+}

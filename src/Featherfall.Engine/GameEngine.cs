@@ -80,6 +80,28 @@ public sealed class GameEngine
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Called at the start of every frame, before anything reads it, with the frame's input and its real delta (a recorder).</summary>
+    public Action<Input, float>? FrameStarting { get; set; }
+
+    /// <summary>Raised when a scene is about to be built, after the old one is gone and before any of its objects is created.</summary>
+    public event Action<string>? SceneLoading;
+
+    /// <summary>The clock as it stands between frames.</summary>
+    public ClockState SaveClock() => new(Time.FrameCount, Time.GameTime, Time.UnscaledTime, Time.DeltaTime, Time.UnscaledDeltaTime,
+        Time.TimeScale, m_physicsAccumulator);
+
+    /// <summary>Puts the clock back to <paramref name="clock"/>, so the frames that follow run as they did from there.</summary>
+    public void RestoreClock(ClockState clock)
+    {
+        Time.FrameCount = clock.FrameCount;
+        Time.GameTime = clock.GameTime;
+        Time.UnscaledTime = clock.UnscaledTime;
+        Time.DeltaTime = clock.DeltaTime;
+        Time.UnscaledDeltaTime = clock.UnscaledDeltaTime;
+        Time.TimeScale = clock.TimeScale;
+        m_physicsAccumulator = clock.PhysicsAccumulator;
+    }
+
     // ------------------------------------------------------------------ frame loop
 
     /// <summary>
@@ -88,6 +110,8 @@ public sealed class GameEngine
     /// </summary>
     public void Frame(float realDelta, Action? draw = null)
     {
+        FrameStarting?.Invoke(Input, realDelta);
+
         // Clock
         var unscaled = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, Time.MaxFrameDelta) : 0f;
         Time.FrameCount++;
@@ -211,6 +235,7 @@ public sealed class GameEngine
         m_delayedDestroy.Clear();
         DestroyPending();
 
+        SceneLoading?.Invoke(name);
         var builder = new SceneBuilder(this, name);
         build(builder);
         ActiveSceneName = name;

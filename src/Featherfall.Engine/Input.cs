@@ -25,6 +25,11 @@ public sealed class Input
 
     public IReadOnlyList<Touch> Touches => m_touches;
 
+    // For the recorder: walking the sets themselves allocates nothing.
+    internal List<Touch> TouchList => m_touches;
+    internal HashSet<string> ButtonsDown => m_buttonsDown;
+    internal HashSet<string> ButtonsHeld => m_buttonsHeld;
+
     /// <summary>The button went down this frame.</summary>
     public bool GetButtonDown(string name) => m_buttonsDown.Contains(name);
 
@@ -70,6 +75,13 @@ public sealed class Input
         Navigate = navigate;
         Submit = submit;
         Cancel = cancel;
+    }
+
+    /// <summary>Empties everything, the pointer too: the input a recorded scene loads with.</summary>
+    public void Reset()
+    {
+        Clear();
+        Pointer = null;
     }
 
     /// <summary>Clears everything, as when no device reports anything.</summary>

@@ -45,7 +45,7 @@ public sealed class Pooper : Behaviour
     private AmmoBarManager? m_ammoBarManager;
     private bool m_diarrheaFlowRunning;
     private GameManager? m_game;
-    private readonly HashSet<SceneObject> m_potentialHomingTargets = new();
+    private readonly HashSet<SceneObject> m_potentialHomingTargets = new(CreationOrderComparer.Instance);
     private SceneObject? m_currentHomingTarget;
     private BirdController? m_birdController;
     private WaitForSeconds m_dropWait = new(0.05f);

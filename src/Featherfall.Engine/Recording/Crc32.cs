@@ -1,0 +1,26 @@
+namespace Featherfall.Engine.Recording;
+
+/// <summary>The common CRC-32 (as zip and PNG use it), so a damaged block is told from a whole one.</summary>
+internal static class Crc32
+{
+    private static readonly uint[] s_table = BuildTable();
+
+    public static uint Of(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data) crc = s_table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return ~crc;
+    }
+
+    private static uint[] BuildTable()
+    {
+        var table = new uint[256];
+        for (var n = 0u; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+}

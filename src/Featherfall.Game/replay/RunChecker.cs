@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Featherfall.Engine;
+using Featherfall.Engine.Recording;
+using Featherfall.Game.Flow;
+
+namespace Featherfall.Game.Replay;
+
+/// <summary>
+/// Checks a recorded run by playing its recording headless, with the game's own scenes, from the visit's first frame
+/// to the end of that run, and comparing the score and the frame it ended in with the recorded ones. Bounded by the
+/// header's frame cap, by a wall-clock timeout and by cancellation. Each check has its own engine, but the game's
+/// static events and single instances are shared by the process, so checks take turns.
+/// </summary>
+public static class RunChecker
+{
+    // How often the wall clock and the cancellation are looked at.
+    private const int CheckEvery = 256;
+
+    private static readonly Lock s_turn = new();
+
+    public static RunCheckResult Check(ReadOnlyMemory<byte> recording, int runIndex, TimeSpan timeout, CancellationToken cancel = default)
+    {
+        if (!RecordingFile.TryRead(recording.Span, out var read, out var error))
+            return new RunCheckResult(RunCheckOutcome.Invalid, 0, 0, 0, 0, $"The recording cannot be played: {error}.");
+        if (read!.Header.Build != BuildIdentity.Current)
+            return new RunCheckResult(RunCheckOutcome.OtherBuild, 0, 0, 0, 0,
+                $"The recording was made by build {read.Header.Build}; this is build {BuildIdentity.Current}.");
+        if (read.Run(runIndex) is not { } recorded)
+            return new RunCheckResult(RunCheckOutcome.Invalid, 0, 0, 0, 0, $"The recording has no run {runIndex} (it has {read.Runs.Count}).");
+        return Play(read, recorded, timeout, cancel);
+    }
+
+    private static RunCheckResult Play(Recording recording, RecordedRun recorded, TimeSpan timeout, CancellationToken cancel)
+    {
+        var clock = Stopwatch.StartNew();
+        using var turn = s_turn.EnterScope();
+        var engine = new GameEngine(new EngineOptions { Seed = 0, Settings = new MemorySettingsStore(), Log = new DebugLog() });
+        var platform = GameServices.Platform;
+        GameServices.Platform = new OfflineGameServices();
+        try
+        {
+            FeatherfallGame.Start(engine);
+            using var replay = new Replay(engine, recording);
+            replay.Begin();
+            while (!Ended(replay, recorded.Index) && replay.Step())
+            {
+                if (replay.Frame % CheckEvery != 0) continue;
+                if (cancel.IsCancellationRequested || clock.Elapsed > timeout)
+                    return new RunCheckResult(RunCheckOutcome.TimedOut, 0, recorded.Score, replay.Frame, recorded.LastFrame,
+                        $"The check was stopped after {replay.Frame} of {recorded.LastFrame + 1} frames.");
+            }
+            return Compare(replay, recorded);
+        }
+        finally
+        {
+            engine.Shutdown();
+            GameServices.Platform = platform;
+        }
+    }
+
+    private static bool Ended(Replay replay, int index) => replay.Runs.Ended.Count >= index;
+
+    private static RunCheckResult Compare(Replay replay, RecordedRun recorded)
+    {
+        if (!Ended(replay, recorded.Index))
+            return new RunCheckResult(RunCheckOutcome.Mismatch, 0, recorded.Score, replay.Frame, recorded.LastFrame,
+                $"Run {recorded.Index} did not end in the replay.");
+        var replayed = replay.Runs.Ended[recorded.Index - 1];
+        var same = replayed.Score == recorded.Score && replayed.LastFrame == recorded.LastFrame && replayed.FirstFrame == recorded.FirstFrame;
+        return new RunCheckResult(same ? RunCheckOutcome.Match : RunCheckOutcome.Mismatch, replayed.Score, recorded.Score,
+            replayed.LastFrame, recorded.LastFrame,
+            same ? null : $"Run {recorded.Index} ended with {replayed.Score} in frame {replayed.LastFrame}; the recording says {recorded.Score} in frame {recorded.LastFrame}.");
+    }
+}

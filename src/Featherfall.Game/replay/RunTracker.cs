@@ -1,0 +1,56 @@
+using Featherfall.Engine.Recording;
+using Featherfall.Game.Flow;
+using Featherfall.Game.Projectiles;
+using Featherfall.Game.World;
+
+namespace Featherfall.Game.Replay;
+
+/// <summary>
+/// Numbers the runs of one visit to the game scene as they happen: a run's play begins when the countdown ends and
+/// ends when the bird is caught, with the rage score it reached. The frame numbers come from whoever counts the frames.
+/// </summary>
+public sealed class RunTracker : IDisposable
+{
+    private readonly Func<int> m_frame;
+    private readonly List<RecordedRun> m_ended = new();
+    private int? m_firstFrame;
+
+    public RunTracker(Func<int> currentFrame)
+    {
+        m_frame = currentFrame;
+        GameManager.OnGameStarted += OnGameStarted;
+        Seagull.OnBirdCaught += OnBirdCaught;
+    }
+
+    /// <summary>Raised as each run ends, with its entry for the index.</summary>
+    public event Action<RecordedRun>? RunEnded;
+
+    public IReadOnlyList<RecordedRun> Ended => m_ended;
+
+    /// <summary>The number of the run in play or, between runs, of the last one; 0 before the first.</summary>
+    public int CurrentRun { get; private set; }
+
+    /// <summary>The frame the current run's play began in, while it is in play.</summary>
+    public int? RunStartFrame => m_firstFrame;
+
+    private void OnGameStarted()
+    {
+        CurrentRun++;
+        m_firstFrame = m_frame();
+    }
+
+    private void OnBirdCaught()
+    {
+        if (m_firstFrame is not { } first) return;
+        var run = new RecordedRun(CurrentRun, first, m_frame(), RageScore.CurrentRageScore);
+        m_firstFrame = null;
+        m_ended.Add(run);
+        RunEnded?.Invoke(run);
+    }
+
+    public void Dispose()
+    {
+        GameManager.OnGameStarted -= OnGameStarted;
+        Seagull.OnBirdCaught -= OnBirdCaught;
+    }
+}

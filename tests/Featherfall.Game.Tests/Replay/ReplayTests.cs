@@ -1,0 +1,32 @@
+using Featherfall.Engine.Recording;
+using Featherfall.Game.Replay;
+
+namespace Featherfall.Game.Tests.Replay;
+
+public sealed class ReplayTests : IDisposable
+{
+    private readonly TempFolder m_folder = new();
+
+    public void Dispose() => m_folder.Dispose();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(23)]
+    public void A_recorded_pilot_visit_replays_headless_to_the_same_runs_scores_and_bird_places(int seed)
+    {
+        var visit = RecordedVisit.Make(m_folder.Path, seed, RecordedVisit.Pilot(), runs: 2, maxFrames: 5 * 60 * 60);
+        Assert.True(RecordingFile.TryRead(visit.File, out var recording, out var error), error);
+        Assert.NotEmpty(recording!.Runs);
+        Assert.Equal(visit.Ends.Select(e => e.Score), recording.Runs.Select(r => r.Score));
+
+        var (ends, runs, _) = RecordedVisit.ReplayHeadless(visit.File);
+        Assert.Equal(visit.Ends, ends);
+        Assert.Equal(recording.Runs, runs);
+        foreach (var run in recording.Runs)
+        {
+            var check = RunChecker.Check(visit.File, run.Index, TimeSpan.FromMinutes(2));
+            Assert.Equal((RunCheckOutcome.Match, run.Score, run.LastFrame), (check.Outcome, check.ReplayedScore, check.ReplayedFrames));
+        }
+    }
+}

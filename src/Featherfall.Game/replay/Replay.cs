@@ -2,6 +2,7 @@ using Featherfall.Engine;
 using Featherfall.Engine.Recording;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Replay;
 

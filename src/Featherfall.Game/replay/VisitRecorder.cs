@@ -1,6 +1,7 @@
 using System.Globalization;
 using Featherfall.Engine;
 using Featherfall.Engine.Recording;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Replay;
 

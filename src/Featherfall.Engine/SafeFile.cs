@@ -1,22 +1,52 @@
+using System.Security.Cryptography;
+
 namespace Featherfall.Engine;
 
-/// <summary>File operations that never leave half a file and never delete the player's data.</summary>
+/// <summary>
+/// File operations that never leave half a file, never delete the player's data and never act through what is not a
+/// plain file: only regular files are read (up to a size cap) and replaced; a link, pipe, device or folder at the path
+/// is refused with an <see cref="IOException"/> that says what it is, and left as it is.
+/// </summary>
 public static class SafeFile
 {
-    /// <summary>Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to disk and renames it over <paramref name="path"/>.</summary>
+    /// <summary>Reads a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
+    public static byte[] ReadCapped(string path, int maxBytes)
+    {
+        RequireRegular(path, allowMissing: false);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        using var bytes = new MemoryStream();
+        var chunk = new byte[16384];
+        int n;
+        while ((n = stream.Read(chunk)) > 0)
+        {
+            bytes.Write(chunk, 0, n);
+            if (bytes.Length > maxBytes) throw new IOException($"{path} is larger than {maxBytes} bytes.");
+        }
+        return bytes.ToArray();
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a fresh temporary file beside <paramref name="path"/>, flushes it to disk and
+    /// renames it over <paramref name="path"/>, which must be missing or a regular file.
+    /// </summary>
     public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
-        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        var name = Path.GetFileName(full);
+        if (folder is null || name.Length == 0) throw new IOException($"{path} is a folder, not a file.");
+        RequireRegular(full, allowMissing: true);
         Directory.CreateDirectory(folder);
-        var temp = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        // A fresh name made with O_EXCL: nothing planted at it beforehand is followed.
+        var temp = Path.Combine(folder, $".{name}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(6))}.tmp");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, full, overwrite: true);
         }
         catch
         {
@@ -25,19 +55,41 @@ public static class SafeFile
         }
     }
 
-    /// <summary>Renames a bad file (or a folder where the file should be) to <c>name.corrupt-&lt;timestamp&gt;</c> beside it; returns the new path, or null if it could not be moved.</summary>
-    public static string? MoveAside(string path)
+    /// <summary>Throws unless <paramref name="path"/> is a regular file (or missing, when that is allowed).</summary>
+    public static void RequireRegular(string path, bool allowMissing)
+    {
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Regular || (allowMissing && kind == FileKind.Missing)) return;
+        if (kind == FileKind.Denied) throw new UnauthorizedAccessException($"{path} {FileKinds.Describe(kind)}.");
+        throw new IOException($"{path} {FileKinds.Describe(kind)}.");
+    }
+
+    /// <summary>
+    /// Renames a bad file (or whatever stands where the file should be) to <c>name.corrupt-&lt;timestamp&gt;</c> beside
+    /// it, and each companion <c>name&lt;suffix&gt;</c> that exists to <c>name.corrupt-&lt;timestamp&gt;&lt;suffix&gt;</c>,
+    /// so they keep belonging together. Returns the new path, or null if the file could not be moved.
+    /// </summary>
+    public static string? MoveAside(string path, params ReadOnlySpan<string> companionSuffixes)
+    {
+        var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        if (!TryMove(path, aside)) return null;
+        foreach (var suffix in companionSuffixes)
+            if (FileKinds.Of(path + suffix) != FileKind.Missing) TryMove(path + suffix, aside + suffix);
+        return aside;
+    }
+
+    private static bool TryMove(string from, string to)
     {
         try
         {
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
-            if (Directory.Exists(path)) Directory.Move(path, aside);
-            else File.Move(path, aside);
-            return aside;
+            // A link is renamed itself, never what it points at.
+            if (FileKinds.Of(from) == FileKind.Directory) Directory.Move(from, to);
+            else File.Move(from, to);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            return false;
         }
     }
 

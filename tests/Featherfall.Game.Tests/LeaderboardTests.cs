@@ -132,8 +132,10 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal([10L, 20L], Scores());
     }
 
-    [Fact]
-    public void Locked_file_is_kept_aside_and_the_post_that_found_it_goes_into_a_fresh_file()
+    [Theory]
+    [InlineData("BEGIN EXCLUSIVE; INSERT INTO scores VALUES ('x', 'y', 1, 'z');")]
+    [InlineData("BEGIN IMMEDIATE; INSERT INTO scores VALUES ('x', 'y', 1, 'z');")]
+    public void A_file_another_program_holds_is_left_in_place_and_the_score_waits_for_the_next_post(string hold)
     {
         Menu();
         Post(5);
@@ -141,16 +143,17 @@ public sealed class LeaderboardTests : IDisposable
         {
             holder.Open();
             using var lockIt = holder.CreateCommand();
-            lockIt.CommandText = "BEGIN EXCLUSIVE; INSERT INTO scores VALUES ('x', 'y', 1, 'z');";
+            lockIt.CommandText = hold;
             lockIt.ExecuteNonQuery();
             Post(10);
         }
-        Assert.Equal((0, 2), (Count(NotPosted), Count(Posted)));
-        Assert.Single(Directory.GetFiles(m_data.Path, "leaderboard.db.corrupt-*"));
+        Assert.Equal((1, 1), (Count(NotPosted), Count(Posted)));
+        Assert.Equal([], Directory.GetFiles(m_data.Path, "leaderboard.db.corrupt-*"));
+        Assert.Contains(m_game.LogLines, l => l.Contains("busy", StringComparison.Ordinal) && l.Contains("the score is kept for the next post", StringComparison.Ordinal));
 
         Post(20);
-        Assert.Equal(3, Count(Posted));
-        Assert.Equal([10L, 20L], Scores());
+        Assert.Equal(2, Count(Posted));
+        Assert.Equal([5L, 10L, 20L], Scores());
     }
 
     [Fact]

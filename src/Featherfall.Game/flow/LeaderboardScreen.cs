@@ -13,6 +13,8 @@ public sealed class LeaderboardScreen : Behaviour
 {
     public const string Title = "Leaderboard";
     public const string Empty = "No scores yet";
+    public const string Preparing = "Sorting the scores, open it again in a moment";
+    public const string Unreadable = "The scores cannot be read just now";
     public const string Hint = "Esc, click or B to close";
 
     // Layout in logical pixels.
@@ -42,7 +44,7 @@ public sealed class LeaderboardScreen : Behaviour
     ];
 
     /// <summary>Opens the screen in <paramref name="engine"/>'s scene with <paramref name="rows"/>; the row numbered <paramref name="highlightRow"/> stands out.</summary>
-    public static SceneObject Show(GameEngine engine, IReadOnlyList<LeaderboardEntry> rows, long highlightRow)
+    public static SceneObject Show(GameEngine engine, IReadOnlyList<LeaderboardEntry> rows, long highlightRow, LeaderboardRead read = LeaderboardRead.Read)
     {
         var root = new SceneObject("LeaderboardScreen");
         root.AddComponent(new UiRect { DrawOrder = DrawOrder }).Stretch();
@@ -56,7 +58,10 @@ public sealed class LeaderboardScreen : Behaviour
         title.OutlineColor = RowColor;
         Label(Element("Hint", panel, HintPosition, new Vector2(1000f, 60f)), Hint, HintFontSize, RowColor, TextAlignment.Center);
         if (rows.Count == 0)
-            Label(Element("Empty", panel, Vector2.Zero, new Vector2(1000f, 80f)), Empty, RowFontSize, RowColor, TextAlignment.Center);
+        {
+            var notice = read switch { LeaderboardRead.Preparing => Preparing, LeaderboardRead.Failed => Unreadable, _ => Empty };
+            Label(Element("Empty", panel, Vector2.Zero, new Vector2(1200f, 80f)), notice, RowFontSize, RowColor, TextAlignment.Center);
+        }
         for (var i = 0; i < rows.Count; i++) AddRow(panel, i, rows[i], rows[i].Row == highlightRow);
 
         return engine.Add(root);

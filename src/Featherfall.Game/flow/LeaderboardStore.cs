@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Globalization;
 using Featherfall.Engine;
 using Microsoft.Data.Sqlite;
@@ -6,111 +5,172 @@ using Microsoft.Data.Sqlite;
 namespace Featherfall.Game.Flow;
 
 /// <summary>
-/// The local leaderboard in <c>leaderboard.db</c> (SQLite, write-ahead log). A file that is corrupt, locked or cannot
-/// be opened is moved aside with its log files, never deleted; the next use starts a fresh file.
+/// The local leaderboard in <c>leaderboard.db</c> (SQLite, write-ahead log). A file that is busy (another program holds
+/// it), that may not be read or written, or on a full disk is left where it is: the post fails and its score is kept in
+/// memory and written with the next post that gets through. Only a file that fails its check as a database (or is not
+/// a plain file at all) is moved aside, with its log files under the same name, never deleted; the post that found it
+/// goes into a fresh file.
 /// </summary>
 public sealed class LeaderboardStore
 {
     public const string FileName = "leaderboard.db";
 
-    // Seconds a write waits for another holder of the file before it gives up.
-    private const int BusyTimeoutSeconds = 1;
+    /// <summary>The longest name read from a row; what the screen shows is shorter still.</summary>
+    public const int MaxNameRead = 256;
 
-    // The log mode is set last: a file whose tables are not ours fails on the index first and is left as it was.
-    private const string Schema =
-        "CREATE TABLE IF NOT EXISTS scores (leaderboard_id TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL);" +
-        "CREATE INDEX IF NOT EXISTS scores_by_board ON scores (leaderboard_id, score DESC);" +
-        "PRAGMA journal_mode=WAL;";
+    // Seconds a statement keeps retrying while another holder has the file before it gives up.
+    private const int BusyTimeoutSeconds = 2;
 
-    // The SQLite result codes that say the file itself is unusable. Our statements are fixed, so a plain ERROR can only
-    // come from a file whose tables are not ours. A full disk or a failing write (IOERR, FULL) says nothing against the
-    // file, which keeps every committed score: it stays where it is.
-    private static readonly int[] s_badFileCodes =
-        [1 /* ERROR */, 3 /* PERM */, 5 /* BUSY */, 6 /* LOCKED */, 11 /* CORRUPT */, 14 /* CANTOPEN */, 26 /* NOTADB */];
+    // The ranking index covers the whole order (rowid is every index's last column), so the best rows are read
+    // straight off it however many scores tie.
+    private const string RankIndex = "scores_by_rank";
+
+    private const string CreateTable =
+        "CREATE TABLE IF NOT EXISTS scores (leaderboard_id TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL);";
+
+    private const string CreateIndex = "CREATE INDEX IF NOT EXISTS " + RankIndex + " ON scores (leaderboard_id, score DESC, posted_at ASC);";
+
+    private static readonly string[] s_columns = ["leaderboard_id", "player", "score", "posted_at"];
+
+    private static readonly string[] s_companions = ["-wal", "-shm", "-journal"];
 
     private readonly string m_connectionString;
     private readonly Action<string> m_log;
+    private readonly List<PendingScore> m_pending = new();
+    private volatile bool m_indexReady;
+    private Task? m_indexBuild;
+    private volatile string? m_indexProblem;
+
+    private readonly record struct PendingScore(string Board, string Player, long Score, DateTime PostedAtUtc);
 
     public LeaderboardStore(string folder, Action<string> log)
     {
         Folder = folder;
         Path = System.IO.Path.Combine(folder, FileName);
         m_log = log;
-        m_connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Closed connections must let go of the file, so a bad one can be moved aside.
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutSeconds,
-        }.ToString();
+        m_connectionString = Connection(BusyTimeoutSeconds, Path);
     }
 
     public string Folder { get; }
 
     public string Path { get; }
 
-    /// <summary>Stores a score; returns its row, or null when it could not be stored (the reason is logged).</summary>
+    /// <summary>Scores whose post failed and that wait for the next post to write them.</summary>
+    public int PendingCount => m_pending.Count;
+
+    /// <summary>
+    /// Stores a score, with any kept from failed posts before it; returns its row, or null when it could not be stored
+    /// now (the reason is logged; the score is kept for the next try unless the file was moved aside twice).
+    /// </summary>
     public long? Add(string leaderboardId, string player, long score, DateTime postedAtUtc)
     {
+        m_pending.Add(new PendingScore(leaderboardId, player, score, postedAtUtc));
+        return Flush();
+    }
+
+    /// <summary>Writes the scores kept from failed posts; returns the row of the last, or null when they are still kept.</summary>
+    public long? Flush()
+    {
+        if (m_pending.Count == 0) return null;
         // A bad file this post finds is moved aside and the post goes into a fresh one, so the run is not lost with it.
         for (var attempt = 0; ; attempt++)
         {
             try
             {
                 using var connection = Open();
+                using var transaction = connection.BeginTransaction();
                 using var insert = connection.CreateCommand();
+                insert.Transaction = transaction;
                 insert.CommandText = "INSERT INTO scores (leaderboard_id, player, score, posted_at) VALUES ($board, $player, $score, $postedAt); SELECT last_insert_rowid();";
-                insert.Parameters.AddWithValue("$board", leaderboardId);
-                insert.Parameters.AddWithValue("$player", player);
-                insert.Parameters.AddWithValue("$score", score);
-                insert.Parameters.AddWithValue("$postedAt", postedAtUtc.ToString("O", CultureInfo.InvariantCulture));
-                return Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
+                var board = insert.Parameters.Add("$board", SqliteType.Text);
+                var name = insert.Parameters.Add("$player", SqliteType.Text);
+                var value = insert.Parameters.Add("$score", SqliteType.Integer);
+                var postedAt = insert.Parameters.Add("$postedAt", SqliteType.Text);
+                long row = 0;
+                foreach (var p in m_pending)
+                {
+                    board.Value = p.Board;
+                    name.Value = p.Player;
+                    value.Value = p.Score;
+                    postedAt.Value = p.PostedAtUtc.ToString("O", CultureInfo.InvariantCulture);
+                    row = Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
+                }
+                transaction.Commit();
+                m_pending.Clear();
+                return row;
             }
-            catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or NotOurBoardException)
             {
-                if (!Failed(e) || attempt > 0) return null;
+                var movedAside = Failed(e, m_pending.Count == 1 ? "the score is kept for the next post" : $"{m_pending.Count} scores are kept for the next post");
+                if (!movedAside || attempt > 0) return null;
             }
         }
     }
 
-    /// <summary>Fills <paramref name="into"/> with the best <paramref name="count"/> scores of a leaderboard, earliest first among equals; false when the file could not be read.</summary>
-    public bool Best(string leaderboardId, int count, List<LeaderboardEntry> into)
+    /// <summary>
+    /// Fills <paramref name="into"/> with the best <paramref name="count"/> scores of a leaderboard, earliest first among
+    /// equals. Rows with no score are left out; a missing name or date reads as empty.
+    /// </summary>
+    public LeaderboardRead Best(string leaderboardId, int count, List<LeaderboardEntry> into)
     {
         into.Clear();
         try
         {
             using var connection = Open();
+            if (!m_indexReady) return LeaderboardRead.Preparing;
             using var select = connection.CreateCommand();
-            select.CommandText = "SELECT rowid, player, score, posted_at FROM scores WHERE leaderboard_id = $board ORDER BY score DESC, posted_at ASC, rowid ASC LIMIT $count;";
+            select.CommandText =
+                "SELECT rowid, substr(player, 1, $nameLength), score, posted_at FROM scores INDEXED BY " + RankIndex +
+                " WHERE leaderboard_id = $board ORDER BY score DESC, posted_at ASC, rowid ASC LIMIT $count;";
             select.Parameters.AddWithValue("$board", leaderboardId);
             select.Parameters.AddWithValue("$count", count);
+            select.Parameters.AddWithValue("$nameLength", MaxNameRead);
             using var reader = select.ExecuteReader();
             while (reader.Read())
             {
-                var postedAt = DateTime.TryParse(reader.GetString(3), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var at) ? at : DateTime.MinValue;
-                into.Add(new LeaderboardEntry(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), postedAt));
+                if (reader.GetValue(2) is not long score) continue;
+                var player = reader.GetValue(1) as string ?? "";
+                var postedAt = reader.GetValue(3) is string at && DateTime.TryParse(at, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when)
+                    ? when
+                    : DateTime.MinValue;
+                into.Add(new LeaderboardEntry(reader.GetInt64(0), player, score, postedAt));
             }
-            return true;
+            return LeaderboardRead.Read;
         }
-        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or NotOurBoardException)
         {
             into.Clear();
-            Failed(e);
-            return false;
+            Failed(e, "nothing was shown");
+            return LeaderboardRead.Failed;
         }
     }
 
+    /// <summary>Waits (tests, and the end of a run) until a ranking index being built in the background is done; false on timeout.</summary>
+    public bool WaitForIndex(TimeSpan timeout) => m_indexBuild?.Wait(timeout) ?? true;
+
+    private static string Connection(int timeoutSeconds, string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        // Closed connections must let go of the file, so a bad one can be moved aside.
+        Pooling = false,
+        DefaultTimeout = timeoutSeconds,
+    }.ToString();
+
     private SqliteConnection Open()
     {
+        if (m_indexProblem is { } problem)
+        {
+            m_indexProblem = null;
+            m_log(problem);
+        }
+        RequirePlainFiles();
         Directory.CreateDirectory(Folder);
         var connection = new SqliteConnection(m_connectionString);
         try
         {
             connection.Open();
-            using var schema = connection.CreateCommand();
-            schema.CommandText = Schema;
-            schema.ExecuteNonQuery();
+            PrepareSchema(connection);
             return connection;
         }
         catch
@@ -120,21 +180,125 @@ public sealed class LeaderboardStore
         }
     }
 
-    /// <summary>Logs why the file could not be used and moves it aside if it is bad; true when it was moved.</summary>
-    private bool Failed(Exception e)
+    /// <summary>Makes a new board whole at once; an old board's missing index is built in the background.</summary>
+    private void PrepareSchema(SqliteConnection connection)
     {
-        if (e is SqliteException sqlite && Array.IndexOf(s_badFileCodes, sqlite.SqliteErrorCode) < 0)
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM sqlite_master WHERE name IN ('scores', '" + RankIndex + "');";
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) found.Add(reader.GetString(0));
+
+        if (!found.Contains("scores"))
         {
-            m_log($"Leaderboard file {Path} could not be used ({e.Message}).");
+            command.CommandText = CreateTable + CreateIndex;
+            command.ExecuteNonQuery();
+            m_indexReady = true;
+        }
+        else
+        {
+            RequireOurColumns(connection);
+            if (found.Contains(RankIndex)) m_indexReady = true;
+            else if (m_indexBuild is null || (m_indexBuild.IsCompleted && !m_indexReady)) m_indexBuild = Task.Run(BuildIndex);
+        }
+        // Set last: a file whose tables are not ours has failed above and is left as it was.
+        command.CommandText = "PRAGMA journal_mode=WAL;";
+        command.ExecuteNonQuery();
+    }
+
+    private static void RequireOurColumns(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM pragma_table_info('scores');";
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) columns.Add(reader.GetString(0));
+        foreach (var column in s_columns)
+            if (!columns.Contains(column)) throw new NotOurBoardException($"its scores table has no column {column}");
+    }
+
+    private void BuildIndex()
+    {
+        try
+        {
+            // Off the frame thread, so it may wait long for the file.
+            using var connection = new SqliteConnection(Connection(60, Path));
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = CreateIndex;
+            command.ExecuteNonQuery();
+            m_indexReady = true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            m_indexProblem = $"Leaderboard file {Path}: its ranking index could not be built ({e.Message}); trying again with the next use.";
+        }
+    }
+
+    /// <summary>The board and its log files must be plain files: a link, pipe, device or folder is not followed.</summary>
+    private void RequirePlainFiles()
+    {
+        SafeFile.RequireRegular(Path, allowMissing: true);
+        foreach (var suffix in s_companions) SafeFile.RequireRegular(Path + suffix, allowMissing: true);
+    }
+
+    /// <summary>Logs why the file could not be used and moves it aside if it is bad; true when it was moved.</summary>
+    private bool Failed(Exception e, string consequence)
+    {
+        if (!IsBadFile(e))
+        {
+            m_log($"Leaderboard file {Path} could not be used ({Why(e)}); {consequence}.");
             return false;
         }
-        // The log files go with the database: a stale log beside a fresh file could be replayed into it.
-        var aside = SafeFile.MoveAside(Path);
-        SafeFile.MoveAside(Path + "-wal");
-        SafeFile.MoveAside(Path + "-shm");
+        m_indexReady = false;
+        var aside = SafeFile.MoveAside(Path, s_companions);
         m_log(aside is null
-            ? $"Leaderboard file {Path} could not be used ({e.Message})."
-            : $"Leaderboard file {Path} could not be used ({e.Message}); moved it to {aside}.");
+            ? $"Leaderboard file {Path} could not be used ({Why(e)}); {consequence}."
+            : $"Leaderboard file {Path} could not be used ({Why(e)}); moved it to {aside}.");
         return aside is not null;
     }
+
+    private static string Why(Exception e) => (e as SqliteException)?.SqliteErrorCode switch
+    {
+        5 or 6 => $"busy: another program holds it; {e.Message}",
+        _ => e.Message,
+    };
+
+    /// <summary>
+    /// Corrupt, not a database, not our tables, or not a plain file. Busy, locked, permission, full disk and other
+    /// input/output errors say nothing against the file, which keeps every committed score.
+    /// </summary>
+    private bool IsBadFile(Exception e) => e switch
+    {
+        NotOurBoardException => true,
+        SqliteException s => (s.SqliteErrorCode & 0xFF) is 11 /* CORRUPT */ or 26 /* NOTADB */ or 1 /* ERROR */ or 24 /* FORMAT */ && FailsCheck(),
+        IOException => FileKinds.Of(Path) is not (FileKind.Missing or FileKind.Regular or FileKind.Denied)
+            || Array.Exists(s_companions, c => FileKinds.Of(Path + c) is not (FileKind.Missing or FileKind.Regular or FileKind.Denied)),
+        _ => false,
+    };
+
+    /// <summary>Confirms a suspect file on a fresh connection: true when it is not a sound database of ours.</summary>
+    private bool FailsCheck()
+    {
+        try
+        {
+            using var connection = new SqliteConnection(Connection(BusyTimeoutSeconds, Path));
+            connection.Open();
+            using var check = connection.CreateCommand();
+            check.CommandText = "PRAGMA quick_check(1);";
+            if (check.ExecuteScalar() as string != "ok") return true;
+            RequireOurColumns(connection);
+            return false;
+        }
+        catch (NotOurBoardException)
+        {
+            return true;
+        }
+        catch (SqliteException s)
+        {
+            return (s.SqliteErrorCode & 0xFF) is 11 or 26;
+        }
+    }
+
+    private sealed class NotOurBoardException(string message) : Exception(message);
 }

@@ -68,9 +68,9 @@ public sealed class LocalGameServices : IGameServicesPlatform
     {
         var engine = GameServices.Host;
         if (engine is null) return;
-        Store.Best(leaderboardId, ScreenRows, m_rows);
+        var read = Store.Best(leaderboardId, ScreenRows, m_rows);
         var highlight = leaderboardId == m_lastBoard ? m_lastRow : -1;
-        LeaderboardScreen.Show(engine, m_rows, highlight);
+        LeaderboardScreen.Show(engine, m_rows, highlight, read);
     }
 
     private static string Profile(string name)

@@ -24,7 +24,7 @@ public sealed class DiskFaultTests : IDisposable
     private static List<long> Scores(LeaderboardStore store)
     {
         var rows = new List<LeaderboardEntry>();
-        Assert.True(store.Best(Board, 1000, rows), "the board can be read");
+        Assert.Equal(LeaderboardRead.Read, store.Best(Board, 1000, rows));
         var scores = new List<long>();
         foreach (var r in rows) scores.Add(r.Score);
         return scores;
@@ -39,19 +39,23 @@ public sealed class DiskFaultTests : IDisposable
 
         // Rows may still fit in the pages' free space; the post that needs a new page fails.
         var kept = new List<long> { 3, 2, 1 };
-        var failed = false;
-        for (var i = 0; i < 200 && !failed; i++)
+        long? failed = null;
+        for (var i = 0; i < 200 && failed is null; i++)
         {
-            if (store.Add(Board, "Tester with a name long enough to need a new page soon " + i, 100 + i, DateTime.UtcNow) is null) failed = true;
+            if (store.Add(Board, "Tester with a name long enough to need a new page soon " + i, 100 + i, DateTime.UtcNow) is null) failed = 100 + i;
             else kept.Insert(0, 100 + i);
         }
 
-        Assert.True(failed, "the disk ran full");
+        Assert.True(failed is not null, "the disk ran full");
+        Assert.Equal(1, store.PendingCount);
         Assert.Contains("could not be used", Assert.Single(m_log));
         Assert.Equal([], Directory.GetFileSystemEntries(m_disk.Path, "*.corrupt-*"));
         File.Delete(filler);
+        // The score whose post failed is written with the next post that gets through.
         Assert.NotNull(store.Add(Board, "Tester", 99, DateTime.UtcNow));
         kept.Insert(kept.IndexOf(3), 99);
+        kept.Insert(0, failed!.Value);
+        Assert.Equal(0, store.PendingCount);
         Assert.Equal(kept, Scores(store));
     }
 
@@ -98,7 +102,7 @@ public sealed class DiskFaultTests : IDisposable
 
         Assert.Equal(("NotPlaying", (long?)null), (settings.GetString("Music", ""), posted));
         Assert.Contains("could not be written", Assert.Single(log.Lines));
-        Assert.Equal(read ? 1 : 2, m_log.Count);
+        Assert.Equal(read == LeaderboardRead.Read ? 1 : 2, m_log.Count);
         Assert.All(m_log, l => Assert.StartsWith("Leaderboard file " + store.Path + " could not be used", l));
         Assert.Equal(files, Directory.GetFileSystemEntries(m_disk.Path).Order().ToList());
     }

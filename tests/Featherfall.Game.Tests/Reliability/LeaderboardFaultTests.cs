@@ -23,7 +23,7 @@ public sealed class LeaderboardFaultTests : IDisposable
     private static List<long> Scores(LeaderboardStore store)
     {
         var rows = new List<LeaderboardEntry>();
-        Assert.True(store.Best(Board, 100, rows), "the board can be read");
+        Assert.Equal(LeaderboardRead.Read, store.Best(Board, 100, rows));
         var scores = new List<long>();
         foreach (var r in rows) scores.Add(r.Score);
         return scores;
@@ -104,7 +104,7 @@ public sealed class LeaderboardFaultTests : IDisposable
         var store = Store(Path.Combine(blocker, "featherfall"));
 
         Assert.Null(store.Add(Board, "Tester", 1, DateTime.UtcNow));
-        Assert.False(store.Best(Board, 10, new List<LeaderboardEntry>()));
+        Assert.Equal(LeaderboardRead.Failed, store.Best(Board, 10, new List<LeaderboardEntry>()));
 
         Assert.Equal(2, m_log.Count);
         Assert.All(m_log, l => Assert.StartsWith("Leaderboard file " + store.Path + " could not be used", l));

@@ -1,3 +1,4 @@
+using Featherfall.Engine;
 using Featherfall.Game.Flow;
 using Microsoft.Data.Sqlite;
 
@@ -110,4 +111,142 @@ public sealed class LeaderboardFaultTests : IDisposable
         Assert.All(m_log, l => Assert.StartsWith("Leaderboard file " + store.Path + " could not be used", l));
         Assert.Equal("a file where the data folder's parent should be", File.ReadAllText(blocker));
     }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("pipe")]
+    public void A_bad_board_moves_aside_with_its_log_files_under_one_name(string how)
+    {
+        if (how == "pipe") Assert.Equal(0, Mkfifo(Db, 0x1B6));
+        else File.WriteAllText(Db, new string('x', 5000));
+        File.WriteAllText(Db + "-wal", "the log that belongs to it");
+        File.WriteAllText(Db + "-shm", "its shared memory");
+
+        Assert.NotNull(Store(m_data.Path).Add(Board, "Tester", 1, DateTime.UtcNow));
+
+        var aside = Assert.Single(Directory.GetFileSystemEntries(m_data.Path, "leaderboard.db.corrupt-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+        // SQLite itself drops a log it finds useless beside a file that is no database; whatever is left moves with the file.
+        var companions = Directory.GetFileSystemEntries(m_data.Path, "leaderboard.db.corrupt-*").Where(f => f != aside);
+        Assert.All(companions, c => Assert.StartsWith(aside + "-", c));
+        if (how == "pipe")
+        {
+            Assert.Equal("the log that belongs to it", File.ReadAllText(aside + "-wal"));
+            Assert.Equal("its shared memory", File.ReadAllText(aside + "-shm"));
+        }
+    }
+
+    /// <summary>What may stand where the board or one of its log files should be, other than a plain file.</summary>
+    public static TheoryData<string, string> NotPlainFiles => new()
+    {
+        { "", "link to a file outside" },
+        { "", "link to a device" },
+        { "", "pipe" },
+        { "-wal", "link to a file outside" },
+        { "-shm", "pipe" },
+        { "-journal", "link to a file outside" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotPlainFiles))]
+    public void A_link_pipe_or_device_in_the_board_s_place_is_moved_aside_unfollowed_and_the_post_goes_into_a_fresh_board(string suffix, string kind)
+    {
+        using var outside = new TempFolder();
+        var target = Path.Combine(outside.Path, "elsewhere");
+        File.WriteAllText(target, "not the game's");
+        var at = Db + suffix;
+        if (suffix.Length > 0) File.WriteAllText(Db, ""); // an empty file is a fresh board
+        switch (kind)
+        {
+            case "pipe": Assert.Equal(0, Mkfifo(at, 0x1B6)); break;
+            case "link to a device": File.CreateSymbolicLink(at, "/dev/zero"); break;
+            default: File.CreateSymbolicLink(at, target); break;
+        }
+        var store = Store(m_data.Path);
+
+        var stored = store.Add(Board, "Tester", 7, DateTime.UtcNow);
+
+        Assert.NotNull(stored);
+        Assert.Equal([7L], Scores(store));
+        Assert.Equal("not the game's", File.ReadAllText(target));
+        Assert.Contains("moved it to", Assert.Single(m_log));
+        Assert.Equal(FileKind.Regular, FileKinds.Of(Db));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(m_data.Path, "leaderboard.db.corrupt-*"), f => !f.EndsWith(suffix.Length > 0 ? suffix : "-none", StringComparison.Ordinal));
+        // The whole group moves together, the odd one under the same name as the board.
+        Assert.Equal(FileKind.Regular == FileKinds.Of(aside), suffix.Length > 0);
+        Assert.NotEqual(FileKind.Regular, FileKinds.Of(aside + suffix));
+    }
+
+    [Fact]
+    public void Rows_with_missing_or_odd_values_read_safely_and_a_row_without_a_score_is_left_out()
+    {
+        using (var c = new SqliteConnection($"Data Source={Db};Pooling=False"))
+        {
+            c.Open();
+            using var make = c.CreateCommand();
+            // An older or hand-edited board without the NOT NULL rules.
+            make.CommandText =
+                "CREATE TABLE scores (leaderboard_id TEXT, player TEXT, score INTEGER, posted_at TEXT);" +
+                "INSERT INTO scores VALUES ('board', NULL, 30, NULL), ('board', 'No score', NULL, '2026-01-01T00:00:00Z')," +
+                " ('board', x'00ff', 20, 12345), ('board', 'Text score', 'lots', 'yesterday'), ('board', 'Fine', 10, '2026-01-02T00:00:00.0000000Z');";
+            make.ExecuteNonQuery();
+        }
+        var store = Store(m_data.Path);
+        var rows = new List<LeaderboardEntry>();
+        store.Best(Board, 10, rows);
+        Assert.True(store.WaitForIndex(TimeSpan.FromSeconds(30)), "the old board got its index");
+
+        Assert.Equal(LeaderboardRead.Read, store.Best(Board, 10, rows));
+
+        Assert.Equal([("", 30L), ("", 20L), ("Fine", 10L)], rows.Select(r => (r.Player, r.Score)));
+        Assert.Equal([DateTime.MinValue, DateTime.MinValue], rows.Take(2).Select(r => r.PostedAt));
+        Assert.Equal([], m_log);
+    }
+
+    [Fact]
+    public void A_very_long_name_is_read_cut_short()
+    {
+        var store = Store(m_data.Path);
+        Assert.NotNull(store.Add(Board, new string('n', 5_000_000), 1, DateTime.UtcNow));
+        var rows = new List<LeaderboardEntry>();
+        Assert.Equal(LeaderboardRead.Read, store.Best(Board, 10, rows));
+        Assert.Equal(LeaderboardStore.MaxNameRead, Assert.Single(rows).Player.Length);
+    }
+
+    [Fact]
+    public void An_old_board_without_the_ranking_index_gets_it_in_the_background_and_reads_off_it()
+    {
+        using (var c = new SqliteConnection($"Data Source={Db};Pooling=False"))
+        {
+            c.Open();
+            using var make = c.CreateCommand();
+            make.CommandText =
+                "CREATE TABLE scores (leaderboard_id TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL);" +
+                "CREATE INDEX scores_by_board ON scores (leaderboard_id, score DESC);" +
+                "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 20000) " +
+                "INSERT INTO scores SELECT 'board', 'P' || i, i % 7, '2026-01-01T00:00:00Z' FROM n;";
+            make.ExecuteNonQuery();
+        }
+        var store = Store(m_data.Path);
+        var rows = new List<LeaderboardEntry>();
+
+        var first = store.Best(Board, 3, rows);
+        Assert.True(store.WaitForIndex(TimeSpan.FromSeconds(60)), "the index was built");
+        Assert.Equal(LeaderboardRead.Read, store.Best(Board, 3, rows));
+
+        Assert.Contains(first, new[] { LeaderboardRead.Preparing, LeaderboardRead.Read });
+        // Among equal scores and dates the earliest row comes first.
+        Assert.Equal([("P6", 6L), ("P13", 6L), ("P20", 6L)], rows.Select(r => (r.Player, r.Score)));
+        using var check = new SqliteConnection($"Data Source={Db};Pooling=False");
+        check.Open();
+        using var plan = check.CreateCommand();
+        plan.CommandText = "EXPLAIN QUERY PLAN SELECT rowid FROM scores WHERE leaderboard_id = 'board' ORDER BY score DESC, posted_at ASC, rowid ASC LIMIT 10;";
+        using var reader = plan.ExecuteReader();
+        var steps = new List<string>();
+        while (reader.Read()) steps.Add(reader.GetString(3));
+        Assert.DoesNotContain(steps, s => s.Contains("TEMP B-TREE", StringComparison.Ordinal));
+        Assert.Equal([], m_log);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 }

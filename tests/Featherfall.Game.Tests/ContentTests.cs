@@ -148,4 +148,21 @@ public sealed class ContentTests
             sum += Math.Abs(a[(y * w + ax) * 4 + ch] - b[(y * w + bx) * 4 + ch]);
         return sum / h;
     }
+
+    [Fact]
+    public void The_icon_is_a_square_png_at_every_size_with_see_through_corners_and_the_bird_in_the_middle()
+    {
+        Assert.Contains(16, AppIcon.Sizes);
+        Assert.Contains(256, AppIcon.Sizes);
+        foreach (var size in AppIcon.Sizes)
+        {
+            using var bitmap = SkiaSharp.SKBitmap.Decode(AppIcon.Png(size));
+            Assert.NotNull(bitmap);
+            Assert.Equal((size, size), (bitmap.Width, bitmap.Height));
+            Assert.Equal(0, bitmap.GetPixel(0, 0).Alpha);
+            Assert.Equal(0, bitmap.GetPixel(size - 1, size - 1).Alpha);
+            var middle = bitmap.GetPixel(size / 2, size / 2);
+            Assert.True(middle.Alpha == 255 && middle.Red > middle.Blue, $"at {size} px the middle is {middle}, not the yellow bird");
+        }
+    }
 }

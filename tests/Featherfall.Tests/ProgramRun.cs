@@ -22,6 +22,18 @@ public sealed class ProgramRun : IDisposable
 
     public string Log => File.Exists(PathIn("featherfall.log")) ? File.ReadAllText(PathIn("featherfall.log")) : "";
 
+    /// <summary>The repository the tests were built in (the folder holding Featherfall.slnx).</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            var root = new DirectoryInfo(AppContext.BaseDirectory);
+            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Featherfall.slnx"))) root = root.Parent;
+            Assert.True(root is not null, "the repository root (Featherfall.slnx) was not found above " + AppContext.BaseDirectory);
+            return root!.FullName;
+        }
+    }
+
     /// <summary>The program's own build output, next to this test's configuration.</summary>
     public static string ProgramDll
     {
@@ -30,16 +42,16 @@ public sealed class ProgramRun : IDisposable
             var here = new DirectoryInfo(AppContext.BaseDirectory);
             var configuration = here.Parent!.Name; // bin/<configuration>/<framework>/
             var framework = here.Name;
-            var root = here;
-            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Featherfall.slnx"))) root = root.Parent;
-            Assert.True(root is not null, "the repository root (Featherfall.slnx) was not found above " + AppContext.BaseDirectory);
-            var dll = Path.Combine(root!.FullName, "src", "Featherfall", "bin", configuration, framework, "featherfall.dll");
+            var dll = Path.Combine(RepositoryRoot, "src", "Featherfall", "bin", configuration, framework, "featherfall.dll");
             Assert.True(File.Exists(dll), "the program is not built: " + dll);
             return dll;
         }
     }
 
-    public ProgramRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool inDisplay = false)
+    /// <summary>Runs the program built beside the tests, or <paramref name="executable"/> (such as an unpacked release build).
+    /// A variable given as null is removed from the child's environment.</summary>
+    public ProgramRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool inDisplay = false,
+        string? executable = null)
     {
         var start = new ProcessStartInfo { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (inDisplay && VirtualDisplay.NeedsXvfbRun)
@@ -47,18 +59,22 @@ public sealed class ProgramRun : IDisposable
             start.FileName = "xvfb-run";
             // -a alone starts every search at :99, so runs started at once elsewhere on the machine collide on one display.
             var from = Random.Shared.Next(200, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1920x1080x24", "dotnet" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1920x1080x24", executable ?? "dotnet" }) start.ArgumentList.Add(a);
         }
         else
         {
-            start.FileName = "dotnet";
+            start.FileName = executable ?? "dotnet";
         }
-        start.ArgumentList.Add(ProgramDll);
+        if (executable is null) start.ArgumentList.Add(ProgramDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("FEATHERFALL_DATA_DIR");
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (environment is not null)
-            foreach (var (k, v) in environment) start.Environment[k] = v;
+            foreach (var (k, v) in environment)
+            {
+                if (v is null) start.Environment.Remove(k);
+                else start.Environment[k] = v;
+            }
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

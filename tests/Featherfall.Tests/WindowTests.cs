@@ -136,7 +136,7 @@ public sealed class WindowTests
         return n;
     }
 
-    private static void AssertRanAndDrew(ProgramRun run, string shot, int width = 1280, int height = 720)
+    internal static void AssertRanAndDrew(ProgramRun run, string shot, int width = 1280, int height = 720)
     {
         Assert.True(VirtualDisplay.Available, "no display: the window tests must run (FEATHERFALL_REQUIRE_DISPLAY=1), start them under xvfb-run");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");

@@ -1,0 +1,54 @@
+using SkiaSharp;
+
+namespace Featherfall.Game.Content;
+
+/// <summary>The program's icon for desktops and launchers: the player's bird on a rounded sky tile.</summary>
+public static class AppIcon
+{
+    /// <summary>The square sizes desktops look for, in pixels.</summary>
+    public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256, 512];
+
+    // Design box of the tile, and the sky it shows.
+    private const float Box = 256f;
+    private static readonly SKColor Sky = new(0x7e, 0xbe, 0xf0);
+    private static readonly SKColor SkyLow = new(0xc8, 0xe6, 0xfb);
+
+    /// <summary>The icon at <paramref name="size"/> x <paramref name="size"/> as a PNG file's bytes.</summary>
+    public static byte[] Png(int size)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
+        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"no {size} x {size} surface");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(size / Box, size / Box);
+        Draw(canvas);
+        canvas.Flush();
+        using var image = surface.Snapshot();
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
+    }
+
+    private static void Draw(SKCanvas c)
+    {
+        using (var tile = Ink.Round(10f, 10f, Box - 20f, Box - 20f, 52f))
+        {
+            using var sky = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateLinearGradient(new SKPoint(0f, 10f), new SKPoint(0f, Box - 10f), [Sky, SkyLow], SKShaderTileMode.Clamp),
+            };
+            c.DrawPath(tile, sky);
+            Ink.Outline(c, tile, Ink.Bold * 1.4f);
+        }
+
+        // The bird's 180 x 130 box fills most of the tile, nose a little up as it climbs.
+        c.Save();
+        c.Translate(Box / 2f, Box / 2f + 6f);
+        c.RotateDegrees(-8f);
+        c.Scale(1.12f);
+        c.Translate(-90f, -65f);
+        BirdArt.Draw(c, wingUp: true);
+        c.Restore();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Text.Json;
+using Featherfall.Engine;
+using Featherfall.Game.Content;
+using StbImageSharp;
+
+namespace Featherfall.Tests;
+
+/// <summary>The Linux release archive, unpacked where no .NET SDK can be found: it runs, opens its window, and installs
+/// for one user under the XDG folders and uninstalls again to the last file.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRelease>
+{
+    [Fact]
+    public void TheUnpackedBuildRunsWithoutTheSdk()
+    {
+        using var run = new ProgramRun();
+        run.Run(["-c", "command -v dotnet"], release.WithoutSdk, executable: "/bin/sh");
+        Assert.True(run.ExitCode != 0, "dotnet is still on the PATH: " + run.StandardOutput);
+        using (var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(release.Folder, "program", "featherfall.runtimeconfig.json"))))
+            Assert.True(config.RootElement.GetProperty("runtimeOptions").TryGetProperty("includedFrameworks", out _), "the build is not self-contained");
+
+        run.Run(["--version"], release.WithoutSdk, executable: release.Program);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal($"featherfall {ProductVersion.Informational}", run.StandardOutput.Trim());
+
+        run.Run(["--headless", "--autoplay", "--seconds", "60", "--data-dir", run.DataDir], release.WithoutSdk, executable: release.Program);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
+        Assert.Contains("Finished after 3600 frames.", run.StandardError);
+    }
+
+    [WindowFact]
+    public void TheUnpackedBuildOpensItsWindow()
+    {
+        using var run = new ProgramRun();
+        var shot = run.PathIn("shot.png");
+        run.Run(["--seconds", "2", "--data-dir", run.DataDir, "--screenshot", shot],
+            release.WithoutSdkAnd(new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "null" }), inDisplay: true, executable: release.Program);
+        WindowTests.AssertRanAndDrew(run, shot);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InstallPutsEachFileWhereTheXdgRulesSayAndUninstallRemovesExactlyThem(bool ownDataHome)
+    {
+        using var home = new ProgramRun();
+        var data = ownDataHome ? home.PathIn("my data") : home.PathIn(".local/share");
+        var environment = release.WithoutSdkAnd(new Dictionary<string, string?>
+        {
+            ["HOME"] = home.DataDir,
+            ["XDG_DATA_HOME"] = ownDataHome ? data : null,
+        });
+        // Files of others in the same folders, and the game's own scores: none of them may be touched.
+        Write(home.PathIn(".local/bin/other-tool"), "#!/bin/sh\n");
+        Write(Path.Combine(data, "applications", "other.desktop"), "[Desktop Entry]\n");
+        Write(Path.Combine(data, "icons", "hicolor", "48x48", "apps", "other.png"), "not ours");
+        Write(Path.Combine(data, "featherfall", "leaderboard.db"), "the player's scores");
+        var before = Snapshot(home.DataDir);
+
+        using var run = new ProgramRun();
+        run.Run([Path.Combine(release.Folder, "install.sh")], environment, executable: "/bin/sh");
+        Assert.True(run.ExitCode == 0, run.StandardError);
+
+        var program = Path.Combine(data, "featherfall", "program", "featherfall");
+        var command = home.PathIn(".local/bin/featherfall");
+        Assert.Equal(program, new FileInfo(command).LinkTarget);
+        run.Run(["-c", "command -v featherfall && featherfall --version"],
+            release.WithoutSdkAnd(new Dictionary<string, string?> { ["HOME"] = home.DataDir, ["PATH"] = home.PathIn(".local/bin") + ":" + release.WithoutSdk["PATH"] }),
+            executable: "/bin/sh");
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        Assert.Equal([command, $"featherfall {ProductVersion.Informational}"], run.StandardOutput.Trim().Split('\n'));
+
+        var desktop = Path.Combine(data, "applications", "featherfall.desktop");
+        var entry = File.ReadAllLines(desktop);
+        Assert.Contains($"Exec=\"{program}\"", entry);
+        Assert.Contains("Icon=featherfall", entry);
+        run.Run([desktop], executable: "desktop-file-validate");
+        Assert.True(run.ExitCode == 0 && run.StandardOutput.Trim().Length == 0, "desktop-file-validate: " + run.StandardOutput + run.StandardError);
+        foreach (var size in AppIcon.Sizes)
+        {
+            var icon = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(data, "icons", "hicolor", $"{size}x{size}", "apps", "featherfall.png")));
+            Assert.Equal((size, size), (icon.Width, icon.Height));
+        }
+
+        // Installing again over it is an update: one copy, the same files.
+        var installed = Snapshot(home.DataDir);
+        run.Run([Path.Combine(release.Folder, "install.sh")], environment, executable: "/bin/sh");
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        Assert.Equal(installed.Keys.Order(), Snapshot(home.DataDir).Keys.Order());
+
+        run.Run([Path.Combine(data, "featherfall", "program", "uninstall.sh")], environment, executable: "/bin/sh");
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        Assert.Equal(before, Snapshot(home.DataDir));
+    }
+
+    [Fact]
+    public void InstallChangesNothingWhenAFileOfAnothersIsInTheWay()
+    {
+        using var home = new ProgramRun();
+        Write(home.PathIn(".local/bin/featherfall"), "#!/bin/sh\necho someone else's\n");
+        var before = Snapshot(home.DataDir);
+        using var run = new ProgramRun();
+        run.Run([Path.Combine(release.Folder, "install.sh")],
+            release.WithoutSdkAnd(new Dictionary<string, string?> { ["HOME"] = home.DataDir, ["XDG_DATA_HOME"] = null }), executable: "/bin/sh");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("in the way", run.StandardError);
+        Assert.Equal(before, Snapshot(home.DataDir));
+    }
+
+    private static void Write(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    /// <summary>Every folder, file (with its text) and link (with its target) under <paramref name="root"/>.</summary>
+    private static SortedDictionary<string, string> Snapshot(string root)
+    {
+        var all = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 };
+        foreach (var path in Directory.EnumerateFileSystemEntries(root, "*", options))
+        {
+            var info = new FileInfo(path);
+            all[Path.GetRelativePath(root, path)] =
+                info.LinkTarget is { } target ? "link " + target
+                : Directory.Exists(path) ? "folder"
+                : "file " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
+        }
+        return all;
+    }
+}

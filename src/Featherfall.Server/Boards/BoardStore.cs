@@ -1,0 +1,206 @@
+using Featherfall.Wire;
+using Npgsql;
+
+namespace Featherfall.Server.Boards;
+
+/// <summary>
+/// The boards: each player's best verified run per board and period, a count of entries per score for ranks, and
+/// the queries that page through them.
+/// </summary>
+public sealed class BoardStore(NpgsqlDataSource db)
+{
+    private const string Key = "leaderboard_id = @board AND period = @period AND period_start = @start";
+
+    private const string EntryColumns = "b.player_id, p.name, b.score, b.run_id, b.posted_at";
+
+    /// <summary>
+    /// Puts a freshly verified run on its board in every period, inside the caller's transaction, where it beats the
+    /// player's entry. Rows are taken in one order (period, then score) so concurrent checks never deadlock.
+    /// </summary>
+    public static async Task EnterAsync(NpgsqlConnection connection, string board, Guid playerId, Guid runId, long score,
+        DateTimeOffset postedAt, CancellationToken cancel)
+    {
+        var mine = new BoardPosition(score, postedAt, runId);
+        foreach (var period in BoardPeriod.All)
+        {
+            var key = new BoardKey(board, period, BoardPeriod.StartOf(period, postedAt));
+            await using (var insert = Command(connection, key,
+                "INSERT INTO board_best (leaderboard_id, period, period_start, player_id, run_id, score, posted_at) " +
+                "VALUES (@board, @period, @start, @player, @run, @score, @posted) ON CONFLICT DO NOTHING"))
+            {
+                AddEntry(insert, playerId, mine);
+                if (await insert.ExecuteNonQueryAsync(cancel) == 1)
+                {
+                    await CountAsync(connection, key, score, +1, cancel);
+                    continue;
+                }
+            }
+
+            BoardPosition held;
+            await using (var current = Command(connection, key,
+                $"SELECT score, posted_at, run_id FROM board_best WHERE {Key} AND player_id = @player FOR UPDATE"))
+            {
+                current.Parameters.AddWithValue("player", playerId);
+                await using var row = await current.ExecuteReaderAsync(cancel);
+                await row.ReadAsync(cancel);
+                held = new(row.GetInt64(0), row.GetFieldValue<DateTimeOffset>(1), row.GetGuid(2));
+            }
+            if (!Beats(mine, held)) continue;
+
+            await using (var update = Command(connection, key,
+                $"UPDATE board_best SET run_id = @run, score = @score, posted_at = @posted WHERE {Key} AND player_id = @player"))
+            {
+                AddEntry(update, playerId, mine);
+                await update.ExecuteNonQueryAsync(cancel);
+            }
+            if (held.Score == score) continue;
+            // A run that beats the held entry scores higher, so the lower row comes first.
+            await CountAsync(connection, key, held.Score, -1, cancel);
+            await CountAsync(connection, key, score, +1, cancel);
+        }
+    }
+
+    /// <summary>True when <paramref name="a"/> sorts before <paramref name="b"/> on a board.</summary>
+    public static bool Beats(BoardPosition a, BoardPosition b) =>
+        a.Score != b.Score ? a.Score > b.Score
+        : a.PostedAt != b.PostedAt ? a.PostedAt < b.PostedAt
+        : a.RunId.CompareTo(b.RunId) < 0;
+
+    /// <summary>A page of the board from the top, or after <paramref name="after"/>.</summary>
+    public async Task<(List<BoardEntry> Entries, BoardPosition? Next)> PageAsync(BoardKey key, int limit,
+        BoardPosition? after, CancellationToken cancel)
+    {
+        await using var connection = await db.OpenConnectionAsync(cancel);
+        var firstRank = after is { } position ? await RankAsync(connection, key, position, cancel) + 1 : 1;
+        var entries = await ReadAsync(connection, key, after, limit + 1, below: true, firstRank, cancel);
+        BoardPosition? next = null;
+        if (entries.Count > limit)
+        {
+            entries.RemoveAt(limit);
+            var last = entries[^1];
+            next = new(last.Score, last.PostedAt, last.RunId);
+        }
+        return (entries, next);
+    }
+
+    /// <summary>The player's own entry with up to <paramref name="radius"/> entries either side.</summary>
+    public async Task<(BoardEntry? Me, List<BoardEntry> Entries)> AroundAsync(BoardKey key, Guid playerId, int radius,
+        CancellationToken cancel)
+    {
+        await using var connection = await db.OpenConnectionAsync(cancel);
+        BoardEntry me;
+        await using (var own = Command(connection, key,
+            $"SELECT {EntryColumns} FROM board_best b JOIN players p ON p.id = b.player_id WHERE {Key} AND b.player_id = @player"))
+        {
+            own.Parameters.AddWithValue("player", playerId);
+            await using var row = await own.ExecuteReaderAsync(cancel);
+            if (!await row.ReadAsync(cancel)) return (null, []);
+            me = ReadEntry(row, 0);
+        }
+        var mine = new BoardPosition(me.Score, me.PostedAt, me.RunId);
+        var rank = await RankAsync(connection, key, mine, cancel);
+        me = me with { Rank = rank };
+        var above = await ReadAsync(connection, key, mine, radius, below: false, 0, cancel);
+        var entries = new List<BoardEntry>(2 * radius + 1);
+        for (var i = above.Count - 1; i >= 0; i--) entries.Add(above[i] with { Rank = rank - 1 - i });
+        entries.Add(me);
+        entries.AddRange(await ReadAsync(connection, key, mine, radius, below: true, rank + 1, cancel));
+        return (me, entries);
+    }
+
+    /// <summary>The 1-based place of a position on the board: one more than the entries that sort before it.</summary>
+    public async Task<long> RankAsync(BoardKey key, BoardPosition position, CancellationToken cancel)
+    {
+        await using var connection = await db.OpenConnectionAsync(cancel);
+        return await RankAsync(connection, key, position, cancel);
+    }
+
+    /// <summary>
+    /// A verified run's place on the all-time board among the other players: its own rank when it is the player's
+    /// entry, else the rank its score would have.
+    /// </summary>
+    public async Task<long> RunRankAsync(string board, Guid playerId, BoardPosition run, CancellationToken cancel)
+    {
+        var key = new BoardKey(board, BoardPeriods.All, BoardPeriod.StartOf(BoardPeriods.All, run.PostedAt));
+        await using var connection = await db.OpenConnectionAsync(cancel);
+        var rank = await RankAsync(connection, key, run, cancel);
+        await using var own = Command(connection, key,
+            $"SELECT score, posted_at, run_id FROM board_best WHERE {Key} AND player_id = @player");
+        own.Parameters.AddWithValue("player", playerId);
+        await using var row = await own.ExecuteReaderAsync(cancel);
+        var ownEntryAhead = await row.ReadAsync(cancel)
+            && Beats(new(row.GetInt64(0), row.GetFieldValue<DateTimeOffset>(1), row.GetGuid(2)), run);
+        return ownEntryAhead ? rank - 1 : rank;
+    }
+
+    private static async Task<long> RankAsync(NpgsqlConnection connection, BoardKey key, BoardPosition position,
+        CancellationToken cancel)
+    {
+        await using var command = Command(connection, key,
+            $"SELECT 1 + (SELECT coalesce(sum(players), 0) FROM board_counts WHERE {Key} AND score > @score)::bigint " +
+            $"+ (SELECT count(*) FROM board_best WHERE {Key} AND score = @score AND (posted_at, run_id) < (@posted, @run))");
+        command.Parameters.AddWithValue("score", position.Score);
+        command.Parameters.AddWithValue("posted", position.PostedAt);
+        command.Parameters.AddWithValue("run", position.RunId);
+        return (long)(await command.ExecuteScalarAsync(cancel))!;
+    }
+
+    // Entries after (below: true) or before (below: false) a position in board order, nearest first. Each side is
+    // two index ranges joined, so a deep page costs no more than the first.
+    private static async Task<List<BoardEntry>> ReadAsync(NpgsqlConnection connection, BoardKey key,
+        BoardPosition? from, int limit, bool below, long firstRank, CancellationToken cancel)
+    {
+        var order = below ? "score DESC, posted_at, run_id" : "score, posted_at DESC, run_id DESC";
+        var outer = below ? "b.score DESC, b.posted_at, b.run_id" : "b.score, b.posted_at DESC, b.run_id DESC";
+        var rows = from is null
+            ? $"SELECT * FROM board_best WHERE {Key} ORDER BY {order} LIMIT @limit"
+            : $"(SELECT * FROM board_best WHERE {Key} AND score = @score AND (posted_at, run_id) {(below ? ">" : "<")} (@posted, @run) " +
+              $"ORDER BY {order} LIMIT @limit) UNION ALL " +
+              $"(SELECT * FROM board_best WHERE {Key} AND score {(below ? "<" : ">")} @score ORDER BY {order} LIMIT @limit)";
+        await using var command = Command(connection, key,
+            $"SELECT {EntryColumns} FROM ({rows}) b JOIN players p ON p.id = b.player_id ORDER BY {outer} LIMIT @limit");
+        command.Parameters.AddWithValue("limit", limit);
+        if (from is { } position)
+        {
+            command.Parameters.AddWithValue("score", position.Score);
+            command.Parameters.AddWithValue("posted", position.PostedAt);
+            command.Parameters.AddWithValue("run", position.RunId);
+        }
+        var entries = new List<BoardEntry>(limit);
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel)) entries.Add(ReadEntry(reader, firstRank + entries.Count));
+        return entries;
+    }
+
+    private static BoardEntry ReadEntry(NpgsqlDataReader row, long rank) =>
+        new(rank, row.GetGuid(0), row.GetString(1), row.GetInt64(2), row.GetGuid(3), row.GetFieldValue<DateTimeOffset>(4));
+
+    private static async Task CountAsync(NpgsqlConnection connection, BoardKey key, long score, int change,
+        CancellationToken cancel)
+    {
+        await using var command = Command(connection, key, change > 0
+            ? "INSERT INTO board_counts (leaderboard_id, period, period_start, score, players) " +
+              "VALUES (@board, @period, @start, @score, 1) " +
+              "ON CONFLICT (leaderboard_id, period, period_start, score) DO UPDATE SET players = board_counts.players + 1"
+            : $"UPDATE board_counts SET players = players - 1 WHERE {Key} AND score = @score");
+        command.Parameters.AddWithValue("score", score);
+        await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    private static void AddEntry(NpgsqlCommand command, Guid playerId, BoardPosition position)
+    {
+        command.Parameters.AddWithValue("player", playerId);
+        command.Parameters.AddWithValue("run", position.RunId);
+        command.Parameters.AddWithValue("score", position.Score);
+        command.Parameters.AddWithValue("posted", position.PostedAt);
+    }
+
+    private static NpgsqlCommand Command(NpgsqlConnection connection, BoardKey key, string sql)
+    {
+        var command = new NpgsqlCommand(sql, connection);
+        command.Parameters.AddWithValue("board", key.Board);
+        command.Parameters.AddWithValue("period", key.Period);
+        command.Parameters.AddWithValue("start", key.PeriodStart);
+        return command;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Featherfall.Server.Http;
+
+/// <summary>The error answers: problem+json with a short title and a reason a client can show.</summary>
+public static class Problems
+{
+    public static IResult BadRequest(string detail) => Make(StatusCodes.Status400BadRequest, "Bad request", detail);
+
+    public static IResult Unauthorized() => Make(StatusCodes.Status401Unauthorized, "Unauthorized",
+        "A valid bearer token is required.");
+
+    public static IResult NotFound(string detail) => Make(StatusCodes.Status404NotFound, "Not found", detail);
+
+    public static IResult Conflict(string detail) => Make(StatusCodes.Status409Conflict, "Conflict", detail);
+
+    public static IResult TooLarge(long limit) => Make(StatusCodes.Status413PayloadTooLarge, "Request too large",
+        $"The body may hold at most {limit} bytes.");
+
+    public static IResult Unavailable() => Make(StatusCodes.Status503ServiceUnavailable, "Service unavailable",
+        "The database cannot be reached; try again shortly.");
+
+    private static IResult Make(int status, string title, string detail) =>
+        TypedResults.Problem(detail: detail, statusCode: status, title: title);
+}

@@ -1,0 +1,46 @@
+using System.Threading.RateLimiting;
+using Featherfall.Server.Players;
+using Microsoft.AspNetCore.RateLimiting;
+
+namespace Featherfall.Server.Http;
+
+/// <summary>
+/// The framework's rate limiter: every request counts against its address and, with a token, against the token
+/// too; new players have a tighter hourly budget per address. Over budget is 429 with Retry-After.
+/// </summary>
+public static class RateLimits
+{
+    public static void Add(IServiceCollection services, ServerOptions options)
+    {
+        services.AddRateLimiter(limiter =>
+        {
+            limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
+                PartitionedRateLimiter.Create<HttpContext, string>(http =>
+                    RateLimitPartition.GetTokenBucketLimiter(Address(http), _ => PerMinute(options.RequestsPerMinutePerAddress))),
+                PartitionedRateLimiter.Create<HttpContext, string>(http => BearerToken.From(http.Request) is { } token
+                    ? RateLimitPartition.GetTokenBucketLimiter(token, _ => PerMinute(options.RequestsPerMinutePerToken))
+                    : RateLimitPartition.GetNoLimiter("")));
+            limiter.AddPolicy(PlayerEndpoints.CreatePolicy, http => RateLimitPartition.GetFixedWindowLimiter(Address(http),
+                _ => new() { PermitLimit = options.PlayersPerHourPerAddress, Window = TimeSpan.FromHours(1), QueueLimit = 0 }));
+            limiter.OnRejected = async (context, cancel) =>
+            {
+                var http = context.HttpContext;
+                http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait))
+                    http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString();
+                await TypedResults.Problem(statusCode: StatusCodes.Status429TooManyRequests, title: "Too many requests",
+                    detail: "Slow down and try again shortly.").ExecuteAsync(http);
+            };
+        });
+    }
+
+    private static string Address(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "";
+
+    private static TokenBucketRateLimiterOptions PerMinute(int requests) => new()
+    {
+        TokenLimit = Math.Max(1, requests),
+        TokensPerPeriod = Math.Max(1, requests / 60),
+        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+        QueueLimit = 0,
+    };
+}

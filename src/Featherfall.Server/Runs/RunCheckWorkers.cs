@@ -1,0 +1,114 @@
+using Featherfall.Server.Boards;
+using Featherfall.Server.Database;
+using Featherfall.Wire;
+using Microsoft.Extensions.Options;
+using Npgsql;
+
+namespace Featherfall.Server.Runs;
+
+/// <summary>
+/// Checks pending runs. Each checker takes the oldest pending run that no one else holds (FOR UPDATE SKIP LOCKED),
+/// replays it on a thread of its own while its row stays locked, and writes the verdict and the board in the same
+/// transaction. A crash or a lost database rolls the transaction back, so the run is simply pending again.
+/// </summary>
+public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IRunCheck check, RunQueueSignal signal,
+    IOptions<ServerOptions> options, ILogger<RunCheckWorkers> log) : BackgroundService
+{
+    private readonly ServerOptions m_options = options.Value;
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        try
+        {
+            await state.Migrated.WaitAsync(stoppingToken);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        var workers = new Task[m_options.WorkerCount];
+        for (var i = 0; i < workers.Length; i++) workers[i] = CheckLoopAsync(stoppingToken);
+        await Task.WhenAll(workers);
+    }
+
+    private async Task CheckLoopAsync(CancellationToken stop)
+    {
+        var databaseDown = false;
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                var checkedOne = await CheckNextAsync(stop);
+                if (databaseDown) log.LogInformation("Checking runs again");
+                databaseDown = false;
+                if (!checkedOne) await signal.WaitAsync(m_options.PollInterval, stop);
+            }
+            catch (OperationCanceledException) when (stop.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (e is NpgsqlException or TimeoutException)
+            {
+                // The run, if one was taken, is pending again; a deadlock or a lost database only delays it.
+                if (!databaseDown) log.LogWarning("Checking paused: {Reason}", e.Message);
+                databaseDown = true;
+                await Task.Delay(TimeSpan.FromSeconds(1), stop).ContinueWith(_ => { }, TaskScheduler.Default);
+            }
+        }
+    }
+
+    /// <summary>Checks the oldest free pending run; false when there is none.</summary>
+    public async Task<bool> CheckNextAsync(CancellationToken stop)
+    {
+        await using var connection = await db.OpenConnectionAsync(stop);
+        await using var transaction = await connection.BeginTransactionAsync(stop);
+        Guid id, player;
+        string board;
+        int runIndex, attempts;
+        long claim;
+        byte[] recording;
+        DateTimeOffset posted;
+        await using (var take = new NpgsqlCommand(
+            "SELECT id, leaderboard_id, player_id, run_index, claimed_score, recording, posted_at, attempts FROM runs " +
+            "WHERE status = 'pending' ORDER BY posted_at, id LIMIT 1 FOR UPDATE SKIP LOCKED", connection))
+        await using (var row = await take.ExecuteReaderAsync(stop))
+        {
+            if (!await row.ReadAsync(stop)) return false;
+            (id, board, player, runIndex, claim) = (row.GetGuid(0), row.GetString(1), row.GetGuid(2), row.GetInt32(3), row.GetInt64(4));
+            (recording, posted, attempts) = (row.GetFieldValue<byte[]>(5), row.GetFieldValue<DateTimeOffset>(6), row.GetInt32(7));
+        }
+
+        var replay = await ReplayAsync(id, recording, runIndex, stop);
+        var verdict = RunVerdict.From(replay, claim, attempts + 1 >= m_options.ReplayAttempts);
+        await using (var write = new NpgsqlCommand(
+            "UPDATE runs SET status = @status, replayed_score = @score, reason = @reason, attempts = attempts + 1, " +
+            "checked_at = now() WHERE id = @id", connection))
+        {
+            write.Parameters.AddWithValue("id", id);
+            write.Parameters.AddWithValue("status", verdict.Retry ? RunStatuses.Pending : verdict.Status);
+            write.Parameters.AddWithValue("score", replay.Outcome is ReplayOutcome.Match or ReplayOutcome.Mismatch ? replay.ReplayedScore : DBNull.Value);
+            write.Parameters.AddWithValue("reason", (object?)verdict.Reason ?? DBNull.Value);
+            await write.ExecuteNonQueryAsync(stop);
+        }
+        if (verdict.Status == RunStatuses.Verified)
+            await BoardStore.EnterAsync(connection, board, player, id, claim, posted, stop);
+        await transaction.CommitAsync(stop);
+        log.LogInformation("Run {RunId} {Status}: {Outcome}", id, verdict.Retry ? RunStatuses.Pending : verdict.Status, replay.Outcome);
+        return true;
+    }
+
+    // A replay is seconds of pure computation: it gets a thread of its own rather than one of the request pool's.
+    private Task<ReplayResult> ReplayAsync(Guid id, byte[] recording, int runIndex, CancellationToken stop) =>
+        Task.Factory.StartNew(() =>
+        {
+            try
+            {
+                return check.Check(recording, runIndex, m_options.ReplayTimeout, stop);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogError("Replay of run {RunId} failed: {Error}", id, e.Message);
+                return new ReplayResult(ReplayOutcome.Failed, 0, "The replay failed on the server.");
+            }
+        }, stop, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+}

@@ -1,0 +1,72 @@
+using Featherfall.Server.Boards;
+using Featherfall.Server.Http;
+using Featherfall.Server.Players;
+using Featherfall.Wire;
+using Microsoft.Extensions.Options;
+
+namespace Featherfall.Server.Runs;
+
+/// <summary>Posting a run, its status, and a verified run's recording.</summary>
+public static class RunEndpoints
+{
+    private const int MaxKeyLength = 64;
+
+    public static void Map(IEndpointRouteBuilder app, IRunCheck check)
+    {
+        // base64 grows the recording by a third; the rest of the body is a few short fields.
+        var bodyCap = (check.MaxRecordingBytes + 2L) / 3 * 4 + 1024;
+        app.MapPost("/v1/leaderboards/{board}/runs", Post).AddEndpointFilter(new BodyLimit(bodyCap));
+        app.MapGet("/v1/runs/{runId:guid}", Status);
+        app.MapGet("/v1/runs/{runId:guid}/recording", Recording);
+    }
+
+    private static async Task<IResult> Post(string board, HttpRequest request, PlayerStore players, RunStore runs,
+        IRunCheck check, RunQueueSignal signal, TimeProvider time, IOptions<ServerOptions> options)
+    {
+        var cancel = request.HttpContext.RequestAborted;
+        if (await players.AuthenticateAsync(BearerToken.From(request), cancel) is not { } player) return Problems.Unauthorized();
+        if (!options.Value.Boards.Contains(board)) return Problems.NotFound("There is no such leaderboard.");
+        var (body, error) = await JsonBody.ReadAsync(request, WireJson.Default.PostRunRequest);
+        if (error is not null) return error;
+
+        if (body!.IdempotencyKey.Length is 0 or > MaxKeyLength || !body.IdempotencyKey.All(IsKeyChar))
+            return Problems.BadRequest($"The idempotency key is 1 to {MaxKeyLength} letters, digits, '-', '_', '.' or ':'.");
+        if (body.ClaimedScore is < 0 or > uint.MaxValue) return Problems.BadRequest("The claimed score is out of range.");
+        if (body.Recording.Length is 0 || body.Recording.Length > check.MaxRecordingBytes)
+            return Problems.BadRequest($"The recording must hold 1 to {check.MaxRecordingBytes} bytes.");
+        if (!check.TryReadSummary(body.Recording, out var summary, out var unreadable))
+            return Problems.BadRequest($"The recording cannot be read: {unreadable}");
+        if (body.RunIndex < 0 || body.RunIndex >= summary.RunCount)
+            return Problems.BadRequest($"The recording holds {summary.RunCount} runs; there is no run {body.RunIndex}.");
+
+        var now = time.GetUtcNow();
+        var run = new NewRun(board, player, body.IdempotencyKey, body.RunIndex, body.ClaimedScore, body.Recording, summary,
+            now.AddTicks(-(now.Ticks % TimeSpan.TicksPerMicrosecond)));
+        var (outcome, runId, status) = await runs.PostAsync(run, cancel);
+        switch (outcome)
+        {
+            case PostOutcome.KeyReused: return Problems.Conflict("This idempotency key was used for another run.");
+            case PostOutcome.AlreadyPosted: return Problems.Conflict("This run has been posted already.");
+        }
+        signal.Posted();
+        return TypedResults.Accepted($"/v1/runs/{runId}", new RunAccepted(runId, status));
+    }
+
+    private static async Task<IResult> Status(Guid runId, HttpContext http, RunStore runs, BoardStore boards)
+    {
+        var cancel = http.RequestAborted;
+        if (await runs.GetAsync(runId, cancel) is not { } run) return Problems.NotFound("There is no such run.");
+        long? rank = run.Status == RunStatuses.Verified
+            ? await boards.RunRankAsync(run.Board, run.PlayerId, new(run.ReplayedScore ?? run.ClaimedScore, run.PostedAt, run.RunId), cancel)
+            : null;
+        return TypedResults.Ok(new RunView(run.RunId, run.Board, run.PlayerId, run.Status, run.ClaimedScore,
+            run.ReplayedScore, rank, run.Reason, run.PostedAt));
+    }
+
+    private static async Task<IResult> Recording(Guid runId, HttpContext http, RunStore runs) =>
+        await runs.VerifiedRecordingAsync(runId, http.RequestAborted) is { } bytes
+            ? TypedResults.File(bytes, "application/octet-stream", $"run-{runId}.rec")
+            : Problems.NotFound("Only a verified run's recording can be fetched.");
+
+    private static bool IsKeyChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':';
+}

@@ -1,0 +1,33 @@
+namespace Featherfall.Server;
+
+/// <summary>The service's settings: section "Featherfall" of the configuration (appsettings, environment, arguments).</summary>
+public sealed class ServerOptions
+{
+    public const string Section = "Featherfall";
+
+    /// <summary>The boards that take runs; any other id is 404.</summary>
+    public string[] Boards { get; set; } = ["featherfall.rage"];
+
+    /// <summary>Threads replaying pending runs; 0 means one per core.</summary>
+    public int Workers { get; set; }
+
+    /// <summary>Wall-clock limit of one replay.</summary>
+    public TimeSpan ReplayTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>A run whose replay ran out of time this many times is marked unverifiable.</summary>
+    public int ReplayAttempts { get; set; } = 3;
+
+    /// <summary>How often an idle checker looks for runs posted through other instances.</summary>
+    public TimeSpan PollInterval { get; set; } = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>Requests per minute from one address, whatever the token.</summary>
+    public int RequestsPerMinutePerAddress { get; set; } = 600;
+
+    /// <summary>Requests per minute with one token.</summary>
+    public int RequestsPerMinutePerToken { get; set; } = 120;
+
+    /// <summary>New players per hour from one address.</summary>
+    public int PlayersPerHourPerAddress { get; set; } = 20;
+
+    public int WorkerCount => Workers > 0 ? Workers : Environment.ProcessorCount;
+}

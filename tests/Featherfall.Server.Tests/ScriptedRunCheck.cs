@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Text;
+using Featherfall.Server.Runs;
+
+namespace Featherfall.Server.Tests;
+
+/// <summary>
+/// A stand-in for the game's replay where a test needs runs of chosen scores quickly: the "recording" is the text
+/// "rec|BUILD|SEED|SCORE,SCORE,...", whose runs replay to those scores. Genuine recordings are tested with the game's
+/// own checker.
+/// </summary>
+public sealed class ScriptedRunCheck : IRunCheck
+{
+    public const string Build = "test-build";
+
+    private static int s_seed;
+
+    public int MaxRecordingBytes => 4096;
+
+    public static byte[] Recording(params long[] scores) => Recording(Build, NextSeed(), scores);
+
+    public static byte[] Recording(string build, ulong seed, params long[] scores) =>
+        Encoding.ASCII.GetBytes($"rec|{build}|{seed}|{string.Join(',', scores)}");
+
+    public static ulong NextSeed() => (ulong)Interlocked.Increment(ref s_seed) + (ulong)Environment.ProcessId * 1_000_000;
+
+    public bool TryReadSummary(ReadOnlySpan<byte> recording, out RecordingSummary summary, out string? error)
+    {
+        summary = default;
+        error = null;
+        var parts = Encoding.ASCII.GetString(recording).Split('|');
+        if (parts.Length != 4 || parts[0] != "rec" || !ulong.TryParse(parts[2], CultureInfo.InvariantCulture, out var seed)
+            || !Scores(parts[3], out var scores))
+        {
+            error = "not a recording";
+            return false;
+        }
+        summary = new(parts[1], seed, scores.Length);
+        return true;
+    }
+
+    public ReplayResult Check(ReadOnlyMemory<byte> recording, int runIndex, TimeSpan timeout, CancellationToken cancel)
+    {
+        if (!TryReadSummary(recording.Span, out var summary, out var error)) return new(ReplayOutcome.Invalid, 0, error);
+        if (summary.Build != Build) return new(ReplayOutcome.OtherBuild, 0, "Recorded by another build.");
+        Scores(Encoding.ASCII.GetString(recording.Span).Split('|')[3], out var scores);
+        return runIndex < scores.Length ? new(ReplayOutcome.Match, scores[runIndex], null) : new(ReplayOutcome.Invalid, 0, "no such run");
+    }
+
+    private static bool Scores(string text, out long[] scores)
+    {
+        scores = [];
+        var parts = text.Split(',');
+        var list = new long[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+            if (!long.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out list[i])) return false;
+        scores = list;
+        return true;
+    }
+}

@@ -1,4 +1,4 @@
 using Featherfall.Server;
 using Featherfall.Server.Runs;
 
-return ScoreServer.Run(args, new NoRunCheck());
+return ScoreServer.Run(args, new GameRunCheck());

@@ -87,7 +87,7 @@ public static class ScoreServer
         app.UseRateLimiter();
         HealthEndpoints.Map(app);
         PlayerEndpoints.Map(app);
-        RunEndpoints.Map(app, check);
+        RunEndpoints.Map(app, options.MaxRecordingBytesFor(check));
         BoardEndpoints.Map(app);
         return app;
     }

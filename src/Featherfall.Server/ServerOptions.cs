@@ -8,8 +8,14 @@ public sealed class ServerOptions
     /// <summary>The boards that take runs; any other id is 404.</summary>
     public string[] Boards { get; set; } = ["featherfall.rage"];
 
-    /// <summary>Threads replaying pending runs; 0 means one per core.</summary>
-    public int Workers { get; set; }
+    /// <summary>
+    /// Checkers taking pending runs. The game's replay runs one at a time in a process (its statics are shared), so
+    /// two keep it busy: one replays while the other takes the next run.
+    /// </summary>
+    public int Workers { get; set; } = 2;
+
+    /// <summary>The largest recording a post may carry (the game's own cap is higher; hours of play fit in this).</summary>
+    public int MaxRecordingBytes { get; set; } = 1024 * 1024;
 
     /// <summary>Wall-clock limit of one replay.</summary>
     public TimeSpan ReplayTimeout { get; set; } = TimeSpan.FromSeconds(60);
@@ -29,5 +35,7 @@ public sealed class ServerOptions
     /// <summary>New players per hour from one address.</summary>
     public int PlayersPerHourPerAddress { get; set; } = 20;
 
-    public int WorkerCount => Workers > 0 ? Workers : Environment.ProcessorCount;
+    public int WorkerCount => Math.Max(1, Workers);
+
+    public int MaxRecordingBytesFor(Runs.IRunCheck check) => Math.Clamp(MaxRecordingBytes, 1, check.MaxRecordingBytes);
 }

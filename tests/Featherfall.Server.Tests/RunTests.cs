@@ -7,10 +7,10 @@ namespace Featherfall.Server.Tests;
 public sealed class RunTests : ServerTest
 {
     [Theory]
-    [InlineData(0, 120, RunStatuses.Verified)]
-    [InlineData(1, 340, RunStatuses.Verified)]
-    [InlineData(1, 341, RunStatuses.Rejected)]  // a raised claim
-    [InlineData(0, 110, RunStatuses.Rejected)]  // a lowered one
+    [InlineData(1, 120, RunStatuses.Verified)]
+    [InlineData(2, 340, RunStatuses.Verified)]
+    [InlineData(2, 341, RunStatuses.Rejected)]  // a raised claim
+    [InlineData(1, 110, RunStatuses.Rejected)]  // a lowered one
     public async Task A_run_is_verified_only_when_its_replay_scores_the_claim(int runIndex, long claim, string status)
     {
         var player = await Api.NewPlayerAsync();
@@ -28,7 +28,7 @@ public sealed class RunTests : ServerTest
     public async Task A_recording_of_another_build_is_kept_but_unverifiable_and_off_the_board()
     {
         var player = await Api.NewPlayerAsync();
-        var runId = await Api.PostAcceptedAsync(player.Token, ScriptedRunCheck.Recording("older-build", ScriptedRunCheck.NextSeed(), 500), 0, 500);
+        var runId = await Api.PostAcceptedAsync(player.Token, ScriptedRunCheck.Recording("older-build", ScriptedRunCheck.NextSeed(), 500), 1, 500);
         var run = await Api.CheckedAsync(runId);
         Assert.Equal(RunStatuses.Unverifiable, run.Status);
         Assert.Null(run.Rank);
@@ -42,10 +42,10 @@ public sealed class RunTests : ServerTest
     {
         var player = await Api.NewPlayerAsync();
         var recording = ScriptedRunCheck.Recording(70);
-        var first = await Api.PostAcceptedAsync(player.Token, recording, 0, 70, "key-1");
-        var again = await Api.PostAcceptedAsync(player.Token, recording, 0, 70, "key-1");
+        var first = await Api.PostAcceptedAsync(player.Token, recording, 1, 70, "key-1");
+        var again = await Api.PostAcceptedAsync(player.Token, recording, 1, 70, "key-1");
         Assert.Equal(first, again);
-        using (var reused = await Api.PostRunAsync(player.Token, ScriptedRunCheck.Recording(80), 0, 80, "key-1"))
+        using (var reused = await Api.PostRunAsync(player.Token, ScriptedRunCheck.Recording(80), 1, 80, "key-1"))
             Assert.Equal(HttpStatusCode.Conflict, reused.StatusCode);
         await Api.CheckedAsync(first);
         Assert.Equal(1, await CountAsync("SELECT count(*) FROM runs"));
@@ -57,7 +57,7 @@ public sealed class RunTests : ServerTest
         var owner = await Api.NewPlayerAsync("Owner");
         var thief = await Api.NewPlayerAsync("Thief");
         var recording = ScriptedRunCheck.Recording(900);
-        var runId = await Api.PostAcceptedAsync(owner.Token, recording, 0, 900);
+        var runId = await Api.PostAcceptedAsync(owner.Token, recording, 1, 900);
         Assert.Equal(RunStatuses.Verified, (await Api.CheckedAsync(runId)).Status);
 
         // The recording of a verified run is public, so it can be fetched and posted again under another name.
@@ -65,7 +65,7 @@ public sealed class RunTests : ServerTest
         Assert.Equal(HttpStatusCode.OK, fetched.StatusCode);
         var bytes = await fetched.Content.ReadAsByteArrayAsync();
         Assert.Equal(recording, bytes);
-        using var stolen = await Api.PostRunAsync(thief.Token, bytes, 0, 900);
+        using var stolen = await Api.PostRunAsync(thief.Token, bytes, 1, 900);
         Assert.Equal(HttpStatusCode.Conflict, stolen.StatusCode);
         Assert.Equal([owner.PlayerId], (await Api.BoardAsync()).Entries.Select(e => e.PlayerId));
     }
@@ -74,7 +74,7 @@ public sealed class RunTests : ServerTest
     public async Task The_post_answers_202_pending_with_where_to_look()
     {
         var player = await Api.NewPlayerAsync();
-        using var response = await Api.PostRunAsync(player.Token, ScriptedRunCheck.Recording(10), 0, 10);
+        using var response = await Api.PostRunAsync(player.Token, ScriptedRunCheck.Recording(10), 1, 10);
         Assert.Equal(HttpStatusCode.Accepted, response.StatusCode);
         var accepted = (await response.Content.ReadFromJsonAsync(WireJson.Default.RunAccepted))!;
         Assert.Equal(RunStatuses.Pending, accepted.Status);

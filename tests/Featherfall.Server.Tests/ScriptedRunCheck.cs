@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Text;
+using Featherfall.Engine.Recording;
 using Featherfall.Server.Runs;
 
 namespace Featherfall.Server.Tests;
 
 /// <summary>
 /// A stand-in for the game's replay where a test needs runs of chosen scores quickly: the "recording" is the text
-/// "rec|BUILD|SEED|SCORE,SCORE,...", whose runs replay to those scores. Genuine recordings are tested with the game's
-/// own checker.
+/// "rec|BUILD|SEED|SCORE,SCORE,...", whose runs (numbered from 1, as the game numbers them) replay to those scores.
+/// Genuine recordings are tested with the game's own checker.
 /// </summary>
 public sealed class ScriptedRunCheck : IRunCheck
 {
@@ -26,7 +27,7 @@ public sealed class ScriptedRunCheck : IRunCheck
 
     public bool TryReadSummary(ReadOnlySpan<byte> recording, out RecordingSummary summary, out string? error)
     {
-        summary = default;
+        summary = null!;
         error = null;
         var parts = Encoding.ASCII.GetString(recording).Split('|');
         if (parts.Length != 4 || parts[0] != "rec" || !ulong.TryParse(parts[2], CultureInfo.InvariantCulture, out var seed)
@@ -35,7 +36,7 @@ public sealed class ScriptedRunCheck : IRunCheck
             error = "not a recording";
             return false;
         }
-        summary = new(parts[1], seed, scores.Length);
+        summary = new(parts[1], seed, scores.Select((score, i) => new RecordedRun(i + 1, 0, 0, (uint)score)).ToList());
         return true;
     }
 
@@ -44,7 +45,9 @@ public sealed class ScriptedRunCheck : IRunCheck
         if (!TryReadSummary(recording.Span, out var summary, out var error)) return new(ReplayOutcome.Invalid, 0, error);
         if (summary.Build != Build) return new(ReplayOutcome.OtherBuild, 0, "Recorded by another build.");
         Scores(Encoding.ASCII.GetString(recording.Span).Split('|')[3], out var scores);
-        return runIndex < scores.Length ? new(ReplayOutcome.Match, scores[runIndex], null) : new(ReplayOutcome.Invalid, 0, "no such run");
+        return runIndex >= 1 && runIndex <= scores.Length
+            ? new(ReplayOutcome.Match, scores[runIndex - 1], null)
+            : new(ReplayOutcome.Invalid, 0, "no such run");
     }
 
     private static bool Scores(string text, out long[] scores)

@@ -11,10 +11,10 @@ public static class RunEndpoints
 {
     private const int MaxKeyLength = 64;
 
-    public static void Map(IEndpointRouteBuilder app, IRunCheck check)
+    public static void Map(IEndpointRouteBuilder app, int maxRecordingBytes)
     {
         // base64 grows the recording by a third; the rest of the body is a few short fields.
-        var bodyCap = (check.MaxRecordingBytes + 2L) / 3 * 4 + 1024;
+        var bodyCap = (maxRecordingBytes + 2L) / 3 * 4 + 1024;
         app.MapPost("/v1/leaderboards/{board}/runs", Post).AddEndpointFilter(new BodyLimit(bodyCap));
         app.MapGet("/v1/runs/{runId:guid}", Status);
         app.MapGet("/v1/runs/{runId:guid}/recording", Recording);
@@ -32,12 +32,13 @@ public static class RunEndpoints
         if (body!.IdempotencyKey.Length is 0 or > MaxKeyLength || !body.IdempotencyKey.All(IsKeyChar))
             return Problems.BadRequest($"The idempotency key is 1 to {MaxKeyLength} letters, digits, '-', '_', '.' or ':'.");
         if (body.ClaimedScore is < 0 or > uint.MaxValue) return Problems.BadRequest("The claimed score is out of range.");
-        if (body.Recording.Length is 0 || body.Recording.Length > check.MaxRecordingBytes)
-            return Problems.BadRequest($"The recording must hold 1 to {check.MaxRecordingBytes} bytes.");
+        var maxBytes = options.Value.MaxRecordingBytesFor(check);
+        if (body.Recording.Length is 0 || body.Recording.Length > maxBytes)
+            return Problems.BadRequest($"The recording must hold 1 to {maxBytes} bytes.");
         if (!check.TryReadSummary(body.Recording, out var summary, out var unreadable))
             return Problems.BadRequest($"The recording cannot be read: {unreadable}");
-        if (body.RunIndex < 0 || body.RunIndex >= summary.RunCount)
-            return Problems.BadRequest($"The recording holds {summary.RunCount} runs; there is no run {body.RunIndex}.");
+        if (!summary.Runs.Any(r => r.Index == body.RunIndex))
+            return Problems.BadRequest($"The recording holds no run {body.RunIndex} (its runs: {string.Join(", ", summary.Runs.Select(r => r.Index))}).");
 
         var now = time.GetUtcNow();
         var run = new NewRun(board, player, body.IdempotencyKey, body.RunIndex, body.ClaimedScore, body.Recording, summary,

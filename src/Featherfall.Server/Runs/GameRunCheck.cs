@@ -1,0 +1,32 @@
+using Featherfall.Engine.Recording;
+using Featherfall.Game.Replay;
+
+namespace Featherfall.Server.Runs;
+
+/// <summary>The game's own recording reader and headless replay, as the server uses them.</summary>
+public sealed class GameRunCheck : IRunCheck
+{
+    public int MaxRecordingBytes => RecordingFile.MaxFileBytes;
+
+    public bool TryReadSummary(ReadOnlySpan<byte> recording, out RecordingSummary summary, out string? error)
+    {
+        summary = null!;
+        if (!RecordingFile.TryReadSummary(recording, out var header, out var runs, out error)) return false;
+        summary = new(header!.Build, header.Seed, runs);
+        return true;
+    }
+
+    public ReplayResult Check(ReadOnlyMemory<byte> recording, int runIndex, TimeSpan timeout, CancellationToken cancel)
+    {
+        var result = RunChecker.Check(recording, runIndex, timeout, cancel);
+        var outcome = result.Outcome switch
+        {
+            RunCheckOutcome.Match => ReplayOutcome.Match,
+            RunCheckOutcome.Mismatch => ReplayOutcome.Mismatch,
+            RunCheckOutcome.OtherBuild => ReplayOutcome.OtherBuild,
+            RunCheckOutcome.TimedOut => ReplayOutcome.TimedOut,
+            _ => ReplayOutcome.Invalid,
+        };
+        return new(outcome, result.ReplayedScore, result.Reason);
+    }
+}

@@ -5,6 +5,7 @@ public sealed class DiarrheaFeed : FeedPickup
 {
     public delegate void DiarrheaFeedPickedUp();
 
+    [field: ThreadStatic]
     public static event DiarrheaFeedPickedUp? OnDiarrheaFeedPickedUp;
 
     protected override void RaisePickedUp() => OnDiarrheaFeedPickedUp?.Invoke();

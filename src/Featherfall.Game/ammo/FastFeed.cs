@@ -5,6 +5,7 @@ public sealed class FastFeed : FeedPickup
 {
     public delegate void FastFeedPickedUp();
 
+    [field: ThreadStatic]
     public static event FastFeedPickedUp? OnFastFeedPickedUp;
 
     protected override void RaisePickedUp() => OnFastFeedPickedUp?.Invoke();

@@ -5,6 +5,7 @@ public sealed class HeavyFeed : FeedPickup
 {
     public delegate void HeavyFeedPickedUp();
 
+    [field: ThreadStatic]
     public static event HeavyFeedPickedUp? OnHeavyFeedPickedUp;
 
     protected override void RaisePickedUp() => OnHeavyFeedPickedUp?.Invoke();

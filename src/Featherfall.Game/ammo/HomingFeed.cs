@@ -5,6 +5,7 @@ public sealed class HomingFeed : FeedPickup
 {
     public delegate void HomingFeedPickedUp();
 
+    [field: ThreadStatic]
     public static event HomingFeedPickedUp? OnHomingFeedPickedUp;
 
     protected override void RaisePickedUp() => OnHomingFeedPickedUp?.Invoke();

@@ -5,6 +5,7 @@ public sealed class NormalFeed : FeedPickup
 {
     public delegate void NormalFeedPickedUp();
 
+    [field: ThreadStatic]
     public static event NormalFeedPickedUp? OnNormalFeedPickedUp;
 
     protected override void RaisePickedUp() => OnNormalFeedPickedUp?.Invoke();

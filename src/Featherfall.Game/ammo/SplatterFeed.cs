@@ -5,6 +5,7 @@ public sealed class SplatterFeed : FeedPickup
 {
     public delegate void SplatterFeedPickedUp();
 
+    [field: ThreadStatic]
     public static event SplatterFeedPickedUp? OnSplatterFeedPickedUp;
 
     protected override void RaisePickedUp() => OnSplatterFeedPickedUp?.Invoke();

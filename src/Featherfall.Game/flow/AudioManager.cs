@@ -23,6 +23,7 @@ public sealed class AudioManager : Behaviour
     public const string ChilliPoopSound = "ChilliPoopSound";
     public const string HomingPoopSound = "HomingPoopSound";
 
+    [ThreadStatic]
     public static AudioManager? instance;
 
     public Sound[] sounds = [];

@@ -9,6 +9,7 @@ public sealed class CountdownController : Behaviour
 {
     public delegate void CountdownFinished();
 
+    [field: ThreadStatic]
     public static event CountdownFinished? OnCountdownFinished;
 
     private static readonly WaitForSeconds s_oneSecond = new(1f);

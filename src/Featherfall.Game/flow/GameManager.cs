@@ -23,10 +23,13 @@ public sealed class GameManager : Behaviour
         Playing = 5,
     }
 
+    [field: ThreadStatic]
     public static event GameDelegate? OnPreGameStarted;
+    [field: ThreadStatic]
     public static event GameDelegate? OnGameStarted;
 
     /// <summary>The game manager of the loaded game scene; set on creation and never cleared.</summary>
+    [field: ThreadStatic]
     public static GameManager Instance { get; private set; } = null!;
 
     public const float CameraDistance = 10f;

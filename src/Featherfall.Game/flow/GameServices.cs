@@ -10,8 +10,14 @@ public static class GameServices
 {
     private readonly record struct Completion(Action<bool> Callback, bool Success, long Frame);
 
-    private static readonly Queue<Completion> s_completions = new();
+    // Per thread, as every static of the game: each thread that runs an engine (a replay being checked) has its own.
+    [ThreadStatic]
+    private static Queue<Completion>? s_completionQueue;
+
+    [ThreadStatic]
     private static IGameServicesPlatform? s_platform;
+
+    private static Queue<Completion> Completions => s_completionQueue ??= new Queue<Completion>();
 
     /// <summary>The platform; without one set, a local leaderboard in a temporary folder of this process.</summary>
     public static IGameServicesPlatform Platform
@@ -21,13 +27,14 @@ public static class GameServices
     }
 
     /// <summary>The engine the completions are delivered in and the platform's screens are shown in.</summary>
+    [field: ThreadStatic]
     public static GameEngine? Host { get; private set; }
 
     /// <summary>Makes <paramref name="engine"/> the host: a kept object delivers completions from its update.</summary>
     public static void Attach(GameEngine engine)
     {
         Host = engine;
-        s_completions.Clear();
+        Completions.Clear();
         var pump = new SceneObject("GameServices");
         pump.AddComponent<GameServicesPump>();
         engine.Add(pump);
@@ -36,7 +43,7 @@ public static class GameServices
 
     /// <summary>Queues <paramref name="callback"/> with its result, to be called in a later frame.</summary>
     public static void Complete(Action<bool> callback, bool success) =>
-        s_completions.Enqueue(new Completion(callback, success, Host?.Time.FrameCount ?? 0));
+        Completions.Enqueue(new Completion(callback, success, Host?.Time.FrameCount ?? 0));
 
     /// <summary>A line in the host's debug log.</summary>
     public static void Log(string line) => Host?.Log.Log(line);
@@ -44,9 +51,9 @@ public static class GameServices
     /// <summary>Calls every completion queued before <paramref name="frame"/>; ones queued meanwhile wait for the next frame.</summary>
     internal static void Deliver(long frame)
     {
-        while (s_completions.Count > 0 && s_completions.Peek().Frame < frame)
+        while (Completions.Count > 0 && Completions.Peek().Frame < frame)
         {
-            var c = s_completions.Dequeue();
+            var c = Completions.Dequeue();
             c.Callback(c.Success);
         }
     }

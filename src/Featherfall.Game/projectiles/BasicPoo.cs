@@ -10,6 +10,7 @@ public sealed class BasicPoo : Behaviour
 
     public delegate void BasicPooHit(uint rage);
 
+    [field: ThreadStatic]
     public static event BasicPooHit? OnBasicPooHit;
 
     protected override void OnTriggerContact(Collider2D other)

@@ -7,6 +7,7 @@ public sealed class DiarrheaParticleClass : PooDrop
 {
     public delegate void DiarrheaPooHit(uint rage);
 
+    [field: ThreadStatic]
     public static event DiarrheaPooHit? OnDiarrheaPooHit;
 
     protected override void OnTriggerContact(Collider2D other)

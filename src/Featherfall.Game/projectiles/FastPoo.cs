@@ -12,6 +12,7 @@ public sealed class FastPoo : Behaviour
 
     public delegate void FastPooHit(uint rage);
 
+    [field: ThreadStatic]
     public static event FastPooHit? OnFastPooHit;
 
     protected override void Start()

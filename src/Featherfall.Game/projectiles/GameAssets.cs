@@ -7,6 +7,7 @@ public sealed class GameAssets : Behaviour
 {
     public const string AssetName = "GameAssets";
 
+    [ThreadStatic]
     private static GameAssets? _instances;
 
     /// <summary>The rage popup template.</summary>

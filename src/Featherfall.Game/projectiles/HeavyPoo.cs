@@ -19,6 +19,7 @@ public sealed class HeavyPoo : Behaviour
 
     public delegate void HeavyPooHit(uint rage);
 
+    [field: ThreadStatic]
     public static event HeavyPooHit? OnHeavyPooHit;
 
     protected override void Start() => cameraShake = Engine.FindWithTag(Tags.MainCamera)?.GetComponent<CameraShake>();

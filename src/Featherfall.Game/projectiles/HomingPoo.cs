@@ -22,6 +22,7 @@ public sealed class HomingPoo : Behaviour
 
     public delegate void HomingPooHit(uint rage);
 
+    [field: ThreadStatic]
     public static event HomingPooHit? OnHomingPooHit;
 
     public void SetHomingTarget(Transform? target) => m_homingTarget = target;

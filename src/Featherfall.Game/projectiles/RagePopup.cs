@@ -27,6 +27,7 @@ public sealed class RagePopup : Behaviour
     public static readonly (byte R, byte G, byte B, byte A) BigColor = (243, 177, 62, 255);
 
     // Never reset, so a newer popup always draws over the older ones.
+    [ThreadStatic]
     private static int sortingOrder;
 
     private TextRenderer? textMesh;

@@ -6,6 +6,7 @@ namespace Featherfall.Game.Projectiles;
 public sealed class RageScore : Behaviour
 {
     // Process-wide so the game-over page can still read it after the playing page is hidden.
+    [ThreadStatic]
     private static uint m_rageScore;
     private UiText? m_text;
 

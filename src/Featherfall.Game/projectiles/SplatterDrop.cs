@@ -7,6 +7,7 @@ public sealed class SplatterDrop : PooDrop
 {
     public delegate void SplatterDropPooHit(uint rage);
 
+    [field: ThreadStatic]
     public static event SplatterDropPooHit? OnSplatterDropPooHit;
 
     protected override void OnTriggerContact(Collider2D other)

@@ -28,6 +28,7 @@ public sealed class SplatterPoo : Behaviour
 
     public delegate void SplatterPooHit(uint rage);
 
+    [field: ThreadStatic]
     public static event SplatterPooHit? OnSplatterPooHit;
 
     protected override void Start()

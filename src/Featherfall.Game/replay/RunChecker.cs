@@ -8,15 +8,13 @@ namespace Featherfall.Game.Replay;
 /// <summary>
 /// Checks a recorded run by playing its recording headless, with the game's own scenes, from the visit's first frame
 /// to the end of that run, and comparing the score and the frame it ended in with the recorded ones. Bounded by the
-/// header's frame cap, by a wall-clock timeout and by cancellation. Each check has its own engine, but the game's
-/// static events and single instances are shared by the process, so checks take turns.
+/// header's frame cap, by a wall-clock timeout and by cancellation. Each check has its own engine, and the game's
+/// static events and single instances are per thread, so checks on different threads run at once without meeting.
 /// </summary>
 public static class RunChecker
 {
     // How often the wall clock and the cancellation are looked at.
     private const int CheckEvery = 256;
-
-    private static readonly Lock s_turn = new();
 
     public static RunCheckResult Check(ReadOnlyMemory<byte> recording, int runIndex, TimeSpan timeout, CancellationToken cancel = default)
     {
@@ -33,7 +31,6 @@ public static class RunChecker
     private static RunCheckResult Play(Recording recording, RecordedRun recorded, TimeSpan timeout, CancellationToken cancel)
     {
         var clock = Stopwatch.StartNew();
-        using var turn = s_turn.EnterScope();
         var engine = new GameEngine(new EngineOptions { Seed = 0, Settings = new MemorySettingsStore(), Log = new DebugLog() });
         var platform = GameServices.Platform;
         GameServices.Platform = new OfflineGameServices();

@@ -7,6 +7,7 @@ public sealed class BackgroundVisibilityNotifier : Behaviour
 {
     public delegate void TriggerBackgroundVisible();
 
+    [field: ThreadStatic]
     public static event TriggerBackgroundVisible? OnTriggerBackgroundVisible;
 
     protected override void OnBecameVisible() => OnTriggerBackgroundVisible?.Invoke();

@@ -14,6 +14,7 @@ public sealed class GroundSpawner : Behaviour
 {
     public delegate void InitialGroundSpawned();
 
+    [field: ThreadStatic]
     public static event InitialGroundSpawned? OnInitialScreenBuilt;
 
     public const string PeopleMessage = "SpawnPeopleForNextBlock";

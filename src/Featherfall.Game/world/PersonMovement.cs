@@ -13,7 +13,9 @@ public sealed class PersonMovement : Behaviour
     public delegate void IsPotentialHomingTarget(SceneObject person);
     public delegate void IsNoLongerPotentialHomingTarget(SceneObject person);
 
+    [field: ThreadStatic]
     public static event IsPotentialHomingTarget? OnIsPotentialHomingTarget;
+    [field: ThreadStatic]
     public static event IsNoLongerPotentialHomingTarget? OnIsNoLongerPotentialHomingTarget;
 
     // Walk: 1.0 to 1.2 world units per second; the hop's phase up to pi.

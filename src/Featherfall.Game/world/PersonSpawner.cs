@@ -13,6 +13,7 @@ public sealed class PersonSpawner : Behaviour
 {
     public delegate void InitialPeopleSpawned();
 
+    [field: ThreadStatic]
     public static event InitialPeopleSpawned? OnInitialPeopleSpawned;
 
     // The strip sampled for one block: thin, so people spread along the street.

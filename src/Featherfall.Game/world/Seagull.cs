@@ -10,6 +10,7 @@ public sealed class Seagull : Behaviour
 {
     public delegate void BirdCaught();
 
+    [field: ThreadStatic]
     public static event BirdCaught? OnBirdCaught;
 
     public const string WasHit = "was_hit";

@@ -7,6 +7,7 @@ public sealed class VisibilityNotifier : Behaviour
 {
     public delegate void TriggerTileVisible();
 
+    [field: ThreadStatic]
     public static event TriggerTileVisible? OnTriggerTileVisible;
 
     protected override void OnBecameVisible() => OnTriggerTileVisible?.Invoke();

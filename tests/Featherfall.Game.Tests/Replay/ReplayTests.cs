@@ -29,4 +29,17 @@ public sealed class ReplayTests : IDisposable
             Assert.Equal((RunCheckOutcome.Match, run.Score, run.LastFrame), (check.Outcome, check.ReplayedScore, check.ReplayedFrames));
         }
     }
+
+    [Fact]
+    public void Checks_on_several_threads_at_once_each_match_their_run()
+    {
+        var visit = RecordedVisit.Make(m_folder.Path, 7, RecordedVisit.Pilot(), runs: 2, maxFrames: 5 * 60 * 60);
+        Assert.True(RecordingFile.TryReadSummary(visit.File, out _, out var runs, out var error), error);
+        var checks = Enumerable.Range(0, 4).Select(i => runs[i % runs.Count]).ToArray();
+        var results = new RunCheckResult[checks.Length];
+        var threads = checks.Select((run, i) => new Thread(() => results[i] = RunChecker.Check(visit.File, run.Index, TimeSpan.FromMinutes(2)))).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromMinutes(3)));
+        Assert.All(results.Zip(checks), pair => Assert.Equal((RunCheckOutcome.Match, pair.Second.Score), (pair.First.Outcome, pair.First.ReplayedScore)));
+    }
 }

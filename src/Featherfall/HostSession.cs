@@ -41,6 +41,9 @@ public sealed class HostSession : IDisposable
     public GameEngine Engine { get; }
     public FrameStats Stats { get; } = new();
 
+    /// <summary>The window's own measurements, when there is a window.</summary>
+    public WindowStats? Window { get; set; }
+
     /// <summary>Every frame the limit allows has run, or the game asked to quit.</summary>
     public bool Finished => Engine.QuitRequested || (m_frameLimit is { } limit && Stats.Frames >= limit);
 
@@ -91,7 +94,7 @@ public sealed class HostSession : IDisposable
         {
             try
             {
-                RunReport.Write(path, Stats, Engine.Time, m_runs?.Runs ?? []);
+                RunReport.Write(path, Stats, Engine.Time, m_runs?.Runs ?? [], Window);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -7,7 +7,7 @@ namespace Featherfall;
 /// <summary>The JSON summary --report asks for, written atomically at exit.</summary>
 public static class RunReport
 {
-    public static void Write(string path, FrameStats stats, Time time, IReadOnlyList<RunRecord> runs)
+    public static void Write(string path, FrameStats stats, Time time, IReadOnlyList<RunRecord> runs, WindowStats? window = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -39,6 +39,7 @@ public static class RunReport
             w.WriteNumber("gen2", stats.CollectionsSinceStart(2));
             w.WriteEndObject();
             using (var self = Process.GetCurrentProcess()) w.WriteNumber("peakWorkingSetBytes", self.PeakWorkingSet64);
+            window?.Write(w);
             w.WriteEndObject();
         }
         var full = Path.GetFullPath(path);

@@ -22,6 +22,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager m_graphics;
     private readonly InputMapper m_mapper = new();
     private readonly DeviceReader m_devices;
+    private readonly WindowStats m_windowStats = new();
     private SpriteBatch m_batch = null!;
     private Primitives m_primitives = null!;
     private ITextFace m_face = null!;
@@ -64,6 +65,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => Resized();
         m_devices = new DeviceReader(Window, m_mapper);
+        session.Window = m_windowStats;
         Deactivated += (_, _) => FocusLost();
         Exiting += (_, _) => Finish(screenshot: false);
     }
@@ -201,6 +203,14 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (m_pause.Paused) PauseOverlay.Draw(m_batch, m_primitives, m_face, m_view);
         m_batch.End();
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        // The device counts since the last present, read before this one resets them.
+        var metrics = GraphicsDevice.Metrics;
+        base.EndDraw();
+        m_windowStats.Shown(metrics.DrawCount, metrics.TextureCount, m_session.Engine.ActiveSceneName == SceneNames.Game);
     }
 
     /// <summary>Makes the off-screen frame match the back buffer; true when it was made anew.</summary>

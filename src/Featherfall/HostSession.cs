@@ -47,6 +47,9 @@ public sealed class HostSession : IDisposable
     /// <summary>Every frame the limit allows has run, or the game asked to quit.</summary>
     public bool Finished => Engine.QuitRequested || (m_frameLimit is { } limit && Stats.Frames >= limit);
 
+    /// <summary>The next frame is the last one the frame limit allows.</summary>
+    public bool IsLastFrame => m_frameLimit is { } limit && Stats.Frames + 1 >= limit;
+
     /// <summary>Installs the game with its leaderboard in the data folder and opens its entry scene (or the probe a test asked for).</summary>
     public void Start(Action? draw)
     {

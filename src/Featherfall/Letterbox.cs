@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Featherfall;
 
@@ -27,6 +28,20 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
     /// <summary>The view in whole window pixels.</summary>
     public Microsoft.Xna.Framework.Rectangle Bounds =>
         new((int)OffsetX, (int)OffsetY, (int)MathF.Round(Width), (int)MathF.Round(Height));
+
+    /// <summary>Fills the bars around the view black, if there are any; the view itself is left alone.</summary>
+    public void DrawBars(SpriteBatch batch, Primitives primitives, int windowWidth, int windowHeight)
+    {
+        var b = Bounds;
+        if (b.X <= 0 && b.Y <= 0 && b.Right >= windowWidth && b.Bottom >= windowHeight) return;
+        var black = Microsoft.Xna.Framework.Color.Black;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque);
+        primitives.Fill(batch, new RectangleF(0, 0, windowWidth, b.Y), black);
+        primitives.Fill(batch, new RectangleF(0, b.Bottom, windowWidth, windowHeight - b.Bottom), black);
+        primitives.Fill(batch, new RectangleF(0, b.Y, b.X, b.Height), black);
+        primitives.Fill(batch, new RectangleF(b.Right, b.Y, windowWidth - b.Right, b.Height), black);
+        batch.End();
+    }
 
     public Vector2 ToLogical(Vector2 window) =>
         new((window.X - OffsetX) / Scale, Input.LogicalHeight - (window.Y - OffsetY) / Scale);

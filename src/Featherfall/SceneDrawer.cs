@@ -5,8 +5,8 @@ using Vector2 = Microsoft.Xna.Framework.Vector2;
 namespace Featherfall;
 
 /// <summary>
-/// Draws the world as the main camera sees it (its world position includes the shake's local offset): the camera's
-/// background, then every live renderer sorted by sorting layer, order, depth (farther first) and first appearance.
+/// Draws the world as the main camera sees it (its world position includes the shake's local offset), over the
+/// camera's background that the host cleared to (<see cref="Sky"/>): every live renderer sorted by sorting layer, order, depth (farther first) and first appearance.
 /// </summary>
 public sealed class SceneDrawer
 {
@@ -66,13 +66,25 @@ public sealed class SceneDrawer
         m_items.AsSpan(0, count).Sort(s_byDrawingOrder);
 
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, m_primitives.ClipToView);
-        m_primitives.Fill(m_batch, new RectangleF(view.OffsetX, view.OffsetY, view.Width, view.Height), Colors.Premultiplied(m_camera.Background));
         for (var i = 0; i < count; i++)
         {
             DrawOne(m_items[i].Renderer);
             m_items[i].Renderer = null!;
         }
         m_batch.End();
+    }
+
+    /// <summary>
+    /// The main camera's background as it shows over black, opaque: the host clears to it, which gives the same
+    /// picture as filling the view with it and costs no blended pass. Black without a camera.
+    /// </summary>
+    public static Microsoft.Xna.Framework.Color Sky(GameEngine engine)
+    {
+        var camera = engine.MainCamera ?? (engine.Cameras.Count > 0 ? engine.Cameras[0] : null);
+        if (camera is null) return Microsoft.Xna.Framework.Color.Black;
+        var c = Colors.Premultiplied(camera.Background);
+        c.A = 255;
+        return c;
     }
 
     private bool Aim(GameEngine engine, Letterbox view)

@@ -8,8 +8,9 @@ namespace Featherfall;
 
 /// <summary>
 /// The desktop window: a MonoGame game on the fixed 60 Hz clock with vsync. Each update publishes the devices' input,
-/// runs one engine frame (which draws the world and overlay into an off-screen frame at the engine's draw step) and
-/// mirrors the audio; each draw shows that frame letterboxed, under the pause veil when paused.
+/// runs one engine frame (which draws the world and overlay straight into the back buffer at the engine's draw step)
+/// and mirrors the audio; each draw presents it. An off-screen frame is drawn only when a still is needed: a
+/// screenshot, or the picture under the pause veil.
 /// </summary>
 public sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
@@ -31,6 +32,10 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private OverlayDrawer m_overlay = null!;
     private AudioOutput m_audio = null!;
     private RenderTarget2D? m_frame;
+    // The off-screen frame holds the engine's latest drawing; the back buffer holds this frame's drawing, not yet shown.
+    private bool m_stillCurrent;
+    private bool m_backBufferDrawn;
+    private bool m_stillWanted;
     private Letterbox m_view;
     private string? m_warmedScene;
     private Letterbox m_warmedView;
@@ -119,11 +124,11 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         HandleProgramKeys();
         if (!m_pause.Paused) RunFrame();
         m_script?.Apply(m_session.Stats.Frames, Window.Handle, m_session.Log);
-        if (m_screenshotAsked && m_frame is not null)
+        if (m_screenshotAsked)
         {
             // The last frame the game drew, without the pause veil.
             m_screenshotAsked = false;
-            Screenshot.Save(m_frame, Screenshot.NextPath(m_session.Folders.Screenshots), m_session.Log);
+            Screenshot.Save(Still(), Screenshot.NextPath(m_session.Folders.Screenshots), m_session.Log);
         }
         m_devices.EndFrame();
         base.Update(gameTime);
@@ -135,6 +140,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         stats.BeginFrame();
         m_mapper.View = m_view;
         if (!m_session.PublishPilotInput(m_devices.PlayerActed)) m_mapper.Publish(m_session.Engine.Input, FrameClock.Delta);
+        // A picture of this frame will be saved: it is drawn off screen.
+        m_stillWanted = m_screenshotAsked || (m_options.ScreenshotPath is not null && m_session.IsLastFrame);
         m_session.RunEngineFrame();
         m_audio.Mirror(m_session.Engine.AudioSources);
         m_rumble.Tick(FrameClock.Delta);
@@ -169,17 +176,49 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (!m_finished && m_pause.OnFocusLost()) PauseChanged();
     }
 
-    /// <summary>The engine's draw step: the world and the overlay into the off-screen frame.</summary>
+    /// <summary>The engine's draw step: the world and the overlay into the back buffer, or off screen when a still is wanted.</summary>
     private void RenderFrame()
     {
+        if (m_stillWanted)
+        {
+            RenderStill();
+            return;
+        }
+        UpdateViewToBackBuffer();
+        DrawWorld();
+        m_backBufferDrawn = true;
+        m_stillCurrent = false;
+    }
+
+    /// <summary>Draws the engine's scene as it stands into the off-screen frame.</summary>
+    private void RenderStill()
+    {
         EnsureFrame();
-        WarmTextures();
         GraphicsDevice.SetRenderTarget(m_frame);
-        GraphicsDevice.Clear(Color.Black);
-        GraphicsDevice.ScissorRectangle = m_view.Bounds;
-        m_scene.Draw(m_session.Engine, m_view);
-        m_overlay.Draw(m_session.Engine, m_view);
+        DrawWorld();
         GraphicsDevice.SetRenderTarget(null);
+        m_stillCurrent = true;
+        m_backBufferDrawn = false;
+    }
+
+    /// <summary>The off-screen frame with the engine's latest drawing, drawn now if it does not hold it.</summary>
+    private RenderTarget2D Still()
+    {
+        if (EnsureFrame() || !m_stillCurrent) RenderStill();
+        return m_frame!;
+    }
+
+    /// <summary>Clears to the sky (black bars where the view does not fill the target) and draws the world and the overlay.</summary>
+    private void DrawWorld()
+    {
+        WarmTextures();
+        var engine = m_session.Engine;
+        GraphicsDevice.Clear(SceneDrawer.Sky(engine));
+        var pp = GraphicsDevice.PresentationParameters;
+        m_view.DrawBars(m_batch, m_primitives, pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.ScissorRectangle = m_view.Bounds;
+        m_scene.Draw(engine, m_view);
+        m_overlay.Draw(engine, m_view);
     }
 
     /// <summary>A new scene or window size gets its sprites drawn at once, rather than one by one as they first appear.</summary>
@@ -195,13 +234,22 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        // A new window size while paused (or before the first frame) needs the still frame drawn again.
-        if (EnsureFrame() && !m_finished) RenderFrame();
-        GraphicsDevice.Clear(Color.Black);
-        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
-        if (m_frame is not null) m_batch.Draw(m_frame, Vector2.Zero, Color.White);
-        if (m_pause.Paused) PauseOverlay.Draw(m_batch, m_primitives, m_face, m_view);
-        m_batch.End();
+        // Usually the engine has drawn this frame into the back buffer already. Otherwise (paused, a new window size, the
+        // end) the still is shown, drawn again when it is not the engine's latest or the size changed.
+        if (!m_backBufferDrawn || m_pause.Paused)
+        {
+            var still = Still();
+            m_batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+            m_batch.Draw(still, Vector2.Zero, Color.White);
+            m_batch.End();
+            if (m_pause.Paused)
+            {
+                m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+                PauseOverlay.Draw(m_batch, m_primitives, m_face, m_view);
+                m_batch.End();
+            }
+        }
+        m_backBufferDrawn = false;
         base.Draw(gameTime);
     }
 
@@ -223,6 +271,12 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             0, RenderTargetUsage.PreserveContents);
         UpdateView();
         return true;
+    }
+
+    private void UpdateViewToBackBuffer()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (m_view != Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight)) UpdateView();
     }
 
     private void UpdateView()
@@ -273,7 +327,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_finished = true;
         var ok = true;
         if (screenshot && m_options.ScreenshotPath is { } path)
-            ok = m_frame is not null && Screenshot.Save(m_frame, path, m_session.Log);
+            ok = Screenshot.Save(Still(), path, m_session.Log);
         ok &= m_session.Finish();
         m_rumble.Stop();
         m_exitCode = ok ? 0 : 1;

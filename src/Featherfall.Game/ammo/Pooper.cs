@@ -171,10 +171,7 @@ public sealed class Pooper : Behaviour
         return Engine.Instantiate(template, FirePoint.Position, rotation);
     }
 
-    private void PlayPoopSound(string name)
-    {
-        if (AudioManager.IsSoundOn(Engine.Settings)) AudioManager.instance?.Play(name);
-    }
+    private static void PlayPoopSound(string name) => AudioManager.instance?.PlayIfSoundOn(name);
 
     private IEnumerator DiarrheaCoroutine(bool waitBetweenDropSpawn)
     {

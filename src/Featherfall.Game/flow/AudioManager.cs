@@ -29,7 +29,18 @@ public sealed class AudioManager : Behaviour
     public Sound[] sounds = [];
 
     /// <summary>Whether the switch is on; an absent or unknown value counts as off.</summary>
-    public static bool IsSoundOn(ISettingsStore settings) => settings.GetString(MusicKey, NotPlaying) == Playing;
+    public static bool IsSoundOn(ISettingsStore settings) => Switch(settings) == Playing;
+
+    /// <summary>
+    /// Whether the switch is plainly off (an absent key reads so). An unknown value is neither on nor off, so both the
+    /// mute and the unmute control stay in sight and either click mends it.
+    /// </summary>
+    public static bool IsSoundOff(ISettingsStore settings) => Switch(settings) == NotPlaying;
+
+    /// <summary>Turns the switch on or off; the store writes it through at once.</summary>
+    public static void SetSoundOn(ISettingsStore settings, bool on) => settings.SetString(MusicKey, on ? Playing : NotPlaying);
+
+    private static string Switch(ISettingsStore settings) => settings.GetString(MusicKey, NotPlaying);
 
     protected override void OnCreate()
     {
@@ -59,7 +70,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void Start()
     {
-        if (IsSoundOn(Engine.Settings)) Play(MainMenuMusic);
+        PlayIfSoundOn(MainMenuMusic);
     }
 
     /// <summary>Starts the named sound from the beginning unless it is already playing.</summary>

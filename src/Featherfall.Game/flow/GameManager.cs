@@ -73,13 +73,13 @@ public sealed class GameManager : Behaviour
     {
         var audio = AudioManager.instance;
         audio?.Stop(AudioManager.GamePlayMusic);
-        if (AudioManager.IsSoundOn(Engine.Settings)) audio?.Play(AudioManager.MainMenuMusic);
+        audio?.PlayIfSoundOn(AudioManager.MainMenuMusic);
         Engine.LoadScene(SceneNames.MainMenu);
     }
 
     private void CleanAndStartNewGame()
     {
-        if (AudioManager.IsSoundOn(Engine.Settings)) AudioManager.instance?.Play(AudioManager.GamePlayMusic);
+        AudioManager.instance?.PlayIfSoundOn(AudioManager.GamePlayMusic);
 
         // Destruction is deferred to the end of the frame, so the child list stays put while we walk it.
         var world = environment.Transform.Children;
@@ -121,7 +121,7 @@ public sealed class GameManager : Behaviour
         var audio = AudioManager.instance;
         audio?.Stop(AudioManager.GamePlayMusic);
         audio?.Stop(AudioManager.DiarrheaSound);
-        if (AudioManager.IsSoundOn(Engine.Settings)) audio?.Play(AudioManager.GameOverSound);
+        audio?.PlayIfSoundOn(AudioManager.GameOverSound);
         playerBird.SetActive(false);
         SetPageState(PageState.GameOver);
         m_gameOver = true;

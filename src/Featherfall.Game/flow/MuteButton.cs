@@ -9,13 +9,13 @@ public sealed class MuteButton : Behaviour
 
     protected override void Start()
     {
-        if (Engine.Settings.GetString(AudioManager.MusicKey, AudioManager.NotPlaying) == AudioManager.NotPlaying) SceneObject.SetActive(false);
+        if (AudioManager.IsSoundOff(Engine.Settings)) SceneObject.SetActive(false);
     }
 
     public void OnMuteClick()
     {
         AudioManager.instance?.Stop(AudioManager.MainMenuMusic);
-        Engine.Settings.SetString(AudioManager.MusicKey, AudioManager.NotPlaying);
+        AudioManager.SetSoundOn(Engine.Settings, false);
         unmuteButton.SetActive(true);
         SceneObject.SetActive(false);
     }

@@ -9,13 +9,13 @@ public sealed class UnmuteButton : Behaviour
 
     protected override void Start()
     {
-        if (Engine.Settings.GetString(AudioManager.MusicKey, AudioManager.NotPlaying) == AudioManager.Playing) SceneObject.SetActive(false);
+        if (AudioManager.IsSoundOn(Engine.Settings)) SceneObject.SetActive(false);
     }
 
     public void OnUnmuteClick()
     {
         AudioManager.instance?.Play(AudioManager.MainMenuMusic);
-        Engine.Settings.SetString(AudioManager.MusicKey, AudioManager.Playing);
+        AudioManager.SetSoundOn(Engine.Settings, true);
         muteButton.SetActive(true);
         SceneObject.SetActive(false);
     }

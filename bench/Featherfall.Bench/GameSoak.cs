@@ -82,11 +82,13 @@ public static class GameSoak
         open(engine);
         var pilot = new DemoPilot(engine);
         var frames = minutes * FramesPerMinute;
-        var first = new FrameStats(FramesPerMinute);
-        var middle = new FrameStats(FramesPerMinute);
-        var last = new FrameStats(FramesPerMinute);
-        // The minute halfway through: against the last minute it shows what a long run's growth costs.
+        // Frame cost over minute 1, the minute halfway through (against the last minute it shows what a long run's
+        // growth costs) and the last minute.
+        var first = new FrameStats();
+        var middle = new FrameStats();
+        var last = new FrameStats();
         var middleFrom = Math.Max(1, minutes / 2 - 1) * FramesPerMinute;
+        (int From, FrameStats Stats)[] windows = [(FramesPerMinute, first), (middleFrom, middle), (frames - FramesPerMinute, last)];
         var runs = new List<(uint Score, double Seconds)>();
         var gc0 = GC.CollectionCount(0);
         var gc1 = GC.CollectionCount(1);
@@ -103,19 +105,18 @@ public static class GameSoak
             if (f == WarmupFrames) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
             var created = engine.ObjectsCreated;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
+            foreach (var (from, stats) in windows)
+                if (f >= from && f < from + FramesPerMinute) stats.BeginEngine();
             pilot.Play();
             engine.Frame(Frame);
-            var micros = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            foreach (var (from, stats) in windows)
+                if (f >= from && f < from + FramesPerMinute) stats.EndEngine(engine.Objects.Count);
             // Frames that create no object: the steady frame loop itself.
             if (f >= WarmupFrames && engine.ObjectsCreated == created)
             {
                 quietFrames++;
                 quietBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             }
-            if (f >= FramesPerMinute && f < 2 * FramesPerMinute) first.Add(micros);
-            if (f >= middleFrom && f < middleFrom + FramesPerMinute) middle.Add(micros);
-            if (f >= frames - FramesPerMinute) last.Add(micros);
             peakObjects = Math.Max(peakObjects, engine.Objects.Count);
 
             var over = engine.ActiveSceneName == SceneNames.Game && GameManager.Instance is { IsActiveAndEnabled: true, GameOver: true };
@@ -136,7 +137,7 @@ public static class GameSoak
         Console.WriteLine($"  frames per wall second  {frames / wall.Elapsed.TotalSeconds,12:F0}   ({simulated / wall.Elapsed.TotalSeconds:F0}x real time)");
         Console.WriteLine($"  frame cost, minute 1    {first}");
         Console.WriteLine($"  frame cost, minute {middleFrom / FramesPerMinute + 1,-4} {middle}");
-        Console.WriteLine($"  frame cost, minute {minutes,-4} {last}   (p99 {last.Percentiles().P99 / Math.Max(1e-9, middle.Percentiles().P99):F2}x the middle minute's)");
+        Console.WriteLine($"  frame cost, minute {minutes,-4} {last}   (p99 {last.Percentile(0.99) / Math.Max(1e-9, middle.Percentile(0.99)):F2}x the middle minute's)");
         Console.WriteLine($"  bytes allocated / frame {allocated / (double)(frames - WarmupFrames),12:F1}");
         Console.WriteLine($"  ... in frames creating no object {quietBytes / (double)Math.Max(1, quietFrames),6:F1}   ({100.0 * quietFrames / Math.Max(1, frames - WarmupFrames):F1}% of frames)");
         Console.WriteLine($"  garbage collections     gen0 {GC.CollectionCount(0) - gc0}  gen1 {GC.CollectionCount(1) - gc1}  gen2 {GC.CollectionCount(2) - gc2}");

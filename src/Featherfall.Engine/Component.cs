@@ -36,7 +36,7 @@ public abstract class Component
     internal bool IsLive { get; set; }
 
     /// <summary>Position in the engine's <see cref="LiveSet{T}"/> of this kind.</summary>
-    internal int LiveIndex { get; set; } = -1;
+    internal int LiveIndex = -1;
 
     private void OnEnabledChanged() => SceneObject?.Engine?.UpdateLive(this);
 

@@ -51,10 +51,10 @@ public sealed class GameEngine
     internal OverlayInput Overlay { get; }
 
     /// <summary>Live renderers, cameras, audio sources and overlay elements, for the systems and the program.</summary>
-    public LiveSet<Renderer> Renderers { get; } = new();
-    public LiveSet<Camera> Cameras { get; } = new();
-    public LiveSet<AudioSource> AudioSources { get; } = new();
-    public LiveSet<UiRect> UiRects { get; } = new();
+    public LiveSet<Renderer> Renderers { get; } = new(static r => ref r.LiveIndex);
+    public LiveSet<Camera> Cameras { get; } = new(static c => ref c.LiveIndex);
+    public LiveSet<AudioSource> AudioSources { get; } = new(static a => ref a.LiveIndex);
+    public LiveSet<UiRect> UiRects { get; } = new(static u => ref u.LiveIndex);
 
     /// <summary>The live camera whose object is tagged "MainCamera", if any.</summary>
     public Camera? MainCamera

@@ -1,34 +1,40 @@
 namespace Featherfall.Engine;
 
-/// <summary>The live components of one kind, for the systems and the program to walk without searching the scene. Order is not kept.</summary>
-public sealed class LiveSet<T> where T : Component
+/// <summary>Where an item keeps its own place in one <see cref="LiveSet{T}"/>, so leaving the set costs no search.</summary>
+internal delegate ref int SlotOf<in T>(T item);
+
+/// <summary>
+/// The live components of one kind, for the engine's systems and the program to walk without searching the scene.
+/// Removal swaps the last item in, so order is not kept.
+/// </summary>
+public sealed class LiveSet<T> where T : class
 {
     private readonly List<T> m_items = new();
+    private readonly SlotOf<T> m_slot;
+
+    /// <param name="slot">The item's place in this set, -1 while it is out; an item in several sets has one per set.</param>
+    internal LiveSet(SlotOf<T> slot) => m_slot = slot;
 
     public int Count => m_items.Count;
 
     public T this[int index] => m_items[index];
 
-    internal void Add(T item)
+    internal void Set(T item, bool live)
     {
-        item.LiveIndex = m_items.Count;
-        m_items.Add(item);
-    }
-
-    internal void Remove(T item)
-    {
-        var i = item.LiveIndex;
+        ref var slot = ref m_slot(item);
+        if (live)
+        {
+            if (slot >= 0) return;
+            slot = m_items.Count;
+            m_items.Add(item);
+            return;
+        }
+        var i = slot;
         if (i < 0 || i >= m_items.Count || m_items[i] != item) return;
         var last = m_items[^1];
         m_items[i] = last;
-        last.LiveIndex = i;
+        m_slot(last) = i;
         m_items.RemoveAt(m_items.Count - 1);
-        item.LiveIndex = -1;
-    }
-
-    internal void Set(T item, bool live)
-    {
-        if (live) Add(item);
-        else Remove(item);
+        slot = -1;
     }
 }

@@ -5,7 +5,7 @@ namespace Featherfall.Engine;
 /// rule whose parameter has its value names the animation, else <see cref="DefaultAnimation"/> plays. A change of choice
 /// starts the new animation from its first frame. Advances once per frame in scaled time, after the late update.
 /// </summary>
-public sealed class Animator : Component, ISlotted
+public sealed class Animator : Component
 {
     private readonly Dictionary<string, bool> m_bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteAnimation> m_animations = new(StringComparer.Ordinal);
@@ -13,7 +13,9 @@ public sealed class Animator : Component, ISlotted
     private SpriteAnimation? m_current;
     private string? m_missing;
     private float m_seconds;
-    private int m_slot = -1;
+
+    /// <summary>Place in its engine system's live set.</summary>
+    internal int SystemSlot = -1;
 
     private readonly record struct Rule(string Parameter, bool Value, string Animation);
 
@@ -78,12 +80,6 @@ public sealed class Animator : Component, ISlotted
         if (name == m_missing) return;
         m_missing = name;
         Engine.Log.LogError($"Animator on '{SceneObject.Name}' has no animation '{name}'.");
-    }
-
-    int ISlotted.Slot
-    {
-        get => m_slot;
-        set => m_slot = value;
     }
 
     internal override void OnLiveChanged(bool live) => Engine.RenderStep.Animators.Set(this, live);

@@ -7,7 +7,7 @@ namespace Featherfall.Engine;
 /// random direction at <see cref="StartSpeed"/> and living <see cref="Lifetime"/> seconds. Stopping ends emission but keeps
 /// live particles until they age out. The particles stay where they were emitted when the object moves on.
 /// </summary>
-public sealed class ParticleEmitter : Renderer, ISlotted
+public sealed class ParticleEmitter : Renderer
 {
     // Sized when the emitter appears, to what its rate and lifetime can keep alive, up to the capacity.
     private Particle[] m_pool = [];
@@ -16,7 +16,9 @@ public sealed class ParticleEmitter : Renderer, ISlotted
     private float m_pending;
     private Vector2 m_lastPosition;
     private bool m_hasLastPosition;
-    private int m_slot = -1;
+
+    /// <summary>Place in its engine system's live set.</summary>
+    internal int SystemSlot = -1;
 
     public float RatePerSecond { get; set; } = 30f;
 
@@ -128,12 +130,6 @@ public sealed class ParticleEmitter : Renderer, ISlotted
             min = Vector2.Min(min, p.Position - half);
             max = Vector2.Max(max, p.Position + half);
         }
-    }
-
-    int ISlotted.Slot
-    {
-        get => m_slot;
-        set => m_slot = value;
     }
 
     private void Reserve()

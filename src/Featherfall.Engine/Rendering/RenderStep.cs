@@ -10,9 +10,9 @@ internal sealed class RenderStep
 
     internal RenderStep(GameEngine engine) => m_engine = engine;
 
-    public SlotList<Animator> Animators { get; } = new();
-    public SlotList<TrailRenderer> Trails { get; } = new();
-    public SlotList<ParticleEmitter> Emitters { get; } = new();
+    public LiveSet<Animator> Animators { get; } = new(static a => ref a.SystemSlot);
+    public LiveSet<TrailRenderer> Trails { get; } = new(static t => ref t.SystemSlot);
+    public LiveSet<ParticleEmitter> Emitters { get; } = new(static e => ref e.SystemSlot);
 
     public void Advance()
     {

@@ -7,7 +7,7 @@ namespace Featherfall.Engine;
 /// <see cref="Emitting"/>, each dropped once older than <see cref="Lifetime"/>. The program draws from the oldest point
 /// to the newest, fading from <see cref="EndWidth"/>/<see cref="EndColor"/> at the tail to the start values at the head.
 /// </summary>
-public sealed class TrailRenderer : Renderer, ISlotted
+public sealed class TrailRenderer : Renderer
 {
     // Most trails are short; the buffer grows to the capacity only as far as a trail's lifetime needs.
     private TrailPoint[] m_points = new TrailPoint[8];
@@ -17,7 +17,9 @@ public sealed class TrailRenderer : Renderer, ISlotted
     private double m_now;
     private Vector2 m_lastSample;
     private bool m_hasLastSample;
-    private int m_slot = -1;
+
+    /// <summary>Place in its engine system's live set.</summary>
+    internal int SystemSlot = -1;
 
     /// <summary>Seconds a point of the trail lasts.</summary>
     public float Lifetime { get; set; } = 0.3f;
@@ -132,12 +134,6 @@ public sealed class TrailRenderer : Renderer, ISlotted
         var half = new Vector2(MathF.Max(StartWidth, EndWidth) / 2f);
         min -= half;
         max += half;
-    }
-
-    int ISlotted.Slot
-    {
-        get => m_slot;
-        set => m_slot = value;
     }
 
     internal override void OnLiveChanged(bool live)

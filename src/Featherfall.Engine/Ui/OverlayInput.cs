@@ -16,7 +16,7 @@ internal sealed class OverlayInput
 
     internal OverlayInput(GameEngine engine) => m_engine = engine;
 
-    public SlotList<UiButton> Buttons { get; } = new();
+    public LiveSet<UiButton> Buttons { get; } = new(static b => ref b.SystemSlot);
 
     public void Update()
     {

@@ -5,9 +5,10 @@ namespace Featherfall.Engine;
 /// while it has keyboard focus, calls <see cref="OnClick"/>. The overlay input keeps the hover, pressed and focus state
 /// for drawing; a button that is not interactable takes none of them.
 /// </summary>
-public sealed class UiButton : Component, ISlotted
+public sealed class UiButton : Component
 {
-    private int m_slot = -1;
+    /// <summary>Place in its engine system's live set.</summary>
+    internal int SystemSlot = -1;
 
     public Action? OnClick { get; set; }
 
@@ -26,12 +27,6 @@ public sealed class UiButton : Component, ISlotted
     public void Click()
     {
         if (Interactable && IsLive) OnClick?.Invoke();
-    }
-
-    int ISlotted.Slot
-    {
-        get => m_slot;
-        set => m_slot = value;
     }
 
     internal override void OnLiveChanged(bool live)

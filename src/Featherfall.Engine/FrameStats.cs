@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Featherfall;
+namespace Featherfall.Engine;
 
 /// <summary>
-/// Measures the frame loop from inside it without allocating: the engine's cost of each frame (drawing excluded) in a
+/// Measures a frame loop from inside it without allocating (the program's run report and the benchmarks' soak): the engine's cost of each frame (drawing excluded) in a
 /// microsecond histogram, bytes allocated per frame after the warm-up, the peak object count and the collections.
 /// </summary>
 public sealed class FrameStats
@@ -60,6 +60,8 @@ public sealed class FrameStats
         Frames++;
         if (Frames > WarmupFrames) m_allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    public override string ToString() => $"p50 {Percentile(0.5),7:F1} us  p99 {Percentile(0.99),7:F1} us  max {MaxMicros,8:F1} us";
 
     /// <summary>The frame cost in microseconds below which <paramref name="fraction"/> of the frames lie (1 µs resolution).</summary>
     public double Percentile(double fraction)

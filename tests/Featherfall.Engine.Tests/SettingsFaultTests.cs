@@ -60,4 +60,71 @@ public sealed class SettingsFaultTests : IDisposable
         Assert.Equal("Playing", store.GetString("Music", ""));
         Assert.Empty(m_log.Lines);
     }
+
+    /// <summary>What may stand where the settings file should be, other than a plain file of ours.</summary>
+    public static TheoryData<string> NotPlainFiles => new() { "link to a file outside", "link to a device", "dangling link", "pipe", "device", "too large" };
+
+    [Theory]
+    [MemberData(nameof(NotPlainFiles))]
+    public void A_link_pipe_device_or_oversized_file_is_not_followed_nor_read_but_moved_aside_and_a_fresh_file_written(string kind)
+    {
+        var outside = Directory.CreateTempSubdirectory("featherfall-outside-").FullName;
+        try
+        {
+            var target = Path.Combine(outside, "settings.json");
+            File.WriteAllText(target, "{\"Music\": \"Playing\"}");
+            switch (kind)
+            {
+                case "link to a file outside": File.CreateSymbolicLink(PathOf, target); break;
+                case "link to a device": File.CreateSymbolicLink(PathOf, "/dev/zero"); break;
+                case "dangling link": File.CreateSymbolicLink(PathOf, Path.Combine(outside, "gone")); break;
+                case "pipe": Assert.Equal(0, Run("mkfifo", PathOf)); break;
+                case "device": Assert.Equal(0, Run("mknod", PathOf, "c", "1", "5")); break; // the zero device; root makes it
+                default: File.WriteAllBytes(PathOf, [.. "{\"Music\": \""u8, .. new byte[JsonSettingsStore.MaxBytes], .. "\"}"u8]); break;
+            }
+
+            var store = new JsonSettingsStore(PathOf, m_log);
+            Assert.Equal("default", store.GetString("Music", "default"));
+            store.SetString("Music", "NotPlaying");
+
+            Assert.Equal("{\"Music\": \"Playing\"}", File.ReadAllText(target));
+            Assert.Equal(FileKind.Regular, FileKinds.Of(PathOf));
+            Assert.Equal("NotPlaying", new JsonSettingsStore(PathOf, m_log).GetString("Music", ""));
+            var aside = Assert.Single(Directory.GetFileSystemEntries(m_folder, "settings.json.corrupt-*"));
+            var kept = kind switch { "too large" => FileKind.Regular, "pipe" => FileKind.Fifo, "device" => FileKind.Device, _ => FileKind.Link };
+            Assert.Equal(kept, FileKinds.Of(aside));
+            Assert.Contains("moved it to " + aside, Assert.Single(m_log.Lines));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Keys_and_values_the_game_does_not_know_are_written_back_as_they_were()
+    {
+        File.WriteAllText(PathOf, "{\"Volume\": 0.5, \"Music\": 1, \"Window\": {\"x\": [1, 2], \"full\": true}, \"Name\": \"Ann\", \"Gone\": null}");
+
+        var store = new JsonSettingsStore(PathOf, m_log);
+        store.SetString("Music", "Playing");
+        store.SetString("Sound", "On");
+
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PathOf));
+        var root = saved.RootElement;
+        Assert.Equal(["Volume", "Music", "Window", "Name", "Gone", "Sound"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(0.5, root.GetProperty("Volume").GetDouble());
+        Assert.Equal("Playing", root.GetProperty("Music").GetString());
+        Assert.Equal("{\"x\":[1,2],\"full\":true}", System.Text.Json.JsonSerializer.Serialize(root.GetProperty("Window")));
+        Assert.Equal("Ann", root.GetProperty("Name").GetString());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, root.GetProperty("Gone").ValueKind);
+        Assert.Empty(m_log.Lines);
+    }
+
+    private static int Run(string file, params string[] args)
+    {
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(file, args) { UseShellExecute = false })!;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
 }

@@ -72,10 +72,15 @@ public static class SafeFile
     public static string? MoveAside(string path, params ReadOnlySpan<string> companionSuffixes)
     {
         var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
-        if (!TryMove(path, aside)) return null;
+        var moved = false;
+        if (FileKinds.Of(path) != FileKind.Missing)
+        {
+            if (!TryMove(path, aside)) return null;
+            moved = true;
+        }
         foreach (var suffix in companionSuffixes)
-            if (FileKinds.Of(path + suffix) != FileKind.Missing) TryMove(path + suffix, aside + suffix);
-        return aside;
+            if (FileKinds.Of(path + suffix) != FileKind.Missing) moved |= TryMove(path + suffix, aside + suffix);
+        return moved ? aside : null;
     }
 
     private static bool TryMove(string from, string to)

@@ -15,6 +15,9 @@ public sealed class AppFolders
         State = state;
     }
 
+    // The system named no home folder to keep the files in.
+    private bool m_unnamed;
+
     public string Config { get; }
     public string Data { get; }
     public string State { get; }
@@ -29,16 +32,19 @@ public sealed class AppFolders
             var one = Path.GetFullPath(dataDir);
             return new AppFolders(one, one, one);
         }
-        // A missing special folder reads as "", so each is created first.
-        const Environment.SpecialFolderOption create = Environment.SpecialFolderOption.Create;
-        var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, create);
-        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, create);
+        // Not created here: a home folder that is missing or cannot be written is found, and reported, by Create.
+        const Environment.SpecialFolderOption asIs = Environment.SpecialFolderOption.DoNotVerify;
+        var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, asIs);
+        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, asIs);
+        // A folder the system cannot name reads as "": never fall back on the current folder.
+        if (!Path.IsPathRooted(config) || !Path.IsPathRooted(data)) return new AppFolders("", "", "") { m_unnamed = true };
         return new AppFolders(Path.Combine(config, AppName), Path.Combine(data, AppName), Path.Combine(StateRoot(data), AppName));
     }
 
     /// <summary>Creates the folders that do not exist yet.</summary>
     public void Create()
     {
+        if (m_unnamed) throw new IOException("the system names no home folder; give one with --data-dir");
         Directory.CreateDirectory(Config);
         Directory.CreateDirectory(Data);
         Directory.CreateDirectory(State);

@@ -14,6 +14,6 @@ public static class HeadlessHost
             session.RunEngineFrame();
             session.Stats.EndFrame();
         }
-        return session.Finish() ? 0 : 1;
+        return session.Finish();
     }
 }

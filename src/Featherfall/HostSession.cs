@@ -14,6 +14,8 @@ public sealed class HostSession : IDisposable
 {
     private readonly LaunchOptions m_options;
     private readonly LogSinks m_sinks;
+    private readonly DataFolderLock? m_lock;
+    private LocalGameServices? m_services;
     private readonly long? m_frameLimit;
     private DemoPilot? m_pilot;
     private AttractMode? m_attract;
@@ -28,13 +30,33 @@ public sealed class HostSession : IDisposable
         Folders = AppFolders.Resolve(options.DataDir);
         Log = new DebugLog();
         var foldersReady = TryCreateFolders(out var why);
-        m_sinks = new LogSinks(Log, Folders.LogFile);
-        Log.Log($"Featherfall {ProductVersion.Informational} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
-        if (!foldersReady) Log.Log($"The folders under {Folders.Data} cannot be created ({why}); settings stay in memory.");
+        if (foldersReady)
+        {
+            m_lock = DataFolderLock.Take(Folders.Data, out var heldElsewhere, out var problem);
+            if (heldElsewhere)
+                InUseBy = $"featherfall: another copy of the game is using the data folder {Folders.Data}; close it first, or give this one its own --data-dir";
+            else if (m_lock is null) why = $"its lock file cannot be made: {problem}";
+            foldersReady = m_lock is not null;
+        }
+        // A copy turned away leaves the other copy's log and settings alone, and says only why.
+        m_sinks = new LogSinks(Log, foldersReady ? Folders.LogFile : null);
+        if (InUseBy is null) Log.Log($"Featherfall {ProductVersion.Informational} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
+        if (m_lock?.Notice is { } notice) Log.Log(notice);
+        if (!foldersReady && InUseBy is null)
+        {
+            DataFolderUnusable = true;
+            Log.LogError($"The data folder {(Folders.Data.Length > 0 ? Folders.Data : "")} cannot be used ({why}); settings stay in memory and no score is kept.");
+        }
         ISettingsStore settings = foldersReady ? new JsonSettingsStore(Folders.SettingsFile, Log) : new MemorySettingsStore();
         Engine = new GameEngine(new EngineOptions { Seed = options.Seed, Settings = settings, Log = Log, Vibration = vibration });
         m_measuredDraw = MeasuredDraw;
     }
+
+    /// <summary>The line that turns this copy away because another copy holds the data folder; null when this one may run.</summary>
+    public string? InUseBy { get; }
+
+    /// <summary>The data folder could not be made or locked: nothing this run does is kept.</summary>
+    public bool DataFolderUnusable { get; }
 
     public AppFolders Folders { get; }
     public DebugLog Log { get; }
@@ -54,7 +76,8 @@ public sealed class HostSession : IDisposable
     public void Start(Action? draw)
     {
         m_draw = draw;
-        GameServices.Platform = new LocalGameServices(Folders.Data);
+        m_services = new LocalGameServices(Folders.Data);
+        GameServices.Platform = m_services;
         m_runs = new RunRecorder(Engine);
         if (!ProbeScene.TryStart(Engine)) FeatherfallGame.Start(Engine);
         if (m_options.Autoplay) m_pilot = new DemoPilot(Engine);
@@ -88,26 +111,37 @@ public sealed class HostSession : IDisposable
         Stats.EndDraw();
     }
 
-    /// <summary>Writes the report if one was asked for; false when it could not be written.</summary>
-    public bool Finish()
+    /// <summary>Writes the report if one was asked for and the scores still waiting; returns the exit code the run earned.</summary>
+    public int Finish()
     {
         Log.Log($"Finished after {Stats.Frames} frames.");
-        var ok = true;
+        var code = ExitCodes.Ok;
         if (m_options.ReportPath is { } path)
         {
             try
             {
                 RunReport.Write(path, Stats, Engine.Time, m_runs?.Runs ?? [], Window);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Log.LogError($"The report {path} could not be written: {e.Message}");
-                ok = false;
+                code = ExitCodes.Failed;
             }
         }
+        var scoresLost = ScoresLost();
         m_runs?.Dispose();
         Engine.Shutdown();
-        return ok;
+        return code == ExitCodes.Ok && (DataFolderUnusable || scoresLost) ? ExitCodes.NothingKept : code;
+    }
+
+    /// <summary>Tries once more to store the scores whose posts failed; true when some are still not stored.</summary>
+    private bool ScoresLost()
+    {
+        if (m_services?.Store is not { } store || store.PendingCount == 0) return false;
+        store.Flush();
+        if (store.PendingCount == 0) return false;
+        Log.LogError($"{store.PendingCount} score(s) could not be stored in {store.Path}; they are lost with this run.");
+        return true;
     }
 
     private bool TryCreateFolders(out string? why)
@@ -125,5 +159,9 @@ public sealed class HostSession : IDisposable
         }
     }
 
-    public void Dispose() => m_sinks.Dispose();
+    public void Dispose()
+    {
+        m_sinks.Dispose();
+        m_lock?.Dispose();
+    }
 }

@@ -50,6 +50,7 @@ public sealed class LaunchOptions
                     if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds) && seconds > 0 && seconds <= 1e7)
                         o.Seconds = seconds;
                     else error = $"--seconds needs a positive number of seconds, not '{s}'";
+                    if (o.FrameLimit < 1) error = $"--seconds {s} is less than one frame (1/{FrameClock.Rate} s)";
                     break;
                 case "--seed":
                     var n = Value(args, ref i, ref error);

@@ -2,19 +2,30 @@ using Featherfall.Engine;
 
 namespace Featherfall;
 
-/// <summary>Sends the debug log to standard error and appends it to the log file.</summary>
+/// <summary>
+/// Sends the debug log to standard error and appends it to the log file. Only a plain file is appended to: a link,
+/// pipe, device or folder where the log should be is moved aside and a fresh log begun.
+/// </summary>
 public sealed class LogSinks : IDisposable
 {
     private StreamWriter? m_file;
 
-    public LogSinks(DebugLog log, string logFile)
+    public LogSinks(DebugLog log, string? logFile)
     {
-        log.AddSink(static line => Console.Error.WriteLine(line));
+        log.AddSink(static line => ErrorLine.Write(line));
+        if (logFile is null) return;
+        string? movedTo = null;
         try
         {
+            var kind = FileKinds.Of(logFile);
+            if (kind is not (FileKind.Missing or FileKind.Regular or FileKind.Denied))
+            {
+                movedTo = SafeFile.MoveAside(logFile) ?? throw new IOException($"{logFile} {FileKinds.Describe(kind)} and cannot be moved aside");
+            }
             var stream = new FileStream(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             m_file = new StreamWriter(stream) { AutoFlush = true };
             log.AddSink(WriteToFile);
+            if (movedTo is not null) log.Log($"The log file {logFile} {FileKinds.Describe(FileKinds.Of(movedTo))}; moved it to {movedTo} and began a fresh log.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -26,7 +37,14 @@ public sealed class LogSinks : IDisposable
 
     public void Dispose()
     {
-        m_file?.Dispose();
+        try
+        {
+            m_file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk at exit: what could be written is written, the rest went to standard error.
+        }
         m_file = null;
     }
 }

@@ -42,8 +42,7 @@ public static class RunReport
             window?.Write(w);
             w.WriteEndObject();
         }
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        SafeFile.WriteAtomically(full, buffer.ToArray());
+        // Only a missing or plain file is written: a device, pipe, link or folder at the path is left as it is.
+        SafeFile.WriteAtomically(path, buffer.ToArray());
     }
 }

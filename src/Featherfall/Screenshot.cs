@@ -11,7 +11,6 @@ public static class Screenshot
         try
         {
             var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using var png = new MemoryStream();
             frame.SaveAsPng(png, frame.Width, frame.Height);
             SafeFile.WriteAtomically(full, png.ToArray());
@@ -25,7 +24,13 @@ public static class Screenshot
         }
     }
 
-    /// <summary>A fresh file name in <paramref name="folder"/> for an F12 picture.</summary>
-    public static string NextPath(string folder) =>
-        Path.Combine(folder, $"featherfall-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    /// <summary>Saves an F12 picture under a fresh name in the data folder's <paramref name="folder"/>, which must be a real folder, not a link out of it.</summary>
+    public static bool SaveInto(Texture2D frame, string folder, DebugLog log)
+    {
+        var kind = FileKinds.Of(folder);
+        if (kind is FileKind.Missing or FileKind.Directory)
+            return Save(frame, Path.Combine(folder, $"featherfall-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
+        log.LogError($"The screenshot folder {folder} {FileKinds.Describe(kind)}; the screenshot was not saved.");
+        return false;
+    }
 }

@@ -90,6 +90,11 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         var rumble = new GamepadRumble();
         using var session = new HostSession(options, rumble);
+        if (session.InUseBy is { } line)
+        {
+            ErrorLine.Write(line);
+            return ExitCodes.DataFolderInUse;
+        }
         try
         {
             using var game = new WindowHost(options, session, rumble);
@@ -99,7 +104,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             session.Log.LogError($"The window could not be opened or failed ({e.GetType().Name}: {e.Message}).");
-            return 1;
+            return ExitCodes.Failed;
         }
     }
 
@@ -128,7 +133,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         {
             // The last frame the game drew, without the pause veil.
             m_screenshotAsked = false;
-            Screenshot.Save(Still(), Screenshot.NextPath(m_session.Folders.Screenshots), m_session.Log);
+            Screenshot.SaveInto(Still(), m_session.Folders.Screenshots, m_session.Log);
         }
         m_devices.EndFrame();
         base.Update(gameTime);
@@ -325,12 +330,12 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         if (m_finished) return;
         m_finished = true;
-        var ok = true;
+        var shot = true;
         if (screenshot && m_options.ScreenshotPath is { } path)
-            ok = Screenshot.Save(Still(), path, m_session.Log);
-        ok &= m_session.Finish();
+            shot = Screenshot.Save(Still(), path, m_session.Log);
+        var code = m_session.Finish();
         m_rumble.Stop();
-        m_exitCode = ok ? 0 : 1;
+        m_exitCode = shot ? code : ExitCodes.Failed;
         ExitWatchdog.Arm(m_exitCode, m_session.Log);
     }
 

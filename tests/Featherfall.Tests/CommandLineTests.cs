@@ -11,6 +11,8 @@ public sealed class CommandLineTests
     [InlineData("--seconds", "soon")]
     [InlineData("--seconds", "-1")]
     [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "0.008")]
+    [InlineData("--seconds", "1e-300")]
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir")]
     [InlineData("--report", "--headless")]

@@ -34,26 +34,26 @@ public sealed class DataFolderFaultTests
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_made_is_logged_and_the_game_plays_on_in_memory()
+    public void A_data_folder_that_cannot_be_made_is_logged_the_game_plays_on_in_memory_and_the_exit_says_nothing_was_kept()
     {
         using var run = new ProgramRun();
         var blocker = run.PathIn("blocker");
         File.WriteAllText(blocker, "a file where a folder should be");
 
-        Play(run, Path.Combine(blocker, "featherfall"));
+        Play(run, Path.Combine(blocker, "featherfall"), ExitCodes.NothingKept);
 
-        Assert.Contains($"The folders under {Path.Combine(blocker, "featherfall")} cannot be created", run.StandardError);
+        Assert.Contains($"Error: The data folder {Path.Combine(blocker, "featherfall")} cannot be used", run.StandardError);
         Assert.Equal("a file where a folder should be", File.ReadAllText(blocker));
     }
 
     /// <summary>The demo plays <see cref="Seconds"/> seconds headless on <paramref name="dataDir"/>: every frame runs and nothing fails.</summary>
-    private static void Play(ProgramRun run, string dataDir)
+    private static void Play(ProgramRun run, string dataDir, int exitCode = ExitCodes.Ok)
     {
         var report = run.PathIn("report.json");
         run.Run(["--headless", "--autoplay", "--seed", "4", "--seconds", Seconds.ToString(), "--data-dir", dataDir, "--report", report]);
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
+        Assert.True(run.ExitCode == exitCode, $"exit code {run.ExitCode}: {run.StandardError}");
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(Seconds * 60, json.RootElement.GetProperty("frames").GetInt32());
-        Assert.DoesNotContain("Error:", run.StandardError);
+        if (exitCode == ExitCodes.Ok) Assert.DoesNotContain("Error:", run.StandardError);
     }
 }

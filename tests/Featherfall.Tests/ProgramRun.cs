@@ -72,6 +72,7 @@ public sealed class ProgramRun : IDisposable
         if (environment is not null)
             foreach (var (k, v) in environment)
             {
+                // A null value takes the variable away.
                 if (v is null) start.Environment.Remove(k);
                 else start.Environment[k] = v;
             }

@@ -164,6 +164,8 @@ public sealed class LeaderboardStore
             m_indexProblem = null;
             m_log(problem);
         }
+        // A data folder the system could not name is never taken as the current folder.
+        if (!System.IO.Path.IsPathRooted(Folder)) throw new IOException("there is no data folder to keep it in");
         RequirePlainFiles();
         Directory.CreateDirectory(Folder);
         var connection = new SqliteConnection(m_connectionString);

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Featherfall.Engine;
+
+namespace Featherfall.Tests;
+
+/// <summary>
+/// Every file the program writes or reads, with something other than a plain file at its path: a file of the data
+/// folder is moved aside unfollowed and begun afresh; a file named on the command line is refused and left as it is.
+/// Nothing hangs, nothing outside is touched, nothing ends with a stack trace.
+/// </summary>
+public sealed class HostilePathTests : IDisposable
+{
+    private readonly string m_outside = Directory.CreateTempSubdirectory("featherfall-outside-").FullName;
+
+    public void Dispose() => Directory.Delete(m_outside, recursive: true);
+
+    private string Target => Path.Combine(m_outside, "elsewhere");
+
+    /// <summary>Puts <paramref name="kind"/> at <paramref name="path"/>: a link out of the folder, a dangling link, a link to a device, a pipe, a folder.</summary>
+    private void Make(string path, string kind)
+    {
+        File.WriteAllText(Target, "not the game's");
+        switch (kind)
+        {
+            case "link out": File.CreateSymbolicLink(path, Target); break;
+            case "dangling link": File.CreateSymbolicLink(path, Path.Combine(m_outside, "gone")); break;
+            case "link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "pipe": Assert.Equal(0, Run("mkfifo", path)); break;
+            default: Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+        }
+    }
+
+    public static TheoryData<string, string> DataFiles()
+    {
+        var table = new TheoryData<string, string>();
+        foreach (var file in new[] { "settings.json", "featherfall.log", "leaderboard.db", "leaderboard.db-wal", "featherfall.lock" })
+            foreach (var kind in new[] { "link out", "dangling link", "link to a device", "pipe", "folder" })
+                table.Add(file, kind);
+        return table;
+    }
+
+    [Theory]
+    [MemberData(nameof(DataFiles))]
+    public void A_data_folder_file_that_is_not_a_plain_file_is_moved_aside_unfollowed_and_the_game_plays_on(string file, string kind)
+    {
+        using var run = new ProgramRun();
+        var path = run.PathIn(file);
+        Make(path, kind);
+
+        // Seed 29's first demo run ends within a minute, so a score is posted.
+        run.Run(["--headless", "--autoplay", "--seed", "29", "--seconds", "60", "--data-dir", run.DataDir]);
+
+        Assert.True(run.ExitCode == ExitCodes.Ok, $"exit code {run.ExitCode}: {run.StandardError}");
+        Assert.DoesNotContain("   at ", run.StandardError);
+        Assert.Equal("not the game's", File.ReadAllText(Target));
+        var plain = file.Replace("-wal", "", StringComparison.Ordinal);
+        var suffix = file[plain.Length..];
+        // The odd one moves under the name its file would take; a plain file is begun in its place.
+        var aside = Assert.Single(Directory.GetFileSystemEntries(run.DataDir, "*.corrupt-*"), f => FileKinds.Of(f) != FileKind.Regular);
+        Assert.StartsWith(run.PathIn(plain + ".corrupt-"), aside);
+        Assert.EndsWith(suffix, aside);
+        Assert.Contains("moved it to " + aside[..^suffix.Length], run.StandardError);
+        // Settings are written with the first change, which a demo run does not make.
+        Assert.Equal(plain == "settings.json" ? FileKind.Missing : FileKind.Regular, FileKinds.Of(run.PathIn(plain)));
+        Assert.Contains("Posted new score to leaderboard", run.Log);
+    }
+
+    public static TheoryData<string> ReportPaths => new() { "link out", "dangling link", "pipe", "folder", "/", "/dev/null", "/dev/full" };
+
+    [Theory]
+    [MemberData(nameof(ReportPaths))]
+    public void A_report_path_that_is_not_a_plain_file_is_refused_with_a_line_and_left_as_it_is(string kind)
+    {
+        using var run = new ProgramRun();
+        var path = kind.StartsWith('/') ? kind : run.PathIn("report.json");
+        if (!kind.StartsWith('/')) Make(path, kind);
+        var before = FileKinds.Of(path);
+
+        run.Run(["--headless", "--seconds", "0.5", "--data-dir", run.DataDir, "--report", path]);
+
+        Assert.Equal(ExitCodes.Failed, run.ExitCode);
+        Assert.Contains($"The report {path} could not be written", run.StandardError);
+        Assert.DoesNotContain("   at ", run.StandardError);
+        Assert.Equal(before, FileKinds.Of(path));
+        Assert.Equal("not the game's", kind.StartsWith('/') ? "not the game's" : File.ReadAllText(Target));
+    }
+
+    private static int Run(string file, params string[] args)
+    {
+        using var process = Process.Start(new ProcessStartInfo(file, args) { UseShellExecute = false })!;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+}

@@ -127,8 +127,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (m_finished) return;
         m_devices.Poll(IsActive);
         HandleProgramKeys();
+        if (m_script?.Apply(m_session.Stats.Frames, Window.Handle, m_session.Log) == true) m_screenshotAsked = true;
         if (!m_pause.Paused) RunFrame();
-        m_script?.Apply(m_session.Stats.Frames, Window.Handle, m_session.Log);
         if (m_screenshotAsked)
         {
             // The last frame the game drew, without the pause veil.

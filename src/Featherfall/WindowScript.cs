@@ -6,8 +6,9 @@ namespace Featherfall;
 
 /// <summary>
 /// A hidden hook for the window tests: FEATHERFALL_WINDOW_SCRIPT="FRAME:STEP;..." does to the window at set frames what
-/// a player's desktop would, through SDL (which MonoGame's window is): minimize, restore, hide, show, resize=WxH.
-/// Each step is logged when it is done; a step that cannot be read is logged and left out.
+/// a player's desktop would, through SDL (which MonoGame's window is): minimize, restore, hide, show, resize=WxH; or
+/// what the player's F12 does: screenshot. Each step is logged when it is done; a step that cannot be read is logged
+/// and left out.
 /// </summary>
 public sealed class WindowScript
 {
@@ -34,14 +35,19 @@ public sealed class WindowScript
         return new WindowScript(new Queue<(long, string)>(steps));
     }
 
-    /// <summary>Does every step due by <paramref name="frame"/> to the SDL window <paramref name="window"/>.</summary>
-    public void Apply(long frame, IntPtr window, DebugLog log)
+    /// <summary>
+    /// Does every step due by <paramref name="frame"/> to the SDL window <paramref name="window"/>; true when one of them
+    /// asks for a screenshot of the next frame.
+    /// </summary>
+    public bool Apply(long frame, IntPtr window, DebugLog log)
     {
+        var screenshot = false;
         while (m_steps.Count > 0 && m_steps.Peek().Frame <= frame)
         {
             var step = m_steps.Dequeue().Step;
             switch (step)
             {
+                case "screenshot": screenshot = true; break;
                 case "minimize": SDL_MinimizeWindow(window); break;
                 case "restore": SDL_RestoreWindow(window); break;
                 case "hide": SDL_HideWindow(window); break;
@@ -53,9 +59,10 @@ public sealed class WindowScript
             }
             log.Log($"{Variable}: {step} at frame {frame}.");
         }
+        return screenshot;
     }
 
-    private static bool IsStep(string step) => step is "minimize" or "restore" or "hide" or "show" || TryReadSize(step, out _, out _);
+    private static bool IsStep(string step) => step is "minimize" or "restore" or "hide" or "show" or "screenshot" || TryReadSize(step, out _, out _);
 
     private static bool TryReadSize(string step, out int width, out int height)
     {

@@ -41,17 +41,15 @@ public sealed class WindowTests
     [WindowFact]
     public void ARunInPlayIsDrawnAndMovesOnFromOneSecondToTheNext()
     {
-        // The same seeded demo twice, stopped one second apart, well after the countdown.
+        // One seeded demo, pictured at 6 s (as F12 would) and at its end one second later, well after the countdown.
+        using var run = new ProgramRun();
+        var shot = run.PathIn("play.png");
+        run.Run(["--seconds", "7", "--autoplay", "--seed", "3", "--data-dir", run.DataDir, "--screenshot", shot],
+            new Dictionary<string, string?> { [AudioOutputVariable] = "1", [WindowScript.Variable] = "359:screenshot" }, inDisplay: true);
+        AssertRanAndDrew(run, shot);
+        var earlier = Assert.Single(Directory.GetFiles(run.PathIn("screenshots"), "*.png"));
         var shots = new List<ImageResult>();
-        foreach (var seconds in new[] { "6", "7" })
-        {
-            using var run = new ProgramRun();
-            var shot = run.PathIn("play.png");
-            run.Run(["--seconds", seconds, "--autoplay", "--seed", "3", "--data-dir", run.DataDir, "--screenshot", shot],
-                new Dictionary<string, string?> { [AudioOutputVariable] = "1" }, inDisplay: true);
-            AssertRanAndDrew(run, shot);
-            shots.Add(ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue));
-        }
+        foreach (var path in new[] { earlier, shot }) shots.Add(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue));
 
         var changed = 0;
         var (a, b) = (shots[0].Data, shots[1].Data);

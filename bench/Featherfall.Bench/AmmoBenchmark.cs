@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Flow;

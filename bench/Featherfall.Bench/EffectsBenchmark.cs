@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
+using Featherfall.Engine.Ui;
 
 namespace Featherfall.Bench;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;

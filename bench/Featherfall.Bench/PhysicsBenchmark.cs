@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
 
 namespace Featherfall.Bench;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Featherfall.Engine.Physics;
 
 namespace Featherfall.Engine;
 

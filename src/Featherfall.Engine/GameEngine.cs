@@ -1,4 +1,8 @@
 using System.Numerics;
+using Featherfall.Engine.Audio;
+using Featherfall.Engine.Physics;
+using Featherfall.Engine.Rendering;
+using Featherfall.Engine.Ui;
 
 namespace Featherfall.Engine;
 

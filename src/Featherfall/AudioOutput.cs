@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Audio;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Featherfall;

@@ -1,4 +1,6 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
+using Featherfall.Engine.Ui;
 using Microsoft.Xna.Framework.Graphics;
 using Vector2 = Microsoft.Xna.Framework.Vector2;
 

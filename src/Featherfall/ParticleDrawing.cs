@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Featherfall;

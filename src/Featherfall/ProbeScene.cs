@@ -1,5 +1,8 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Audio;
+using Featherfall.Engine.Rendering;
+using Featherfall.Engine.Ui;
 
 namespace Featherfall;
 

@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game.Content;
 using Microsoft.Xna.Framework.Graphics;
 

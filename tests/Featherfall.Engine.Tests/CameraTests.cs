@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherfall.Engine.Rendering;
 
 namespace Featherfall.Engine.Tests;
 

@@ -1,3 +1,5 @@
+using Featherfall.Engine.Rendering;
+
 namespace Featherfall.Engine.Tests;
 
 public class MessageTests

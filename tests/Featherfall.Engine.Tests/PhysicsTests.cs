@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherfall.Engine.Physics;
 
 namespace Featherfall.Engine.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherfall.Engine.Ui;
 
 namespace Featherfall.Engine.Tests;
 

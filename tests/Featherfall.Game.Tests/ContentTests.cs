@@ -1,4 +1,6 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Audio;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game.Content;
 
 namespace Featherfall.Game.Tests;

@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Ui;
 using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Tests;

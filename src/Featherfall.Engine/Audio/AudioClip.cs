@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Audio;
 
 /// <summary>
 /// Sound data: 16-bit PCM samples at a sample rate. The length is known up front; the samples are made on first use,

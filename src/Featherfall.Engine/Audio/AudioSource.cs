@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Audio;
 
 /// <summary>
 /// Plays one clip. The engine keeps the playing state on its own clock (unscaled time: sound runs in real time):

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Physics;
 
 /// <summary>The physics library has its own vector type and works in radians; everything above it uses System.Numerics and degrees.</summary>
 internal static class AetherConvert

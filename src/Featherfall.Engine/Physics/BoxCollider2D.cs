@@ -3,7 +3,7 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Physics;
 
 public sealed class BoxCollider2D : Collider2D
 {

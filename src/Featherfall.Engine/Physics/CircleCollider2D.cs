@@ -1,7 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Physics;
 
 public sealed class CircleCollider2D : Collider2D
 {

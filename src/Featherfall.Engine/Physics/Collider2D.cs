@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Physics;
 
 /// <summary>A collision shape. A trigger reports contacts without pushing; a collider without a rigid body is static and follows its transform.</summary>
 public abstract class Collider2D : Component

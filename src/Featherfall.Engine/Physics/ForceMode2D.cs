@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Physics;
 
 public enum ForceMode2D
 {

@@ -3,7 +3,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Physics;
 
 /// <summary>
 /// The one body of a scene object in the physics world: a fixture per live collider, driven by the object's rigid body

@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Physics;
 
 /// <summary>Up to 32 named physics layers and the matrix of which layers meet. Every pair meets until told otherwise.</summary>
 public sealed class PhysicsLayers

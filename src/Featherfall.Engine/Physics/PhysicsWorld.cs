@@ -4,7 +4,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Physics;
 
 /// <summary>
 /// The engine's 2D physics world. Each object with live colliders or a live rigid body has one body in it. The world

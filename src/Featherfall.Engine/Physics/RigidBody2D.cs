@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Physics;
 
 /// <summary>
 /// Makes its object a physics body; colliders on the same object belong to it. Values set while the object is not

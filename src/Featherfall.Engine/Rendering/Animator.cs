@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Rendering;
 
 /// <summary>
 /// Plays sprite animations on the <see cref="SpriteRenderer"/> of the same object, chosen by bool parameters: the first

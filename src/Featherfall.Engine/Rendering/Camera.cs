@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera over the logical screen (<see cref="Input.ScreenWidth"/> x <see cref="Input.ScreenHeight"/> pixels,

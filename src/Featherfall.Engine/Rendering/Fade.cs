@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Rendering;
 
 /// <summary>Blending between a start and an end colour over a life fraction.</summary>
 internal static class Fade

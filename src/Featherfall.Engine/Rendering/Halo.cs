@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Rendering;
 
 /// <summary>A soft glow around its object, switched by <see cref="Component.Enabled"/>.</summary>
 public sealed class Halo : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Rendering;
 
 /// <summary>One live particle of a <see cref="ParticleEmitter"/>, in world units and scaled seconds.</summary>
 public struct Particle

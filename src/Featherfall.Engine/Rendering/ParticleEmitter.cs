@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Rendering;
 
 /// <summary>
 /// Emits simple particles from its object into the world: <see cref="RatePerSecond"/> of scaled time, each flying off in a

@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Rendering;
 
 /// <summary>
 /// Once per frame, after the late update and before visibility: animators pick and advance their sprites, trails take

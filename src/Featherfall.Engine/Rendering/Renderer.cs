@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Rendering;
 
 /// <summary>Anything drawn in the world. Its bounds decide visibility to cameras; sorting layer, order and depth decide drawing order.</summary>
 public abstract class Renderer : Component

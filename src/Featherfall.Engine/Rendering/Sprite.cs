@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Rendering;
 
 /// <summary>
 /// A picture by name with its size in world units. The engine only knows its size; the program asks the game's content

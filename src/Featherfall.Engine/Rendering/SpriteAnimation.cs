@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Rendering;
 
 /// <summary>A named run of sprites shown one after another at a fixed rate, once or over and over.</summary>
 public sealed class SpriteAnimation

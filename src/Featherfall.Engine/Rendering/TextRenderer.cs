@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Rendering;
 
 public enum TextAlignment
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Rendering;
 
 /// <summary>
 /// A fading ribbon behind a moving object: the object's past positions, sampled once per frame while

@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Ui;
 
 /// <summary>The order of a depth-first walk of the scene: a parent before its children, siblings in order, roots by creation.</summary>
 internal static class HierarchyOrder

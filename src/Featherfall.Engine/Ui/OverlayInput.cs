@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Ui;
 
 /// <summary>
 /// Drives the overlay's buttons from the frame's pointer and menu input, at the start of the update phase: hover on the

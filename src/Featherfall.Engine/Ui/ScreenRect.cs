@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Ui;
 
 /// <summary>A rectangle on the logical screen in pixels, origin bottom left.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height)

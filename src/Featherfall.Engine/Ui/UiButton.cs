@@ -1,4 +1,4 @@
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Ui;
 
 /// <summary>
 /// A clickable overlay control over its object's <see cref="UiRect"/>: a pointer press and release inside it, or Submit

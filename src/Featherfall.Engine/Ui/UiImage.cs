@@ -1,4 +1,6 @@
-namespace Featherfall.Engine;
+using Featherfall.Engine.Rendering;
+
+namespace Featherfall.Engine.Ui;
 
 /// <summary>A sprite (or a plain colour when it has none) filling its object's <see cref="UiRect"/>.</summary>
 public sealed class UiImage : Component

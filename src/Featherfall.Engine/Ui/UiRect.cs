@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Featherfall.Engine;
+namespace Featherfall.Engine.Ui;
 
 /// <summary>
 /// A rectangle of the screen overlay laid out against its parent rectangle (the nearest ancestor with a <see cref="UiRect"/>,

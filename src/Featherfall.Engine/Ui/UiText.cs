@@ -1,4 +1,6 @@
-namespace Featherfall.Engine;
+using Featherfall.Engine.Rendering;
+
+namespace Featherfall.Engine.Ui;
 
 /// <summary>Overlay text inside its object's <see cref="UiRect"/>. Font size is in logical pixels.</summary>
 public sealed class UiText : Component

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Ui;
 
 namespace Featherfall.Game.Ammo;
 

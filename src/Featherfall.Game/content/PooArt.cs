@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 using SkiaSharp;
 
 namespace Featherfall.Game.Content;

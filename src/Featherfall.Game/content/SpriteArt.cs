@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 using SkiaSharp;
 
 namespace Featherfall.Game.Content;

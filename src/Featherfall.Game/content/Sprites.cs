@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 
 namespace Featherfall.Game.Content;
 

@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Audio;
 
 namespace Featherfall.Game.Flow;
 

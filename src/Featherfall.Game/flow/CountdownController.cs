@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Featherfall.Engine;
+using Featherfall.Engine.Ui;
 
 namespace Featherfall.Game.Flow;
 

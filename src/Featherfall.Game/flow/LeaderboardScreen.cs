@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
+using Featherfall.Engine.Ui;
 using Featherfall.Game.Content;
 
 namespace Featherfall.Game.Flow;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
+using Featherfall.Engine.Ui;
 using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Pilot;

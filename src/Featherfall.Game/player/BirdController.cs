@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Flow;
 

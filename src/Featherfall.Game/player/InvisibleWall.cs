@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Player;

@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
 using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Projectiles;

@@ -1,4 +1,6 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
+using Featherfall.Engine.Rendering;
 
 namespace Featherfall.Game.Projectiles;
 

@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Ui;
 
 namespace Featherfall.Game.Projectiles;
 

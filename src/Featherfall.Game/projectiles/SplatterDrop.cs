@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
 
 namespace Featherfall.Game.Projectiles;
 

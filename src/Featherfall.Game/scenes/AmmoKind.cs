@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Audio;
 using Featherfall.Game.Content;
 using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
 

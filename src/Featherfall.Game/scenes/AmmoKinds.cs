@@ -1,5 +1,8 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
+using Featherfall.Engine.Rendering;
+using Featherfall.Engine.Ui;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
+using Featherfall.Engine.Ui;
 using Featherfall.Game.Content;
 
 namespace Featherfall.Game.Scenes;

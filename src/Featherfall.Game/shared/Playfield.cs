@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 
 namespace Featherfall.Game.Shared;
 

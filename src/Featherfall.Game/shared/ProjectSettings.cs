@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
 
 namespace Featherfall.Game.Shared;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Shared;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
+using Featherfall.Engine.Ui;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
 using Featherfall.Game.Player;
 using Featherfall.Game.Scenes;
 

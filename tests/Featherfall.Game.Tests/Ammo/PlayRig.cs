@@ -1,4 +1,7 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Audio;
+using Featherfall.Engine.Physics;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;

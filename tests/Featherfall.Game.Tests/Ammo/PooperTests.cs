@@ -1,4 +1,6 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
 using Featherfall.Game.Shared;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Player;
 using Featherfall.Game.Scenes;

@@ -1,4 +1,6 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
+using Featherfall.Engine.Ui;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;

@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
+using Featherfall.Engine.Rendering;
+using Featherfall.Engine.Ui;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;

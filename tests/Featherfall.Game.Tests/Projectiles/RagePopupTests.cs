@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game.Projectiles;
 
 namespace Featherfall.Game.Tests.Projectiles;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
 using Featherfall.Game.World;

@@ -1,4 +1,6 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
 using Featherfall.Game.World;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Engine.Physics;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
 using Featherfall.Game.World;

@@ -8,11 +8,8 @@ public sealed class ServerOptions
     /// <summary>The boards that take runs; any other id is 404.</summary>
     public string[] Boards { get; set; } = ["featherfall.rage"];
 
-    /// <summary>
-    /// Checkers taking pending runs. The game's replay runs one at a time in a process (its statics are shared), so
-    /// two keep it busy: one replays while the other takes the next run.
-    /// </summary>
-    public int Workers { get; set; } = 2;
+    /// <summary>Checkers replaying pending runs at once (each on a thread of its own); 0 means one per core.</summary>
+    public int Workers { get; set; }
 
     /// <summary>The largest recording a post may carry (the game's own cap is higher; hours of play fit in this).</summary>
     public int MaxRecordingBytes { get; set; } = 1024 * 1024;
@@ -35,7 +32,7 @@ public sealed class ServerOptions
     /// <summary>New players per hour from one address.</summary>
     public int PlayersPerHourPerAddress { get; set; } = 20;
 
-    public int WorkerCount => Math.Max(1, Workers);
+    public int WorkerCount => Workers > 0 ? Workers : Environment.ProcessorCount;
 
     public int MaxRecordingBytesFor(Runs.IRunCheck check) => Math.Clamp(MaxRecordingBytes, 1, check.MaxRecordingBytes);
 }

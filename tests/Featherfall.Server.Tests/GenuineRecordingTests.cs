@@ -1,0 +1,58 @@
+using System.Net;
+using Featherfall.Server.Runs;
+using Featherfall.Wire;
+
+namespace Featherfall.Server.Tests;
+
+/// <summary>Runs recorded by the game itself, checked by the server with the game's own replay.</summary>
+public sealed class GenuineRecordingTests : ServerTest
+{
+    // Made once, before any server replays: recording and replaying share the game's statics.
+    private static readonly Lazy<byte[]> s_visit = new(() => PilotRecording.Make(seed: 7, runs: 1));
+
+    private readonly byte[] m_visit = s_visit.Value;
+
+    protected override Task<RunningServer> StartAsync(string database) => RunningServer.StartAsync(database, new GameRunCheck());
+
+    [Fact]
+    public async Task A_pilot_run_is_verified_ranked_and_its_recording_served()
+    {
+        var runs = PilotRecording.Runs(m_visit);
+        Assert.NotEmpty(runs);
+        var player = await Api.NewPlayerAsync("Pilot");
+        var ids = new List<Guid>();
+        foreach (var run in runs) ids.Add(await Api.PostAcceptedAsync(player.Token, m_visit, run.Index, run.Score));
+        var best = runs.Select((run, i) => (run, id: ids[i])).OrderByDescending(x => x.run.Score).ThenBy(x => x.run.Index).First();
+
+        foreach (var (run, id) in runs.Zip(ids))
+        {
+            var view = await Api.CheckedAsync(id);
+            Assert.Equal((RunStatuses.Verified, (long?)run.Score), (view.Status, view.ReplayedScore));
+        }
+        var board = await Api.BoardAsync();
+        var entry = Assert.Single(board.Entries);
+        Assert.Equal((1L, player.PlayerId, (long)best.run.Score, best.id), (entry.Rank, entry.PlayerId, entry.Score, entry.RunId));
+        Assert.Equal(1L, (await Api.RunAsync(best.id)).Rank);
+
+        using var served = await Api.SendAsync(HttpMethod.Get, $"/v1/runs/{best.id}/recording");
+        Assert.Equal(HttpStatusCode.OK, served.StatusCode);
+        Assert.Equal(m_visit, await served.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task A_raised_score_a_changed_input_and_another_build_stay_off_the_board()
+    {
+        var run = PilotRecording.Runs(m_visit)[0];
+        var player = await Api.NewPlayerAsync("Cheat");
+        // One after the other: a run of one recording can be pending only once.
+        var raised = await Api.PostAcceptedAsync(player.Token, m_visit, run.Index, run.Score + 10);
+        Assert.Equal(RunStatuses.Rejected, (await Api.CheckedAsync(raised)).Status);
+        var changed = await Api.PostAcceptedAsync(player.Token, PilotRecording.Rewrite(m_visit, blankFrom: run.FirstFrame), run.Index, run.Score);
+        Assert.Equal(RunStatuses.Rejected, (await Api.CheckedAsync(changed)).Status);
+        var other = await Api.PostAcceptedAsync(player.Token, PilotRecording.Rewrite(m_visit, build: "0.0.1+elsewhere"), run.Index, run.Score);
+        var otherBuild = await Api.CheckedAsync(other);
+        Assert.Equal(RunStatuses.Unverifiable, otherBuild.Status);
+        Assert.Contains("0.0.1+elsewhere", otherBuild.Reason);
+        Assert.Empty((await Api.BoardAsync()).Entries);
+    }
+}

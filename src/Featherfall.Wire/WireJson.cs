@@ -4,7 +4,8 @@ using System.Text.Json.Serialization;
 namespace Featherfall.Wire;
 
 /// <summary>The JSON shapes of the score server, generated at build time (camelCase names).</summary>
-[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, NumberHandling = JsonNumberHandling.Strict,
+    RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
 [JsonSerializable(typeof(CreatePlayerRequest))]
 [JsonSerializable(typeof(RenamePlayerRequest))]
 [JsonSerializable(typeof(PlayerCreated))]

@@ -7,10 +7,7 @@ namespace Featherfall.Server.Tests;
 /// <summary>Runs recorded by the game itself, checked by the server with the game's own replay.</summary>
 public sealed class GenuineRecordingTests : ServerTest
 {
-    // Made once, before any server replays: recording and replaying share the game's statics.
-    private static readonly Lazy<byte[]> s_visit = new(() => PilotRecording.Make(seed: 7, runs: 1));
-
-    private readonly byte[] m_visit = s_visit.Value;
+    private readonly byte[] m_visit = PilotRecording.Shared;
 
     protected override Task<RunningServer> StartAsync(string database) => RunningServer.StartAsync(database, new GameRunCheck());
 

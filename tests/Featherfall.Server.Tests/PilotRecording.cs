@@ -16,6 +16,11 @@ public static class PilotRecording
     private const float Frame = 1f / 60f;
     private const int SpellFrames = 15 * 60;
 
+    private static readonly Lazy<byte[]> s_shared = new(() => Make(seed: 7, runs: 1));
+
+    /// <summary>One visit with one ended run, made once for the whole test run.</summary>
+    public static byte[] Shared => s_shared.Value;
+
     public static byte[] Make(int seed, int runs, int maxFrames = 5 * 60 * 60)
     {
         var folder = Directory.CreateTempSubdirectory("featherfall-pilot-").FullName;

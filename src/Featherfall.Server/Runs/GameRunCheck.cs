@@ -10,9 +10,11 @@ public sealed class GameRunCheck : IRunCheck
 
     public bool TryReadSummary(ReadOnlySpan<byte> recording, out RecordingSummary summary, out string? error)
     {
+        // The whole file is read and every frame checked (milliseconds), so a damaged one is refused at the door
+        // rather than stored and rejected later.
         summary = null!;
-        if (!RecordingFile.TryReadSummary(recording, out var header, out var runs, out error)) return false;
-        summary = new(header!.Build, header.Seed, runs);
+        if (!RecordingFile.TryRead(recording, out var read, out error)) return false;
+        summary = new(read!.Header.Build, read.Header.Seed, read.Runs);
         return true;
     }
 

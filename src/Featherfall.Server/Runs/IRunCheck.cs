@@ -9,7 +9,7 @@ public interface IRunCheck
     /// <summary>The largest recording accepted; bigger posts are refused before their body is read.</summary>
     int MaxRecordingBytes { get; }
 
-    /// <summary>The recording's header and run count, or false with a one-line reason. Never throws on bad bytes.</summary>
+    /// <summary>The recording's header and runs, or false with a one-line reason, without replaying. Never throws on bad bytes.</summary>
     bool TryReadSummary(ReadOnlySpan<byte> recording, out RecordingSummary summary, out string? error);
 
     /// <summary>Replays run <paramref name="runIndex"/>, bounded by the header's frame cap and by <paramref name="timeout"/>.</summary>

@@ -7,8 +7,8 @@ namespace Featherfall.Server.Tests;
 
 /// <summary>
 /// A stand-in for the game's replay where a test needs runs of chosen scores quickly: the "recording" is the text
-/// "rec|BUILD|SEED|SCORE,SCORE,...", whose runs (numbered from 1, as the game numbers them) replay to those scores.
-/// Genuine recordings are tested with the game's own checker.
+/// "rec|BUILD|SEED|SCORE,SCORE,...|MS", whose runs (numbered from 1, as the game numbers them) replay to those
+/// scores, each replay taking MS milliseconds. Genuine recordings are tested with the game's own checker.
 /// </summary>
 public sealed class ScriptedRunCheck : IRunCheck
 {
@@ -18,10 +18,18 @@ public sealed class ScriptedRunCheck : IRunCheck
 
     public int MaxRecordingBytes => 4096;
 
+    private int m_replays;
+
+    /// <summary>Replays this checker has done.</summary>
+    public int Replays => m_replays;
+
     public static byte[] Recording(params long[] scores) => Recording(Build, NextSeed(), scores);
 
-    public static byte[] Recording(string build, ulong seed, params long[] scores) =>
-        Encoding.ASCII.GetBytes($"rec|{build}|{seed}|{string.Join(',', scores)}");
+    public static byte[] Recording(string build, ulong seed, params long[] scores) => Slow(0, build, seed, scores);
+
+    /// <summary>A recording whose replay takes <paramref name="milliseconds"/>, so runs are still pending or being checked.</summary>
+    public static byte[] Slow(int milliseconds, string build, ulong seed, params long[] scores) =>
+        Encoding.ASCII.GetBytes($"rec|{build}|{seed}|{string.Join(',', scores)}|{milliseconds}");
 
     public static ulong NextSeed() => (ulong)Interlocked.Increment(ref s_seed) + (ulong)Environment.ProcessId * 1_000_000;
 
@@ -30,8 +38,8 @@ public sealed class ScriptedRunCheck : IRunCheck
         summary = null!;
         error = null;
         var parts = Encoding.ASCII.GetString(recording).Split('|');
-        if (parts.Length != 4 || parts[0] != "rec" || !ulong.TryParse(parts[2], CultureInfo.InvariantCulture, out var seed)
-            || !Scores(parts[3], out var scores))
+        if (parts.Length != 5 || parts[0] != "rec" || !ulong.TryParse(parts[2], CultureInfo.InvariantCulture, out var seed)
+            || !Scores(parts[3], out var scores) || !int.TryParse(parts[4], CultureInfo.InvariantCulture, out _))
         {
             error = "not a recording";
             return false;
@@ -44,7 +52,11 @@ public sealed class ScriptedRunCheck : IRunCheck
     {
         if (!TryReadSummary(recording.Span, out var summary, out var error)) return new(ReplayOutcome.Invalid, 0, error);
         if (summary.Build != Build) return new(ReplayOutcome.OtherBuild, 0, "Recorded by another build.");
-        Scores(Encoding.ASCII.GetString(recording.Span).Split('|')[3], out var scores);
+        Interlocked.Increment(ref m_replays);
+        var parts = Encoding.ASCII.GetString(recording.Span).Split('|');
+        if (cancel.WaitHandle.WaitOne(Math.Min(int.Parse(parts[4], CultureInfo.InvariantCulture), (int)timeout.TotalMilliseconds)))
+            return new(ReplayOutcome.TimedOut, 0, "stopped");
+        Scores(parts[3], out var scores);
         return runIndex >= 1 && runIndex <= scores.Length
             ? new(ReplayOutcome.Match, scores[runIndex - 1], null)
             : new(ReplayOutcome.Invalid, 0, "no such run");

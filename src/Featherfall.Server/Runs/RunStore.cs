@@ -13,6 +13,7 @@ public sealed class RunStore(NpgsqlDataSource db)
     public async Task<(PostOutcome Outcome, Guid RunId, string Status)> PostAsync(NewRun run, CancellationToken cancel)
     {
         var id = Guid.CreateVersion7(run.PostedAt);
+        var otherPost = false;
         var digest = SHA256.HashData(run.Recording);
         await using (var insert = db.CreateCommand(
             "INSERT INTO runs (id, leaderboard_id, player_id, idempotency_key, run_index, claimed_score, recording, " +
@@ -37,7 +38,8 @@ public sealed class RunStore(NpgsqlDataSource db)
             }
             catch (PostgresException e) when (e.SqlState == UniqueViolation && e.ConstraintName == OnePostPerRun)
             {
-                return (PostOutcome.AlreadyPosted, Guid.Empty, "");
+                // Either someone posted this run before, or this very post's retry won the race just now.
+                otherPost = true;
             }
         }
 
@@ -51,7 +53,8 @@ public sealed class RunStore(NpgsqlDataSource db)
         earlier.Parameters.AddWithValue("player", run.PlayerId);
         earlier.Parameters.AddWithValue("key", run.IdempotencyKey);
         await using var row = await earlier.ExecuteReaderAsync(cancel);
-        if (!await row.ReadAsync(cancel)) throw new InvalidOperationException("A post that conflicted on its key has no row.");
+        if (!await row.ReadAsync(cancel))
+            return otherPost ? (PostOutcome.AlreadyPosted, Guid.Empty, "") : throw new InvalidOperationException("A post that conflicted on its key has no row.");
         return row.GetBoolean(2)
             ? (PostOutcome.Repeated, row.GetGuid(0), row.GetString(1))
             : (PostOutcome.KeyReused, Guid.Empty, "");

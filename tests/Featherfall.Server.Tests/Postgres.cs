@@ -18,7 +18,7 @@ public static class Postgres
     public static string NewDatabase()
     {
         var name = $"t{Environment.ProcessId}_{Interlocked.Increment(ref s_databases)}";
-        using (var connection = new NpgsqlConnection(s_cluster.Value.Connection))
+        using (var connection = new NpgsqlConnection(s_cluster.Value.Connection + ";Pooling=false"))
         {
             connection.Open();
             using var create = new NpgsqlCommand($"CREATE DATABASE {name}", connection);

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
 
 namespace Featherfall.Server.Tests;
 
@@ -55,6 +56,15 @@ public sealed class RunningServer : IAsyncDisposable
         var server = new RunningServer(app, address, database);
         await server.Api.WaitUntilReadyAsync();
         return server;
+    }
+
+    /// <summary>One number straight from the server's database.</summary>
+    public async Task<long> CountAsync(string sql)
+    {
+        // Unpooled: a test may have restarted PostgreSQL since the last look.
+        await using var db = NpgsqlDataSource.Create(Database + ";Pooling=false");
+        await using var command = db.CreateCommand(sql);
+        return Convert.ToInt64(await command.ExecuteScalarAsync());
     }
 
     public async ValueTask DisposeAsync()

@@ -1,5 +1,3 @@
-using Npgsql;
-
 namespace Featherfall.Server.Tests;
 
 /// <summary>A test class with its own server and its own fresh database.</summary>
@@ -15,11 +13,5 @@ public abstract class ServerTest : IAsyncLifetime
 
     protected virtual Task<RunningServer> StartAsync(string database) => RunningServer.StartAsync(database);
 
-    /// <summary>One number straight from the server's database.</summary>
-    protected async Task<long> CountAsync(string sql)
-    {
-        await using var db = NpgsqlDataSource.Create(Server.Database);
-        await using var command = db.CreateCommand(sql);
-        return Convert.ToInt64(await command.ExecuteScalarAsync());
-    }
+    protected Task<long> CountAsync(string sql) => Server.CountAsync(sql);
 }

@@ -87,6 +87,16 @@ public sealed class GameEngine
     /// <summary>Called at the start of every frame, before anything reads it, with the frame's input and its real delta (a recorder).</summary>
     public Action<Input, float>? FrameStarting { get; set; }
 
+    /// <summary>Raised when an overlay button is clicked (by pointer or Submit), before its handler runs.</summary>
+    public event Action? ButtonClicked;
+
+    /// <summary>Raised when the keyboard or gamepad focus moves to another overlay button.</summary>
+    public event Action? FocusMoved;
+
+    internal void RaiseButtonClicked() => ButtonClicked?.Invoke();
+
+    internal void RaiseFocusMoved() => FocusMoved?.Invoke();
+
     /// <summary>Raised when a scene is about to be built, after the old one is gone and before any of its objects is created.</summary>
     public event Action<string>? SceneLoading;
 

@@ -121,7 +121,7 @@ public sealed class OverlayDrawer
             TextAlignment.Right => new Vector2(area.X + area.Width, y),
             _ => new Vector2(area.X + area.Width / 2f, y),
         };
-        TextLayout.DrawLine(m_batch, m_face, text.Text, anchor, size, text.Alignment, text.Color, text.OutlineColor);
+        TextLayout.DrawLine(m_batch, m_face, text.Text, anchor, size, text.Alignment, text.Color, text.OutlineColor, text.OutlineWidth * view.Scale);
     }
 
     private static RectangleF Grow(RectangleF r, float factor)

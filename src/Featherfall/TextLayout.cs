@@ -14,7 +14,7 @@ public static class TextLayout
     ];
 
     /// <summary>Draws <paramref name="text"/> vertically centred on <paramref name="anchor"/>: left-aligned text starts there, centred text is centred on it.</summary>
-    public static void DrawLine(SpriteBatch batch, ITextFace face, string text, Vector2 anchor, float size, TextAlignment alignment, Color color, Color outline)
+    public static void DrawLine(SpriteBatch batch, ITextFace face, string text, Vector2 anchor, float size, TextAlignment alignment, Color color, Color outline, float outlineWidth = 0f)
     {
         var measured = face.Measure(text, size);
         var x = alignment switch
@@ -26,7 +26,7 @@ public static class TextLayout
         var topLeft = new Vector2(MathF.Round(x), MathF.Round(anchor.Y - measured.Y / 2f));
         if (outline.A > 0f)
         {
-            var thickness = MathF.Max(1f, MathF.Round(size / 18f));
+            var thickness = MathF.Max(1f, MathF.Round(outlineWidth > 0f ? outlineWidth : size / 18f));
             var o = Colors.Premultiplied(outline);
             foreach (var d in s_outline) face.Draw(batch, text, topLeft + d * thickness, size, o);
         }

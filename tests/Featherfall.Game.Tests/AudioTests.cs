@@ -58,7 +58,8 @@ public sealed class AudioTests : IDisposable
         string[] names =
         [
             "MainMenuMusic", "GamePlayMusic", "GameOverSound", "DiarrheaSound", "BasicPoopSound", "HeavyPoopSound",
-            "SplatterPoopSound", "ChilliPoopSound", "HomingPoopSound",
+            "SplatterPoopSound", "ChilliPoopSound", "HomingPoopSound", "FeedPickupSound", "PersonHitSound", "SeagullHitSound",
+            "SeagullCallSound", "CountdownTickSound", "CountdownGoSound", "MenuClickSound", "MenuFocusSound",
         ];
         var configured = new List<string>();
         foreach (var s in AudioManager.instance!.sounds)
@@ -174,6 +175,52 @@ public sealed class AudioTests : IDisposable
         using var game = new GameHarness(settings: new JsonSettingsStore(file, new DebugLog()));
         game.Load(SceneNames.MainMenu).Step();
         Assert.Equal((false, false, true), (IsPlaying(AudioManager.MainMenuMusic), Find(game, "MuteButton").ActiveSelf, Find(game, "UnmuteButton").ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("Playing", true)]
+    [InlineData("NotPlaying", false)]
+    public void The_cues_of_play_and_menus_follow_the_switch(string music, bool heard)
+    {
+        Menu(music);
+        // The first arrow focuses Play, Enter presses it.
+        m_game.Engine.Input.PublishUi(null, false, false, navigate: 1);
+        m_game.Engine.Frame(GameHarness.Frame);
+        var focusHeard = Source(AudioManager.MenuFocusSound).PlayCount > 0;
+        m_game.Engine.Input.PublishUi(null, false, false, submit: true);
+        m_game.Engine.Frame(GameHarness.Frame);
+        var clickHeard = Source(AudioManager.MenuClickSound).PlayCount > 0;
+        m_game.Step();
+        var run = new GameSceneRun(m_game);
+        run.ToCountdown();
+        m_game.Step();
+        var tick = IsPlaying(AudioManager.CountdownTickSound);
+        m_game.StepSeconds(3f);
+        var go = Source(AudioManager.CountdownGoSound).PlayCount > 0;
+
+        var engine = m_game.Engine;
+        var person = engine.Instantiate(WorldTemplates.People[0], new System.Numerics.Vector3(5f, 0f, 0f));
+        engine.Instantiate(ProjectileTemplates.BasicPoo, person.Transform.Position + new System.Numerics.Vector3(0f, 2f, 0f));
+        var feed = engine.Instantiate(AmmoKinds.Basic.Feed, run.Manager.playerBird.Transform.Position);
+        m_game.StepSeconds(1f);
+        Assert.False(feed.IsAlive);
+        Assert.Equal((heard, heard, heard, heard, heard, heard),
+            (focusHeard, clickHeard, tick, go, Source(AudioManager.PersonHitSound).PlayCount > 0, Source(AudioManager.FeedPickupSound).PlayCount > 0));
+    }
+
+    [Fact]
+    public void The_music_and_effects_levels_reach_every_source_without_touching_the_switch()
+    {
+        m_settings.SetString(PlayerSettings.MusicVolumeKey, "0.5");
+        m_settings.SetString(PlayerSettings.EffectsVolumeKey, "0.25");
+        Menu("Playing");
+        var music = AudioManager.instance!.sounds.First(s => s.name == AudioManager.MainMenuMusic);
+        var effect = AudioManager.instance.sounds.First(s => s.name == AudioManager.BasicPoopSound);
+        Assert.Equal((music.volume * 0.5f, effect.volume * 0.25f), (music.source!.Volume, effect.source!.Volume));
+
+        m_settings.SetString(PlayerSettings.EffectsVolumeKey, "not a number");
+        AudioManager.instance.ApplyVolumes();
+        Assert.Equal((effect.volume, "Playing"), (effect.source.Volume, m_settings.GetString(AudioManager.MusicKey, "")));
     }
 
     private static SceneObject Find(GameHarness game, string name)

@@ -31,7 +31,7 @@ public sealed class FlowTests : IDisposable
         {
             if (o.IsAlive && o.ActiveInHierarchy && o.Name == name)
             {
-                o.GetComponent<UiButton>()!.Click();
+                GameSceneRun.ClickWhenReady(m_game, o.GetComponent<UiButton>()!);
                 return;
             }
         }

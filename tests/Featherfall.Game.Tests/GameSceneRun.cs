@@ -30,7 +30,14 @@ internal sealed class GameSceneRun(GameHarness game)
 
     public void CatchBird() => StaticEvents.Raise(typeof(Seagull), nameof(Seagull.OnBirdCaught));
 
-    public void Click(string buttonName) => Object(buttonName).GetComponent<UiButton>()!.Click();
+    /// <summary>Clicks the button as a player would: once it takes clicks (the game-over card's only when in place).</summary>
+    public void Click(string buttonName) => ClickWhenReady(game, Object(buttonName).GetComponent<UiButton>()!);
+
+    public static void ClickWhenReady(GameHarness game, UiButton button)
+    {
+        for (var i = 0; !button.Interactable && i < 600; i++) game.Step();
+        button.Click();
+    }
 
     private SceneObject? FindAny(string name)
     {

@@ -28,6 +28,7 @@ internal sealed class OverlayInput
         if (input.PointerReleased) m_pressed = null;
 
         if (m_focused is not null && (input.Cancel || RectOf(m_focused) is null)) m_focused = null;
+        var focusedBefore = m_focused;
         UiButton? submitted = null;
         if (m_focused is null && (input.Navigate != 0 || input.Submit))
         {
@@ -47,6 +48,8 @@ internal sealed class OverlayInput
             b.Pressed = b == m_pressed && b == hovered;
             b.Focused = b == m_focused;
         }
+
+        if (m_focused is not null && m_focused != focusedBefore) m_engine.RaiseFocusMoved();
 
         // Handlers may rebuild the overlay, so they run once its state is settled.
         Click(clicked);
@@ -117,9 +120,10 @@ internal sealed class OverlayInput
 
     private void Click(UiButton? button)
     {
-        if (button is null) return;
+        if (button is null || !button.Interactable) return;
         try
         {
+            m_engine.RaiseButtonClicked();
             button.Click();
         }
         catch (Exception e)

@@ -13,5 +13,8 @@ public sealed class UiText : Component
 
     public Color OutlineColor { get; set; } = Color.Clear;
 
+    /// <summary>The outline's width in logical pixels; 0 leaves it to the font size.</summary>
+    public float OutlineWidth { get; set; }
+
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 }

@@ -1,5 +1,6 @@
 using Featherfall.Engine;
 using Featherfall.Engine.Physics;
+using Featherfall.Game.Flow;
 
 namespace Featherfall.Game.Ammo;
 
@@ -17,6 +18,7 @@ public abstract class FeedPickup : Behaviour
         if (alreadyPickedUp) return;
         alreadyPickedUp = true;
         Engine.Destroy(SceneObject);
+        AudioManager.instance?.ReplayIfSoundOn(AudioManager.FeedPickupSound);
         RaisePickedUp();
     }
 

@@ -90,7 +90,7 @@ internal static class Effects
     }
 
     /// <summary>A tone gliding from one pitch to another over its length, faded in and out.</summary>
-    private static void Sweep(float[] b, float at, float seconds, float fromHz, float toHz, float[] wave, float volume,
+    internal static void Sweep(float[] b, float at, float seconds, float fromHz, float toHz, float[] wave, float volume,
         float wobble = 0f, bool decay = true, bool wrap = false)
     {
         var n = Synth.Samples(seconds);
@@ -107,7 +107,7 @@ internal static class Effects
     }
 
     /// <summary>A burst of noise through a one-pole low-pass; <paramref name="brightness"/> 0 is a rumble, 1 a hiss.</summary>
-    private static void Hiss(float[] b, float at, float seconds, float brightness, float volume, uint seed, bool wrap = false)
+    internal static void Hiss(float[] b, float at, float seconds, float brightness, float volume, uint seed, bool wrap = false)
     {
         var n = Synth.Samples(seconds);
         var start = Synth.Samples(at);
@@ -134,7 +134,7 @@ internal static class Effects
         else if (i < b.Length) b[i] += v;
     }
 
-    private static short[] Done(float[] b, float peak = EffectPeak)
+    internal static short[] Done(float[] b, float peak = EffectPeak)
     {
         Synth.Normalize(b, peak);
         return Synth.ToPcm(b);

@@ -47,6 +47,8 @@ public static class SpriteArt
         {
             [Sprites.BirdWingUp.Name] = new(180, 130, c => BirdArt.Draw(c, wingUp: true)),
             [Sprites.BirdWingDown.Name] = new(180, 130, c => BirdArt.Draw(c, wingUp: false)),
+            [Sprites.BirdHurt.Name] = new(180, 130, c => BirdArt.Draw(c, wingUp: true, hurt: true)),
+            [Sprites.Puff.Name] = new(220, 220, UiArt.Puff),
 
             [Sprites.SeagullFlyOne.Name] = new(200, 120, c => SeagullArt.Draw(c, wingUp: true, hit: false, 0)),
             [Sprites.SeagullFlyTwo.Name] = new(200, 120, c => SeagullArt.Draw(c, wingUp: false, hit: false, 1)),
@@ -76,6 +78,7 @@ public static class SpriteArt
             [Sprites.SoundOff.Name] = new(110, 110, c => UiArt.Sound(c, on: false)),
             [Sprites.Panel.Name] = new(900, 600, UiArt.Panel),
             [Sprites.Pixel.Name] = new(1, 1, c => c.Clear(SKColors.White)),
+            [Sprites.SeagullWarning.Name] = new(120, 90, UiArt.SeagullWarning),
         };
         foreach (var kind in PooArt.All)
         {

@@ -12,6 +12,10 @@ public static class Sprites
     // Bird: wing up and wing down frames.
     public static readonly Sprite BirdWingUp = new("BirdWingUp", 1.8f, 1.3f);
     public static readonly Sprite BirdWingDown = new("BirdWingDown", 1.8f, 1.3f);
+    public static readonly Sprite BirdHurt = new("BirdHurt", 1.8f, 1.3f);
+
+    // The puff where the seagull caught the bird.
+    public static readonly Sprite Puff = new("Puff", 2.2f, 2.2f);
 
     // Five pedestrians, each with a pooped-on look. Pivot at the feet.
     public static readonly Sprite[] People =
@@ -67,6 +71,7 @@ public static class Sprites
     public static readonly Sprite SoundOff = new("SoundOff", 110f, 110f);
     public static readonly Sprite Panel = new("Panel", 900f, 600f);
     public static readonly Sprite Pixel = new("Pixel", 1f, 1f);
+    public static readonly Sprite SeagullWarning = new("SeagullWarning", 120f, 90f);
 
     /// <summary>Every sprite above and every kind's pair, for the content to draw and the tests to check.</summary>
     public static IEnumerable<Sprite> All()

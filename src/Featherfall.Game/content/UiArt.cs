@@ -62,6 +62,33 @@ internal static class UiArt
         c.DrawPath(rim, dash);
     }
 
+    /// <summary>The seagull warning, 120 x 90: a red tag pointing right with a "!" in it, so it reads at the edge of the eye.</summary>
+    public static void SeagullWarning(SKCanvas c)
+    {
+        using var tag = new SKPathBuilder();
+        tag.MoveTo(10, 14);
+        tag.LineTo(78, 14);
+        tag.LineTo(112, 45);
+        tag.LineTo(78, 76);
+        tag.LineTo(10, 76);
+        tag.Close();
+        Ink.Shape(c, tag, Off, Ink.Bold, 0.12f);
+        Ink.Stroke(c, 48, 26, 48, 52, Ink.White, 10);
+        using (var dot = Ink.Circle(48, 65, 5.5f)) Ink.Flat(c, dot, Ink.White);
+    }
+
+    /// <summary>The capture's puff, 220 x 220: a ring of white puffs round a small burst star.</summary>
+    public static void Puff(SKCanvas c)
+    {
+        using (var star = Ink.Star(110, 110, 70, 34, 8)) Ink.Shape(c, star, new SKColor(0xff, 0xe8, 0x8a), Ink.Thin + 1f, 0f);
+        for (var i = 0; i < 7; i++)
+        {
+            var a = MathF.Tau * i / 7f;
+            using var puff = Ink.Circle(110 + 72f * MathF.Cos(a), 110 + 72f * MathF.Sin(a), 26f - (i % 2) * 6f);
+            Ink.Shape(c, puff, Ink.White, Ink.Thin + 1f, 0.1f);
+        }
+    }
+
     /// <summary>A visible stand-in for art that does not exist: magenta with a dark cross.</summary>
     public static void Missing(SKCanvas c)
     {

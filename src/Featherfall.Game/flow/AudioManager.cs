@@ -23,6 +23,14 @@ public sealed class AudioManager : Behaviour
     public const string SplatterPoopSound = "SplatterPoopSound";
     public const string ChilliPoopSound = "ChilliPoopSound";
     public const string HomingPoopSound = "HomingPoopSound";
+    public const string FeedPickupSound = "FeedPickupSound";
+    public const string PersonHitSound = "PersonHitSound";
+    public const string SeagullHitSound = "SeagullHitSound";
+    public const string SeagullCallSound = "SeagullCallSound";
+    public const string CountdownTickSound = "CountdownTickSound";
+    public const string CountdownGoSound = "CountdownGoSound";
+    public const string MenuClickSound = "MenuClickSound";
+    public const string MenuFocusSound = "MenuFocusSound";
 
     [ThreadStatic]
     public static AudioManager? instance;
@@ -57,11 +65,36 @@ public sealed class AudioManager : Behaviour
             sound.source = SceneObject.AddComponent(new AudioSource
             {
                 Clip = sound.clip,
-                Volume = Math.Clamp(sound.volume, 0f, 1f),
                 Pitch = Math.Clamp(sound.pitch, 0.1f, 3f),
                 Loop = sound.loop,
             });
         }
+        ApplyVolumes();
+    }
+
+    protected override void OnEnable()
+    {
+        Engine.ButtonClicked += OnButtonClicked;
+        Engine.FocusMoved += OnFocusMoved;
+    }
+
+    protected override void OnDisable()
+    {
+        Engine.ButtonClicked -= OnButtonClicked;
+        Engine.FocusMoved -= OnFocusMoved;
+    }
+
+    private void OnButtonClicked() => PlayIfSoundOn(MenuClickSound);
+
+    private void OnFocusMoved() => PlayIfSoundOn(MenuFocusSound);
+
+    /// <summary>Sets every source's volume from its own level and the player's music or effects level.</summary>
+    public void ApplyVolumes()
+    {
+        var music = PlayerSettings.Volume(Engine.Settings, PlayerSettings.MusicVolumeKey);
+        var effects = PlayerSettings.Volume(Engine.Settings, PlayerSettings.EffectsVolumeKey);
+        foreach (var sound in sounds)
+            if (sound.source is { } source) source.Volume = Math.Clamp(sound.volume, 0f, 1f) * (sound.music ? music : effects);
     }
 
     protected override void OnDestroy()
@@ -72,6 +105,15 @@ public sealed class AudioManager : Behaviour
     protected override void Start()
     {
         PlayIfSoundOn(MainMenuMusic);
+    }
+
+    /// <summary>Plays the named sound from its start if the switch is on, even when it is still playing (ticks, clicks).</summary>
+    public void ReplayIfSoundOn(string name)
+    {
+        if (!IsSoundOn(Engine.Settings)) return;
+        var source = Find(name);
+        source?.Stop();
+        source?.Play();
     }
 
     /// <summary>Starts the named sound from the beginning unless it is already playing.</summary>

@@ -30,8 +30,10 @@ public sealed class CountdownController : Behaviour
         for (var i = 0; i < count; i++)
         {
             if (m_text is not null) m_text.Text = (count - i).ToString(CultureInfo.InvariantCulture);
+            AudioManager.instance?.ReplayIfSoundOn(AudioManager.CountdownTickSound);
             yield return s_oneSecond;
         }
+        AudioManager.instance?.ReplayIfSoundOn(AudioManager.CountdownGoSound);
         OnCountdownFinished?.Invoke();
     }
 }

@@ -20,4 +20,7 @@ public interface IGameServicesPlatform
 
     /// <summary>Shows the platform's own leaderboard screen over the game.</summary>
     void ShowLeaderboard(string leaderboardId);
+
+    /// <summary>The best score of this machine's board <paramref name="leaderboardId"/>, or null when it holds none (or there is no board).</summary>
+    long? LocalBest(string leaderboardId) => null;
 }

@@ -11,6 +11,7 @@ public sealed class LocalGameServices : IGameServicesPlatform
 
     private readonly TimeProvider m_clock;
     private readonly List<LeaderboardEntry> m_rows = new(ScreenRows);
+    private readonly List<LeaderboardEntry> m_best = new(1);
     private string? m_lastBoard;
     private long m_lastRow = -1;
 
@@ -71,6 +72,12 @@ public sealed class LocalGameServices : IGameServicesPlatform
         var read = Store.Best(leaderboardId, ScreenRows, m_rows);
         var highlight = leaderboardId == m_lastBoard ? m_lastRow : -1;
         LeaderboardScreen.Show(engine, m_rows, highlight, read);
+    }
+
+    public long? LocalBest(string leaderboardId)
+    {
+        m_best.Clear();
+        return Store.Best(leaderboardId, 1, m_best) == LeaderboardRead.Read && m_best.Count > 0 ? m_best[0].Score : null;
     }
 
     private static string Profile(string name)

@@ -17,6 +17,9 @@ public sealed class Sound
 
     public bool loop;
 
+    /// <summary>Follows the player's music level rather than the effects level.</summary>
+    public bool music;
+
     /// <summary>Made by the audio manager on creation.</summary>
     public AudioSource? source;
 }

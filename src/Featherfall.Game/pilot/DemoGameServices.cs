@@ -16,4 +16,6 @@ public sealed class DemoGameServices(IGameServicesPlatform player) : IGameServic
     public void ReportScore(long score, string leaderboardId, Action<bool> done) => GameServices.Complete(done, false);
 
     public void ShowLeaderboard(string leaderboardId) => Player.ShowLeaderboard(leaderboardId);
+
+    public long? LocalBest(string leaderboardId) => Player.LocalBest(leaderboardId);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Engine.Physics;
+using Featherfall.Game.Flow;
 using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
@@ -45,9 +46,11 @@ internal static class VictimRule
     public static void MarkHit(Collider2D other)
     {
         var victim = other.SceneObject;
-        if (victim.Tag == Tags.Person) victim.GetComponent<PersonMovement>()!.hitAccessor = true;
+        var person = victim.Tag == Tags.Person;
+        if (person) victim.GetComponent<PersonMovement>()!.hitAccessor = true;
         else victim.GetComponent<Seagull>()!.hitAccessor = true;
         victim.Layer = ProjectSettings.Ignore;
+        AudioManager.instance?.ReplayIfSoundOn(person ? AudioManager.PersonHitSound : AudioManager.SeagullHitSound);
     }
 
     /// <summary>

@@ -56,7 +56,8 @@ public static partial class GameScene
     // which the bar sizes to its own height.
     private const float AmmoIconHeight = (AmmoBarTopShare - AmmoBarBottomShare) * Input.LogicalHeight;
     private const float AmmoTrayPadding = 8f;
-    private static readonly Color AmmoTrayTint = Color.FromBytes(60, 70, 110).WithAlpha(0.45f);
+    // Dark and nearly opaque, so the icons read over white clouds as well as over blue sky.
+    private static readonly Color AmmoTrayTint = Color.FromBytes(34, 40, 72).WithAlpha(0.72f);
 
     // Feed: pickups per screen width, and the band's margin below the top wall as a share of the screen height.
     private const uint FeedPerScreen = 4;

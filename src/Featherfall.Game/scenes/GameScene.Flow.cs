@@ -29,16 +29,26 @@ public static partial class GameScene
     private static readonly Vector2 CountdownPosition = new(0f, 250f);
     private static readonly Vector2 CountdownSize = new(400f, 300f);
 
-    // Game over: a veil over the frozen street and a card that holds the heading, the achieved score (placed by the
-    // projectiles part) and the two buttons; the card keeps the panel's 3:2 shape.
+    // Game over: a veil over the frozen street and a card that holds the heading, the achieved score and best (placed by
+    // the projectiles part) and the two buttons; the card keeps the panel's 3:2 shape. Its contents are placed from the
+    // card's centre, so they travel with it as it comes in.
     private static readonly Color GameOverVeil = Color.Black.WithAlpha(0.35f);
     private static readonly Vector2 GameOverCardPosition = new(0f, 40f);
     private static readonly Vector2 GameOverCardSize = new(1050f, 700f);
     private const float HeadingFontSize = 120f;
-    private static readonly Vector2 HeadingPosition = new(0f, 285f);
+    private static readonly Vector2 HeadingPosition = new(0f, 245f);
     private static readonly Vector2 HeadingSize = new(1000f, 160f);
-    private static readonly Vector2 ReplayPosition = new(0f, -40f);
-    private static readonly Vector2 MainMenuPosition = new(0f, -180f);
+    private static readonly Vector2 ReplayPosition = new(0f, -90f);
+    private static readonly Vector2 MainMenuPosition = new(0f, -220f);
+
+    // The death moment: the collision stays in view this many real seconds before the card rises from below the
+    // screen, a puff swelling over the capture meanwhile.
+    private const float CaptureBeatSeconds = 0.9f;
+    private const float CardSlideSeconds = 0.45f;
+    private const float CardStartDrop = 1200f;
+    private const float PuffSeconds = 0.6f;
+    private const float PuffStartScale = 0.4f;
+    private const float PuffEndScale = 1.3f;
 
     static partial void BuildFlow(GameSceneParts parts)
     {
@@ -66,8 +76,9 @@ public static partial class GameScene
         gm.playerBird = bird;
         gm.preStartPage = SceneUi.Page("PreStartPage", overlay);
         gm.startCountdownPage = BuildCountdownPage(overlay);
-        gm.gameOverPage = BuildGameOverPage(overlay, gm);
+        gm.gameOverPage = BuildGameOverPage(overlay, gm, out var card);
         gm.playingPage = SceneUi.Page("PlayingPage", overlay);
+        BuildCaptureMoment(scene, bird, environment);
 
         parts.GameManagerObject = manager;
         parts.Environment = environment;
@@ -77,6 +88,7 @@ public static partial class GameScene
         parts.Overlay = overlay;
         parts.PlayingPage = gm.playingPage;
         parts.GameOverPage = gm.gameOverPage;
+        parts.GameOverCard = card;
     }
 
     private static SceneObject BuildMainCamera(SceneObject frame)
@@ -113,16 +125,53 @@ public static partial class GameScene
         return page;
     }
 
-    private static SceneObject BuildGameOverPage(SceneObject overlay, GameManager gm)
+    private static SceneObject BuildGameOverPage(SceneObject overlay, GameManager gm, out SceneObject card)
     {
         var page = SceneUi.Page("GameOverPage", overlay);
-        page.AddComponent(new UiImage { Color = GameOverVeil });
-        var card = SceneUi.Rect("GameOverCard", page, Centre, GameOverCardPosition, GameOverCardSize);
+        var veil = page.AddComponent(new UiImage { Color = GameOverVeil });
+        card = SceneUi.Rect("GameOverCard", page, Centre, GameOverCardPosition, GameOverCardSize);
         card.AddComponent(new UiImage { Sprite = Sprites.Panel });
-        var heading = SceneUi.Rect("GameOverHeading", page, Centre, HeadingPosition, HeadingSize);
+        var heading = SceneUi.Rect("GameOverHeading", card, Centre, HeadingPosition, HeadingSize);
         SceneUi.Text(heading, "Game Over", HeadingFontSize);
-        SceneUi.Button("ReplayButton", page, "Replay", Centre, ReplayPosition, gm.OnReplayPressed).FocusFirst = true;
-        SceneUi.Button("MainMenuButton", page, "Main Menu", Centre, MainMenuPosition, gm.OnMainMenuPressed);
+        var replay = SceneUi.Button("ReplayButton", card, "Replay", Centre, ReplayPosition, gm.OnReplayPressed);
+        replay.FocusFirst = true;
+        var mainMenu = SceneUi.Button("MainMenuButton", card, "Main Menu", Centre, MainMenuPosition, gm.OnMainMenuPressed);
+        page.AddComponent(new GameOverCard
+        {
+            card = card.GetComponent<UiRect>()!,
+            veil = veil,
+            veilColor = GameOverVeil,
+            buttons = [replay, mainMenu],
+            beatSeconds = CaptureBeatSeconds,
+            slideSeconds = CardSlideSeconds,
+            startDrop = CardStartDrop,
+        });
         return page;
+    }
+
+    /// <summary>The still of the capture: a hurt bird, the seagull and a puff, hidden until a capture shows them.</summary>
+    private static void BuildCaptureMoment(SceneBuilder scene, SceneObject bird, SceneObject environment)
+    {
+        var holder = scene.Add(new SceneObject("CaptureMoment"));
+        holder.AddComponent(new CaptureMoment
+        {
+            bird = bird,
+            environment = environment,
+            hurtBird = Still(scene, "CaughtBird", "Default"),
+            caughtSeagull = Still(scene, "CatchingSeagull", "Default"),
+            puff = Still(scene, "CapturePuff", "Effects", Sprites.Puff),
+            hurtSprite = Sprites.BirdHurt,
+            puffSeconds = PuffSeconds,
+            puffStartScale = PuffStartScale,
+            puffEndScale = PuffEndScale,
+        });
+    }
+
+    private static SpriteRenderer Still(SceneBuilder scene, string name, string layer, Sprite? sprite = null)
+    {
+        var obj = scene.Add(new SceneObject(name));
+        var renderer = obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = layer });
+        obj.SetActive(false);
+        return renderer;
     }
 }

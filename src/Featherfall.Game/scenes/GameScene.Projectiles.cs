@@ -16,10 +16,29 @@ public static partial class GameScene
     private static readonly Vector2 ScoreSize = new(800f, 100f);
     private static readonly Vector2 ScorePosition = new(0f, -115f);
 
-    // Achieved score on the game-over page: between the heading and the buttons, from the screen's centre.
-    private const float AchievedFontSize = 80f;
-    private static readonly Vector2 AchievedSize = new(1000f, 110f);
-    private static readonly Vector2 AchievedPosition = new(0f, 140f);
+    // Best score beside the rage, right of it, smaller.
+    private const string BestCaption = "Best";
+    private const float BestFontSize = 52f;
+    private static readonly Vector2 BestCaptionPosition = new(300f, -45f);
+    private static readonly Vector2 BestPosition = new(300f, -108f);
+    private static readonly Vector2 BestSize = new(300f, 80f);
+
+    // Outlines wide enough to read over white clouds, in logical pixels.
+    private const float CaptionOutline = 3f;
+    private const float ScoreOutline = 5f;
+
+    // Achieved score and best on the game-over card, between the heading and the buttons, from the card's centre; the
+    // "New best!" flourish sits on the card's top right corner like a badge.
+    private const float AchievedFontSize = 76f;
+    private static readonly Vector2 AchievedSize = new(1000f, 100f);
+    private static readonly Vector2 AchievedPosition = new(0f, 118f);
+    private const float CardBestFontSize = 50f;
+    private static readonly Vector2 CardBestSize = new(800f, 70f);
+    private static readonly Vector2 CardBestPosition = new(0f, 36f);
+    private const float NewBestFontSize = 60f;
+    private static readonly Vector2 NewBestSize = new(400f, 90f);
+    private static readonly Vector2 NewBestPosition = new(380f, 330f);
+    private static readonly Color NewBestColor = Color.FromBytes(255, 206, 60);
 
     static partial void BuildProjectiles(GameSceneParts parts)
     {
@@ -28,16 +47,26 @@ public static partial class GameScene
         if (parts.PlayingPage is { } playing)
         {
             var caption = SceneUi.Rect("RageCaption", playing, TopCentre, ScoreCaptionPosition, ScoreCaptionSize);
-            SceneUi.Text(caption, ScoreCaption, ScoreCaptionFontSize);
+            SceneUi.Text(caption, ScoreCaption, ScoreCaptionFontSize).OutlineWidth = CaptionOutline;
             var score = SceneUi.Rect("RageScore", playing, TopCentre, ScorePosition, ScoreSize);
-            SceneUi.Text(score, "0", ScoreFontSize);
+            SceneUi.Text(score, "0", ScoreFontSize).OutlineWidth = ScoreOutline;
             score.AddComponent<RageScore>();
+            var bestCaption = SceneUi.Rect("BestCaption", playing, TopCentre, BestCaptionPosition, ScoreCaptionSize);
+            SceneUi.Text(bestCaption, BestCaption, ScoreCaptionFontSize).OutlineWidth = CaptionOutline;
+            var best = SceneUi.Rect("BestScore", playing, TopCentre, BestPosition, BestSize);
+            SceneUi.Text(best, "0", BestFontSize).OutlineWidth = ScoreOutline;
+            best.AddComponent<BestScore>();
         }
-        if (parts.GameOverPage is { } gameOver)
+        if (parts.GameOverPage is { } gameOver && parts.GameOverCard is { } card)
         {
-            var text = SceneUi.Rect("AchievedScoreText", gameOver, new Vector2(0.5f, 0.5f), AchievedPosition, AchievedSize);
+            var centre = new Vector2(0.5f, 0.5f);
+            var text = SceneUi.Rect("AchievedScoreText", card, centre, AchievedPosition, AchievedSize);
             SceneUi.Text(text, "", AchievedFontSize);
-            gameOver.AddComponent(new AchievedScore { achievedScore = text });
+            var best = SceneUi.Rect("AchievedBestText", card, centre, CardBestPosition, CardBestSize);
+            SceneUi.Text(best, "", CardBestFontSize);
+            var newBest = SceneUi.Rect("NewBest", card, centre, NewBestPosition, NewBestSize);
+            SceneUi.Text(newBest, "New best!", NewBestFontSize).Color = NewBestColor;
+            gameOver.AddComponent(new AchievedScore { achievedScore = text, bestScore = best, newBest = newBest });
         }
     }
 }

@@ -35,4 +35,5 @@ public sealed class GameSceneParts(SceneBuilder scene)
     public SceneObject? Overlay { get; set; }
     public SceneObject? PlayingPage { get; set; }
     public SceneObject? GameOverPage { get; set; }
+    public SceneObject? GameOverCard { get; set; }
 }

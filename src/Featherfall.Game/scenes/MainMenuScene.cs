@@ -127,16 +127,24 @@ public static class MainMenuScene
         });
     }
 
-    /// <summary>The music, the game-over sound and every poo kind's shot, the looping stream before the single shots.</summary>
+    /// <summary>The music, the game-over sound, every poo kind's shot (the looping stream before the single shots) and the cues around play and menus.</summary>
     private static Sound[] MakeSounds() =>
     [
         Music(AudioManager.MainMenuMusic, Sounds.MainMenuMusic),
         Music(AudioManager.GamePlayMusic, Sounds.GamePlayMusic),
         Effect(AudioManager.GameOverSound, Sounds.GameOverSound),
         .. AmmoKinds.All.OrderBy(kind => !kind.SoundLoops).Select(kind => Effect(kind.Sound, kind.Clip, kind.SoundLoops)),
+        Effect(AudioManager.FeedPickupSound, Sounds.FeedPickupSound),
+        Effect(AudioManager.PersonHitSound, Sounds.PersonHitSound),
+        Effect(AudioManager.SeagullHitSound, Sounds.SeagullHitSound),
+        Effect(AudioManager.SeagullCallSound, Sounds.SeagullCallSound),
+        Effect(AudioManager.CountdownTickSound, Sounds.CountdownTickSound),
+        Effect(AudioManager.CountdownGoSound, Sounds.CountdownGoSound),
+        Effect(AudioManager.MenuClickSound, Sounds.MenuClickSound),
+        Effect(AudioManager.MenuFocusSound, Sounds.MenuFocusSound),
     ];
 
-    private static Sound Music(string name, AudioClip clip) => new() { name = name, clip = clip, volume = MusicVolume, pitch = 1f, loop = true };
+    private static Sound Music(string name, AudioClip clip) => new() { name = name, clip = clip, volume = MusicVolume, pitch = 1f, loop = true, music = true };
 
     private static Sound Effect(string name, AudioClip clip, bool loop = false) => new() { name = name, clip = clip, volume = EffectVolume, pitch = 1f, loop = loop };
 }

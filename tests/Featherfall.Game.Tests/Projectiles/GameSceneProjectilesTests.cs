@@ -26,7 +26,7 @@ public sealed class GameSceneProjectilesTests
 
         var gameOver = Page(engine, "GameOverPage");
         var achieved = gameOver.GetComponent<AchievedScore>()!;
-        Assert.Same(gameOver.Transform.Find("AchievedScoreText")!.SceneObject, achieved.achievedScore);
+        Assert.Same(gameOver.Transform.Find("GameOverCard")!.Find("AchievedScoreText")!.SceneObject, achieved.achievedScore);
 
         // A hit while playing shows on the playing page and then on the game-over page.
         playing.SetActive(true);

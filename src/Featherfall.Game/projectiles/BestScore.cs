@@ -1,0 +1,25 @@
+using System.Globalization;
+using Featherfall.Engine;
+using Featherfall.Engine.Ui;
+using Featherfall.Game.Flow;
+
+namespace Featherfall.Game.Projectiles;
+
+/// <summary>
+/// On the playing page, beside the rage: the best score of the local board as play begins. Read once then (not mid
+/// play), and kept for the game-over card, which tells from it whether the run beat it.
+/// </summary>
+public sealed class BestScore : Behaviour
+{
+    /// <summary>The board's best when the current run's play began; null when the board held none.</summary>
+    public static long? BeforeRun { get; private set; }
+
+    protected override void OnEnable()
+    {
+        BeforeRun = GameServices.Platform.LocalBest(MainMenu.LeaderboardId);
+        if (GetComponent<UiText>() is { } text) text.Text = (BeforeRun ?? 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Whether a run that reached <paramref name="score"/> beat the best it started against.</summary>
+    public static bool IsNewBest(uint score) => score > 0 && score > (BeforeRun ?? 0);
+}

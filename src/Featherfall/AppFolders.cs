@@ -22,6 +22,7 @@ public sealed class AppFolders
     public string Data { get; }
     public string State { get; }
     public string Screenshots => Path.Combine(Data, "screenshots");
+    public string Replays => Path.Combine(Data, "replays");
     public string SettingsFile => Path.Combine(Config, "settings.json");
     public string LogFile => Path.Combine(State, "featherfall.log");
 

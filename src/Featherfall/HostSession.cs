@@ -3,6 +3,8 @@ using Featherfall.Engine;
 using Featherfall.Game;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
+using Featherfall.Game.Replay;
+using Featherfall.Game.Shared;
 
 namespace Featherfall;
 
@@ -20,6 +22,7 @@ public sealed class HostSession : IDisposable
     private DemoPilot? m_pilot;
     private AttractMode? m_attract;
     private RunRecorder? m_runs;
+    private VisitRecorder? m_recorder;
     private Action? m_draw;
     private readonly Action m_measuredDraw;
 
@@ -66,8 +69,18 @@ public sealed class HostSession : IDisposable
     /// <summary>The window's own measurements, when there is a window.</summary>
     public WindowStats? Window { get; set; }
 
-    /// <summary>Every frame the limit allows has run, or the game asked to quit.</summary>
-    public bool Finished => Engine.QuitRequested || (m_frameLimit is { } limit && Stats.Frames >= limit);
+    /// <summary>The recording being played, if any.</summary>
+    public Playback? Playback { get; private set; }
+
+    /// <summary>Why the recording asked for on the command line cannot be played; the program then ends at once with exit code 1.</summary>
+    public string? StartError { get; private set; }
+
+    /// <summary>
+    /// Every frame the limit allows has run, or the game asked to quit, or the --replay asked for cannot be played; or
+    /// it is over and nobody is watching (headless, or a window run for its report).
+    /// </summary>
+    public bool Finished => Engine.QuitRequested || StartError is not null || (m_frameLimit is { } limit && Stats.Frames >= limit)
+        || (Playback is { Done: true } && m_options.ReplayPath is not null && (m_options.Headless || m_options.ReportPath is not null));
 
     /// <summary>The next frame is the last one the frame limit allows.</summary>
     public bool IsLastFrame => m_frameLimit is { } limit && Stats.Frames + 1 >= limit;
@@ -79,7 +92,13 @@ public sealed class HostSession : IDisposable
         m_services = new LocalGameServices(Folders.Data);
         GameServices.Platform = m_services;
         m_runs = new RunRecorder(Engine);
-        if (!ProbeScene.TryStart(Engine)) FeatherfallGame.Start(Engine);
+        if (!ProbeScene.TryStart(Engine))
+        {
+            // Every visit to the game scene is recorded, from the first one on.
+            m_recorder = new VisitRecorder(Engine, Folders.Replays, new VisitSeeds(m_options.Seed));
+            FeatherfallGame.Start(Engine);
+        }
+        if (m_options.ReplayPath is { } replay && !TryWatch(replay, m_options.ReplayRun, out var why)) StartError = why;
         if (m_options.Autoplay) m_pilot = new DemoPilot(Engine);
         // Only a window has a player to wait for; headless runs play what they are told.
         else if (!m_options.Headless) m_attract = new AttractMode(Engine);
@@ -88,6 +107,12 @@ public sealed class HostSession : IDisposable
     /// <summary>Lets the pilot publish this frame's input (with --autoplay, or the menu's attract mode); false when the devices should.</summary>
     public bool PublishPilotInput(bool playerActed = false)
     {
+        if (Playback is { } playback)
+        {
+            // Device input never steers a playback.
+            playback.PublishNext();
+            return true;
+        }
         if (m_pilot is not null)
         {
             m_pilot.Play();
@@ -96,11 +121,30 @@ public sealed class HostSession : IDisposable
         return m_attract?.Drive(playerActed, FrameClock.Delta) ?? false;
     }
 
-    /// <summary>Runs one engine frame on the fixed clock; the drawing inside it is not counted as engine cost.</summary>
-    public void RunEngineFrame()
+    /// <summary>Plays the recording at <paramref name="path"/> in place of the player; false and a one-line reason when it cannot be played.</summary>
+    public bool TryWatch(string path, int? run, out string? error)
+    {
+        StopWatching();
+        Playback = Playback.Open(Engine, m_recorder, path, run, out error);
+        if (error is not null) Log.LogError(error);
+        return Playback is not null;
+    }
+
+    /// <summary>Ends the playback, back on the main menu.</summary>
+    public void StopWatching()
+    {
+        if (Playback is null) return;
+        Playback.Dispose();
+        Playback = null;
+        Engine.LoadScene(SceneNames.MainMenu);
+    }
+
+    /// <summary>Runs one engine frame on the fixed clock (a recording's own step while one plays); the drawing inside it is not counted as engine cost.</summary>
+    public void RunEngineFrame(bool draw = true)
     {
         Stats.BeginEngine();
-        Engine.Frame(FrameClock.Delta, m_draw is null ? null : m_measuredDraw);
+        var delta = Playback is { } playback ? playback.Replay.Delta : FrameClock.Delta;
+        Engine.Frame(delta, draw && m_draw is not null ? m_measuredDraw : null);
         Stats.EndEngine(Engine.Objects.Count);
     }
 
@@ -115,12 +159,12 @@ public sealed class HostSession : IDisposable
     public int Finish()
     {
         Log.Log($"Finished after {Stats.Frames} frames.");
-        var code = ExitCodes.Ok;
-        if (m_options.ReportPath is { } path)
+        var code = StartError is null && PlaybackMatched() ? ExitCodes.Ok : ExitCodes.Failed;
+        if (m_options.ReportPath is { } path && StartError is null)
         {
             try
             {
-                RunReport.Write(path, Stats, Engine.Time, m_runs?.Runs ?? [], Window);
+                RunReport.Write(path, Stats, Engine.Time, m_runs?.Runs ?? [], Window, Playback);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -130,7 +174,9 @@ public sealed class HostSession : IDisposable
         }
         var scoresLost = ScoresLost();
         m_runs?.Dispose();
+        Playback?.Dispose();
         Engine.Shutdown();
+        m_recorder?.Dispose();
         return code == ExitCodes.Ok && (DataFolderUnusable || scoresLost) ? ExitCodes.NothingKept : code;
     }
 
@@ -142,6 +188,21 @@ public sealed class HostSession : IDisposable
         if (store.PendingCount == 0) return false;
         Log.LogError($"{store.PendingCount} score(s) could not be stored in {store.Path}; they are lost with this run.");
         return true;
+    }
+
+    /// <summary>With --replay, whether every run it covered reached the recorded score in the recorded frames; one line for each that did not.</summary>
+    private bool PlaybackMatched()
+    {
+        if (m_options.ReplayPath is null || Playback is not { } playback) return true;
+        var ok = true;
+        foreach (var run in playback.Results())
+        {
+            if (run.Equal) continue;
+            ok = false;
+            var reached = run.Replayed is { } r ? $"ended with {r.Score} in frame {r.LastFrame}" : "did not end";
+            Log.LogError($"Run {run.Recorded.Index} of {playback.Path} {reached}; the recording says {run.Recorded.Score} in frame {run.Recorded.LastFrame}.");
+        }
+        return ok;
     }
 
     private bool TryCreateFolders(out string? why)

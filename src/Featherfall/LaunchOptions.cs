@@ -7,6 +7,7 @@ public sealed class LaunchOptions
 {
     public const string Usage =
         "usage: featherfall [--version] [--data-dir DIR] [--headless] [--seconds S] [--seed N] [--report FILE] [--screenshot FILE] [--autoplay]\n" +
+        "                   [--replay FILE [--run N]]\n" +
         "  --version          print the version and exit\n" +
         "  --data-dir DIR     keep settings, leaderboard, log and screenshots in DIR (also FEATHERFALL_DATA_DIR)\n" +
         "  --headless         no window and no audio: the same frames as fast as the machine runs\n" +
@@ -14,7 +15,9 @@ public sealed class LaunchOptions
         "  --seed N           seed the shared random source\n" +
         "  --report FILE      write a JSON summary of the run at exit\n" +
         "  --screenshot FILE  with --seconds: save the last frame drawn as a PNG\n" +
-        "  --autoplay         let the demo pilot play";
+        "  --autoplay         let the demo pilot play\n" +
+        "  --replay FILE      play a recording (from replays/ in the data folder); headless with --report: check its runs\n" +
+        "  --run N            with --replay: only run N of the recording (1 is its first)";
 
     public bool ShowVersion { get; private set; }
     public string? DataDir { get; private set; }
@@ -24,6 +27,8 @@ public sealed class LaunchOptions
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Autoplay { get; private set; }
+    public string? ReplayPath { get; private set; }
+    public int? ReplayRun { get; private set; }
 
     /// <summary>The number of frames --seconds allows, or null for no limit.</summary>
     public long? FrameLimit => Seconds is { } s ? (long)Math.Round(s * FrameClock.Rate) : null;
@@ -44,6 +49,13 @@ public sealed class LaunchOptions
                 case "--data-dir": o.DataDir = Value(args, ref i, ref error); break;
                 case "--report": o.ReportPath = Value(args, ref i, ref error); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i, ref error); break;
+                case "--replay": o.ReplayPath = Value(args, ref i, ref error); break;
+                case "--run":
+                    var r = Value(args, ref i, ref error);
+                    if (r is null) break;
+                    if (int.TryParse(r, NumberStyles.None, CultureInfo.InvariantCulture, out var run) && run >= 1) o.ReplayRun = run;
+                    else error = $"--run needs a run number from 1, not '{r}'";
+                    break;
                 case "--seconds":
                     var s = Value(args, ref i, ref error);
                     if (s is null) break;
@@ -64,6 +76,8 @@ public sealed class LaunchOptions
         }
         if (o.ScreenshotPath is not null && o.Seconds is null) error = "--screenshot needs --seconds";
         else if (o.ScreenshotPath is not null && o.Headless) error = "--screenshot needs the window; it cannot be used with --headless";
+        else if (o.ReplayRun is not null && o.ReplayPath is null) error = "--run needs --replay";
+        else if (o.ReplayPath is not null && o.Autoplay) error = "--replay plays what was recorded; it cannot be used with --autoplay";
         return error is null ? o : null;
     }
 

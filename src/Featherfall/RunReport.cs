@@ -7,7 +7,8 @@ namespace Featherfall;
 /// <summary>The JSON summary --report asks for, written atomically at exit.</summary>
 public static class RunReport
 {
-    public static void Write(string path, FrameStats stats, Time time, IReadOnlyList<RunRecord> runs, WindowStats? window = null)
+    public static void Write(string path, FrameStats stats, Time time, IReadOnlyList<RunRecord> runs, WindowStats? window = null,
+        Playback? playback = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -40,9 +41,45 @@ public static class RunReport
             w.WriteEndObject();
             using (var self = Process.GetCurrentProcess()) w.WriteNumber("peakWorkingSetBytes", self.PeakWorkingSet64);
             window?.Write(w);
+            if (playback is not null) WriteReplay(w, playback);
             w.WriteEndObject();
         }
         // Only a missing or plain file is written: a device, pipe, link or folder at the path is left as it is.
         SafeFile.WriteAtomically(path, buffer.ToArray());
+    }
+
+    /// <summary>What a --replay reached, run by run, beside what was recorded.</summary>
+    private static void WriteReplay(Utf8JsonWriter w, Playback playback)
+    {
+        var results = playback.Results();
+        w.WriteStartObject("replay");
+        w.WriteString("file", playback.Path);
+        w.WriteNumber("framesPlayed", playback.Replay.Frame);
+        w.WriteNumber("framesRecorded", playback.Replay.Recording.FrameCount);
+        w.WriteStartArray("runs");
+        var all = true;
+        foreach (var run in results)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("index", run.Recorded.Index);
+            if (run.Replayed is { } r)
+            {
+                w.WriteNumber("score", r.Score);
+                w.WriteNumber("frames", r.LastFrame);
+            }
+            else
+            {
+                w.WriteNull("score");
+                w.WriteNull("frames");
+            }
+            w.WriteNumber("recordedScore", run.Recorded.Score);
+            w.WriteNumber("recordedFrames", run.Recorded.LastFrame);
+            w.WriteBoolean("equal", run.Equal);
+            w.WriteEndObject();
+            all &= run.Equal;
+        }
+        w.WriteEndArray();
+        w.WriteBoolean("allEqual", all);
+        w.WriteEndObject();
     }
 }

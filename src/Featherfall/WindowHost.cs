@@ -125,10 +125,21 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (m_finished) return;
+        if (m_session.StartError is not null)
+        {
+            Finish(screenshot: false);
+            Exit();
+            return;
+        }
         m_devices.Poll(IsActive);
-        HandleProgramKeys();
+        if (m_session.Playback is { } playback) HandlePlaybackKeys(playback);
+        else HandleProgramKeys();
         if (m_script?.Apply(m_session.Stats.Frames, Window.Handle, m_session.Log) == true) m_screenshotAsked = true;
-        if (!m_pause.Paused) RunFrame();
+        if (!m_pause.Paused)
+        {
+            if (m_session.Playback is { } watched) RunPlaybackFrames(watched);
+            else RunFrame();
+        }
         if (m_screenshotAsked)
         {
             // The last frame the game drew, without the pause veil.
@@ -139,7 +150,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
-    private void RunFrame()
+    private void RunFrame(bool draw = true)
     {
         var stats = m_session.Stats;
         stats.BeginFrame();
@@ -147,7 +158,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (!m_session.PublishPilotInput(m_devices.PlayerActed)) m_mapper.Publish(m_session.Engine.Input, FrameClock.Delta);
         // A picture of this frame will be saved: it is drawn off screen.
         m_stillWanted = m_screenshotAsked || (m_options.ScreenshotPath is not null && m_session.IsLastFrame);
-        m_session.RunEngineFrame();
+        m_session.RunEngineFrame(draw);
         m_audio.Mirror(m_session.Engine.AudioSources);
         m_rumble.Tick(FrameClock.Delta);
         stats.EndFrame();
@@ -155,6 +166,47 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         {
             Finish(screenshot: true);
             Exit();
+        }
+    }
+
+    /// <summary>
+    /// A playback's frames for this window frame: as many as its speed asks (only the last one drawn), a batch of
+    /// undrawn ones while it skips to the run asked for, none while it is paused or over.
+    /// </summary>
+    private void RunPlaybackFrames(Playback playback)
+    {
+        if (playback.Paused) return;
+        var frames = playback.Skipping ? SkipBatch : playback.Speed;
+        for (var i = 0; i < frames && !m_finished && !playback.Done; i++)
+            RunFrame(draw: i == frames - 1 || playback.Done || (playback.Skipping && i % SkipBatch == SkipBatch - 1));
+        if (playback.Done && !m_finished && m_session.Finished)
+        {
+            Finish(screenshot: true);
+            Exit();
+        }
+    }
+
+    // Undrawn frames per window frame while a playback skips ahead: fast, and the window still answers.
+    private const int SkipBatch = 600;
+
+    /// <summary>While a recording plays: Esc leaves it, Space (or P) pauses it, 1, 2 and 4 set its speed.</summary>
+    private void HandlePlaybackKeys(Playback playback)
+    {
+        if (m_devices.WentDown(Keys.F11)) ToggleFullScreen();
+        if (m_devices.WentDown(Keys.F12)) m_screenshotAsked = true;
+        if (m_devices.WentDown(Keys.Space) || m_devices.WentDown(Keys.P)) playback.Paused = !playback.Paused;
+        if (m_devices.WentDown(Keys.D1) || m_devices.WentDown(Keys.NumPad1)) playback.Speed = 1;
+        if (m_devices.WentDown(Keys.D2) || m_devices.WentDown(Keys.NumPad2)) playback.Speed = playback.Speed == 2 ? 1 : 2;
+        if (m_devices.WentDown(Keys.D4) || m_devices.WentDown(Keys.NumPad4)) playback.Speed = playback.Speed == 4 ? 1 : 4;
+        if (!m_devices.WentDown(Keys.Escape) && !m_devices.PadWentDown(Buttons.B)) return;
+        if (m_options.ReplayPath is not null)
+        {
+            Finish(screenshot: false);
+            Exit();
+        }
+        else
+        {
+            m_session.StopWatching();
         }
     }
 
@@ -224,6 +276,12 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         GraphicsDevice.ScissorRectangle = m_view.Bounds;
         m_scene.Draw(engine, m_view);
         m_overlay.Draw(engine, m_view);
+        if (m_session.Playback is { } playback)
+        {
+            m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+            PlaybackMark.Draw(m_batch, m_face, m_view, playback.Mark());
+            m_batch.End();
+        }
     }
 
     /// <summary>A new scene or window size gets its sprites drawn at once, rather than one by one as they first appear.</summary>

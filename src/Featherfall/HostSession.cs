@@ -126,6 +126,8 @@ public sealed class HostSession : IDisposable
     {
         StopWatching();
         Playback = Playback.Open(Engine, m_recorder, path, run, out error);
+        // A window replay run for its report (a check, not a show) plays at the fastest speed.
+        if (Playback is not null && m_options.ReplayPath is not null && m_options.ReportPath is not null) Playback.Speed = Playback.FastestSpeed;
         if (error is not null) Log.LogError(error);
         return Playback is not null;
     }

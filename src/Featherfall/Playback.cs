@@ -37,6 +37,8 @@ public sealed class Playback : IDisposable
     /// <summary>Frames per window frame: 1, 2 or 4.</summary>
     public int Speed { get; set; } = 1;
 
+    public const int FastestSpeed = 4;
+
     public bool Paused { get; set; }
 
     /// <summary>Still before the part that is shown: such frames run without being drawn.</summary>
@@ -101,10 +103,9 @@ public sealed class Playback : IDisposable
         foreach (var recorded in Replay.Recording.Runs)
         {
             if (Run is { } n && recorded.Index != n) continue;
-            RecordedRun? replayed = null;
-            foreach (var r in Replay.Runs.Ended)
-                if (r.Index == recorded.Index) replayed = r;
-            results.Add(new PlaybackRun(recorded, replayed));
+            var at = recorded.Index - 1;
+            var ended = Replay.Runs.Ended;
+            results.Add(at < ended.Count ? new PlaybackRun(recorded, ended[at], Replay.Runs.BirdAtEnds[at]) : new PlaybackRun(recorded, null, default));
         }
         return results;
     }

@@ -66,6 +66,10 @@ public static class RunReport
             {
                 w.WriteNumber("score", r.Score);
                 w.WriteNumber("frames", r.LastFrame);
+                w.WriteStartArray("birdAtEnd");
+                w.WriteNumberValue(run.BirdAtEnd.X);
+                w.WriteNumberValue(run.BirdAtEnd.Y);
+                w.WriteEndArray();
             }
             else
             {

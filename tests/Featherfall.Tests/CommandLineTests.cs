@@ -18,6 +18,10 @@ public sealed class CommandLineTests
     [InlineData("--report", "--headless")]
     [InlineData("--screenshot", "x.png")]
     [InlineData("--screenshot", "x.png", "--seconds", "1", "--headless")]
+    [InlineData("--run", "2")]
+    [InlineData("--replay", "r.ffrec", "--run", "0")]
+    [InlineData("--replay", "r.ffrec", "--run", "two")]
+    [InlineData("--replay", "r.ffrec", "--autoplay")]
     public void RejectsBadArguments(params string[] args)
     {
         var options = LaunchOptions.Parse(args, null, out var error);
@@ -107,8 +111,8 @@ public sealed class CommandLineTests
     {
         using var run = new ProgramRun();
         var report = run.PathIn("report.json");
-        // Seed 29 loses its first run in under a minute, leaving minutes of slack for tuning to move it.
-        run.Run(["--headless", "--autoplay", "--seconds", "300", "--seed", "29", "--data-dir", run.DataDir, "--report", report]);
+        // Seed 30 loses its first run in under a minute, leaving minutes of slack for tuning to move it.
+        run.Run(["--headless", "--autoplay", "--seconds", "300", "--seed", "30", "--data-dir", run.DataDir, "--report", report]);
         Assert.True(run.ExitCode == 0, run.StandardError);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var runs = json.RootElement.GetProperty("runs");

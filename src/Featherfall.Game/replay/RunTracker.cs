@@ -1,3 +1,4 @@
+using System.Numerics;
 using Featherfall.Engine.Recording;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Projectiles;
@@ -13,6 +14,7 @@ public sealed class RunTracker : IDisposable
 {
     private readonly Func<int> m_frame;
     private readonly List<RecordedRun> m_ended = new();
+    private readonly List<Vector3> m_birds = new();
     private int? m_firstFrame;
 
     public RunTracker(Func<int> currentFrame)
@@ -26,6 +28,9 @@ public sealed class RunTracker : IDisposable
     public event Action<RecordedRun>? RunEnded;
 
     public IReadOnlyList<RecordedRun> Ended => m_ended;
+
+    /// <summary>Where the bird was as each ended run ended, in the order of <see cref="Ended"/>.</summary>
+    public IReadOnlyList<Vector3> BirdAtEnds => m_birds;
 
     /// <summary>The number of the run in play or, between runs, of the last one; 0 before the first.</summary>
     public int CurrentRun { get; private set; }
@@ -45,6 +50,7 @@ public sealed class RunTracker : IDisposable
         var run = new RecordedRun(CurrentRun, first, m_frame(), RageScore.CurrentRageScore);
         m_firstFrame = null;
         m_ended.Add(run);
+        m_birds.Add(GameManager.Instance is { playerBird: { } bird } ? bird.Transform.Position : default);
         RunEnded?.Invoke(run);
     }
 

@@ -65,7 +65,8 @@ public sealed class VisitRecorder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            m_engine.Log.LogError($"The recordings folder {m_folder} cannot be created ({e.Message}); this visit is not recorded.");
+            // The game goes on unrecorded, as it goes on with settings in memory when their folder cannot be made.
+            m_engine.Log.Log($"The recordings folder {m_folder} cannot be created ({e.Message}); this visit is not recorded.");
             return;
         }
         CurrentFile = Path.Combine(m_folder, FileName());
@@ -102,7 +103,7 @@ public sealed class VisitRecorder : IDisposable
         m_writer = null;
         writer.Close();
         m_closing.Add(writer);
-        if (writer.Error is { } why) m_engine.Log.LogError($"The recording {CurrentFile} could not be written ({why}).");
+        if (writer.Error is { } why) m_engine.Log.Log($"The recording {CurrentFile} could not be written ({why}).");
         var file = CurrentFile!;
         CurrentFile = null;
         VisitClosed?.Invoke(file);
@@ -115,7 +116,7 @@ public sealed class VisitRecorder : IDisposable
         m_engine.SceneLoading -= OnSceneLoading;
         EndVisit();
         foreach (var writer in m_closing)
-            if (!writer.WaitWritten(TimeSpan.FromSeconds(5))) m_engine.Log.LogError($"A recording could not be finished ({writer.Error ?? "the disk is too slow"}).");
+            if (!writer.WaitWritten(TimeSpan.FromSeconds(5))) m_engine.Log.Log($"A recording could not be finished ({writer.Error ?? "the disk is too slow"}).");
         m_closing.Clear();
     }
 }

@@ -1,0 +1,63 @@
+using System.Text.Json;
+
+namespace Featherfall.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class ReplayCommandTests
+{
+    /// <summary>
+    /// The demo plays headless and its visit is recorded; the recording is then played headless and, separately, in
+    /// the window: both reach every recorded run's score in its frame, with the bird in the same place at its end.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(30, 60)]
+    [InlineData(8, 100)]
+    public void A_recorded_demo_visit_replays_headless_and_in_the_window_to_the_same_run_ends(int seed, int seconds)
+    {
+        using var run = new ProgramRun();
+        run.Run(["--headless", "--autoplay", "--seed", $"{seed}", "--seconds", $"{seconds}", "--data-dir", run.DataDir]);
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        var recording = Assert.Single(Directory.GetFiles(run.PathIn("replays")));
+
+        var headless = Replay(run, recording, "headless.json", window: false);
+        var window = Replay(run, recording, "window.json", window: true);
+        Assert.NotEmpty(headless);
+        Assert.All(headless, r => Assert.True(r.Equal, $"run {r.Index}: {r.Score} in frame {r.Frames}, recorded {r.RecordedScore} in {r.RecordedFrames}"));
+        Assert.Equal(headless, window);
+    }
+
+    private static List<ReplayedRun> Replay(ProgramRun run, string recording, string reportName, bool window)
+    {
+        var report = run.PathIn(reportName);
+        string[] args = window ? ["--replay", recording, "--report", report, "--data-dir", run.DataDir]
+            : ["--headless", "--replay", recording, "--report", report, "--data-dir", run.DataDir];
+        run.Run(args, inDisplay: window);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StandardError}");
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var replay = json.RootElement.GetProperty("replay");
+        Assert.True(replay.GetProperty("allEqual").GetBoolean(), replay.ToString());
+        return replay.GetProperty("runs").EnumerateArray().Select(r => new ReplayedRun(
+            r.GetProperty("index").GetInt32(), r.GetProperty("score").GetUInt32(), r.GetProperty("frames").GetInt32(),
+            r.GetProperty("recordedScore").GetUInt32(), r.GetProperty("recordedFrames").GetInt32(), r.GetProperty("equal").GetBoolean(),
+            r.GetProperty("birdAtEnd")[0].GetSingle(), r.GetProperty("birdAtEnd")[1].GetSingle())).ToList();
+    }
+
+    private readonly record struct ReplayedRun(int Index, uint Score, int Frames, uint RecordedScore, int RecordedFrames, bool Equal, float BirdX, float BirdY);
+
+    [Theory]
+    [InlineData("missing", "cannot be read")]
+    [InlineData("garbage", "it is not a recording")]
+    [InlineData("empty", "it is not a recording")]
+    public void A_recording_that_cannot_be_played_gives_one_clear_line_and_exit_code_1(string kind, string reason)
+    {
+        using var run = new ProgramRun();
+        var file = run.PathIn("bad.ffrec");
+        if (kind == "garbage") File.WriteAllBytes(file, Enumerable.Range(0, 5000).Select(i => (byte)(i * 37)).ToArray());
+        if (kind == "empty") File.WriteAllBytes(file, []);
+        run.Run(["--headless", "--replay", file, "--report", run.PathIn("r.json"), "--data-dir", run.DataDir]);
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.StandardError.Split('\n'), l => l.Contains("cannot be played"));
+        Assert.Contains(reason, line);
+        Assert.DoesNotContain("   at ", run.StandardError);
+    }
+}

@@ -71,8 +71,8 @@ public sealed class ExitCodeTests
             hold.ExecuteNonQuery();
         }
 
-        // Seed 29's first demo run ends within a minute: its post meets the held board.
-        run.Run(["--headless", "--autoplay", "--seed", "29", "--seconds", "60", "--data-dir", run.DataDir]);
+        // Seed 30's first demo run ends within a minute: its post meets the held board.
+        run.Run(["--headless", "--autoplay", "--seed", "30", "--seconds", "60", "--data-dir", run.DataDir]);
 
         Assert.Equal(ExitCodes.NothingKept, run.ExitCode);
         Assert.Contains("Unable to post new score to leaderboard", run.StandardError);
@@ -90,7 +90,7 @@ public sealed class ExitCodeTests
         Assert.Equal(ExitCodes.Ok, run.ExitCode);
         disk.Fill();
 
-        run.Run(["--headless", "--autoplay", "--seed", "29", "--seconds", "60", "--data-dir", disk.Path]);
+        run.Run(["--headless", "--autoplay", "--seed", "30", "--seconds", "60", "--data-dir", disk.Path]);
 
         Assert.Equal(ExitCodes.NothingKept, run.ExitCode);
         Assert.Contains("they are lost with this run", run.StandardError);

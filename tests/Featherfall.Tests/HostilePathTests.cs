@@ -47,8 +47,8 @@ public sealed class HostilePathTests : IDisposable
         var path = run.PathIn(file);
         Make(path, kind);
 
-        // Seed 29's first demo run ends within a minute, so a score is posted.
-        run.Run(["--headless", "--autoplay", "--seed", "29", "--seconds", "60", "--data-dir", run.DataDir]);
+        // Seed 30's first demo run ends within a minute, so a score is posted.
+        run.Run(["--headless", "--autoplay", "--seed", "30", "--seconds", "60", "--data-dir", run.DataDir]);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, $"exit code {run.ExitCode}: {run.StandardError}");
         Assert.DoesNotContain("   at ", run.StandardError);

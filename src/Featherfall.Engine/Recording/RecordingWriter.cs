@@ -128,6 +128,7 @@ public sealed class RecordingWriter : IDisposable
         var payload = new ByteBuffer(ChunkBytes);
         var compressed = new MemoryStream();
         Stream? file = null;
+        var ended = false;
         try
         {
             file = m_open();
@@ -140,6 +141,7 @@ public sealed class RecordingWriter : IDisposable
                 m_signal.Wait();
                 Job job;
                 lock (m_jobs) job = m_jobs.Dequeue();
+                ended = job.Kind == BlockKind.End;
                 block.Clear();
                 payload.Clear();
                 switch (job.Kind)
@@ -166,21 +168,27 @@ public sealed class RecordingWriter : IDisposable
                 RecordingFile.WriteBlock(job.Kind, payload.Written, block);
                 file.Write(block.Written);
                 file.Flush();
-                if (job.Kind == BlockKind.End) return;
+                if (ended) break;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever goes wrong here (a full disk, a vanished folder) must not take the game down with this thread.
             lock (m_jobs) m_error = e.Message;
-            // Nothing more is written; the jobs still queued are dropped, their buffers returned.
-            DrainAfterFailure();
+            if (!ended) DrainAfterFailure();
         }
-        finally
+        try
         {
             file?.Dispose();
         }
+        catch (Exception e)
+        {
+            // The last flush on closing can meet a full disk too.
+            lock (m_jobs) m_error ??= e.Message;
+        }
     }
 
+    /// <summary>Nothing more is written: the jobs still to come are dropped up to the closing one, their buffers returned.</summary>
     private void DrainAfterFailure()
     {
         while (true)

@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using Vector2 = Microsoft.Xna.Framework.Vector2;
 

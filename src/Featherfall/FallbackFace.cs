@@ -25,7 +25,10 @@ public sealed class FallbackFace : ITextFace, IDisposable
         m_atlas.SetData(pixels);
     }
 
-    public Vector2 Measure(string text, float size)
+    public Vector2 Measure(string text, float size) => MeasureText(text, size);
+
+    /// <summary>The size of <paramref name="text"/> in these glyphs (they need no device to be measured).</summary>
+    public static Vector2 MeasureText(string text, float size)
     {
         var cell = size / LineCells;
         var lines = 1;

@@ -113,6 +113,7 @@ public sealed class OverlayDrawer
     private void DrawText(UiText text, RectangleF area, Letterbox view)
     {
         var size = text.FontSize * view.Scale;
+        if (text.FitWidth) size = TextLayout.FitSize(m_face, text.Text, size, area.Width);
         if (size < 1f) return;
         var y = area.Y + area.Height / 2f;
         var anchor = text.Alignment switch

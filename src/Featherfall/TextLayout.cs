@@ -13,6 +13,19 @@ public static class TextLayout
         new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f), new(1f, 0f), new(-1f, 1f), new(0f, 1f), new(1f, 1f),
     ];
 
+    /// <summary>The size at most <paramref name="size"/> at which <paramref name="text"/> is no wider than <paramref name="width"/>.</summary>
+    public static float FitSize(ITextFace face, string text, float size, float width)
+    {
+        // Glyph widths do not scale exactly with size at every step: measure again, and leave a little room.
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            var measured = face.Measure(text, size).X;
+            if (measured <= width || measured <= 0f) return size;
+            size *= width / measured * 0.98f;
+        }
+        return size;
+    }
+
     /// <summary>Draws <paramref name="text"/> vertically centred on <paramref name="anchor"/>: left-aligned text starts there, centred text is centred on it.</summary>
     public static void DrawLine(SpriteBatch batch, ITextFace face, string text, Vector2 anchor, float size, TextAlignment alignment, Color color, Color outline, float outlineWidth = 0f)
     {

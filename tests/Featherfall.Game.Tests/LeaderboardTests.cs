@@ -217,4 +217,41 @@ public sealed class LeaderboardTests : IDisposable
         m_game.Engine.Frame(GameHarness.Frame);
         Assert.False(screen.IsAlive);
     }
+
+    [Fact]
+    public void The_screen_opens_over_rows_with_missing_values_and_shows_names_safely_in_cells_that_fit()
+    {
+        Menu();
+        Post(5);
+        using (var c = new SqliteConnection($"Data Source={Db};Pooling=False"))
+        {
+            c.Open();
+            using var odd = c.CreateCommand();
+            // A board made by hand or by an older build, without the NOT NULL rules.
+            odd.CommandText =
+                "CREATE TABLE loose (leaderboard_id TEXT, player TEXT, score INTEGER, posted_at TEXT);" +
+                "INSERT INTO loose SELECT * FROM scores; DROP TABLE scores; ALTER TABLE loose RENAME TO scores;" +
+                "CREATE INDEX scores_by_rank ON scores (leaderboard_id, score DESC, posted_at ASC);" +
+                $"INSERT INTO scores VALUES ('{MainMenu.LeaderboardId}', NULL, 50, NULL), ('{MainMenu.LeaderboardId}', 'gone', NULL, NULL)," +
+                $" ('{MainMenu.LeaderboardId}', 'Eve' || char(10) || char(8238) || 'live' || char(7), 40, 'not a date')," +
+                $" ('{MainMenu.LeaderboardId}', printf('%.*c', 3000000, 'W'), 30, '2026-01-02T12:00:00.0000000Z');";
+            odd.ExecuteNonQuery();
+        }
+
+        MainMenu.GoToLeaderboard();
+
+        var screen = m_game.Engine.Find("LeaderboardScreen");
+        Assert.NotNull(screen);
+        var rows = new List<string[]>();
+        foreach (var row in screen.Transform.Find("Panel")!.Children)
+        {
+            if (!row.SceneObject.Name.StartsWith("Row", StringComparison.Ordinal)) continue;
+            var texts = row.Children.Select(cell => cell.SceneObject.GetComponent<UiText>()!).ToList();
+            Assert.All(texts, t => Assert.True(t.FitWidth, "a cell's text fits its width"));
+            rows.Add(texts.Select(t => t.Text).ToArray());
+        }
+        Assert.Equal(
+            [["1.", DisplayName.Nameless, "50", ""], ["2.", "Eve live", "40", ""], ["3.", new string('W', DisplayName.MaxCharacters) + DisplayName.Cut, "30", "2026-01-02"], ["4.", "Tester", "5"]],
+            rows.Select(r => r.Length == 4 && r[0] == "4." ? r[..3] : r));
+    }
 }

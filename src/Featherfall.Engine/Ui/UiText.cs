@@ -17,4 +17,7 @@ public sealed class UiText : Component
     public float OutlineWidth { get; set; }
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>Text wider than its rectangle is drawn smaller, so that it fits the rectangle's width.</summary>
+    public bool FitWidth { get; set; }
 }

@@ -23,7 +23,7 @@ public sealed class LeaderboardScreen : Behaviour
     private const int DrawOrder = 100;
     private const float RowHeight = 56f;
     private const float FirstRowY = 235f;
-    private const float RowFontSize = 42f;
+    public const float RowFontSize = 42f;
     private const float HintFontSize = 32f;
     private const float TitleFontSize = 80f;
     private static readonly Vector2 TitlePosition = new(0f, 335f);
@@ -45,6 +45,9 @@ public sealed class LeaderboardScreen : Behaviour
         (330f, 220f, TextAlignment.Right),
     ];
 
+    /// <summary>The columns of a row: left edge from the panel's centre, width and alignment (rank, name, score, date).</summary>
+    public static IReadOnlyList<(float X, float Width, TextAlignment Align)> Columns => s_columns;
+
     /// <summary>Opens the screen in <paramref name="engine"/>'s scene with <paramref name="rows"/>; the row numbered <paramref name="highlightRow"/> stands out.</summary>
     public static SceneObject Show(GameEngine engine, IReadOnlyList<LeaderboardEntry> rows, long highlightRow, LeaderboardRead read = LeaderboardRead.Read)
     {
@@ -62,7 +65,7 @@ public sealed class LeaderboardScreen : Behaviour
         if (rows.Count == 0)
         {
             var notice = read switch { LeaderboardRead.Preparing => Preparing, LeaderboardRead.Failed => Unreadable, _ => Empty };
-            Label(Element("Empty", panel, Vector2.Zero, new Vector2(1200f, 80f)), notice, RowFontSize, RowColor, TextAlignment.Center);
+            Label(Element("Empty", panel, Vector2.Zero, new Vector2(1200f, 80f)), notice, RowFontSize, RowColor, TextAlignment.Center).FitWidth = true;
         }
         for (var i = 0; i < rows.Count; i++) AddRow(panel, i, rows[i], rows[i].Row == highlightRow);
 
@@ -84,7 +87,7 @@ public sealed class LeaderboardScreen : Behaviour
         string[] cells =
         [
             (index + 1).ToString(CultureInfo.InvariantCulture) + ".",
-            entry.Player,
+            DisplayName.Clean(entry.Player),
             entry.Score.ToString(CultureInfo.InvariantCulture),
             date,
         ];
@@ -93,7 +96,8 @@ public sealed class LeaderboardScreen : Behaviour
         {
             var (x, width, align) = s_columns[c];
             var cell = Element("Cell", row, new Vector2(x + width / 2f, 0f), new Vector2(width, RowHeight));
-            Label(cell, cells[c], RowFontSize, color, align);
+            // Each cell shrinks its text to its width, whatever the font: columns never run into each other.
+            Label(cell, cells[c], RowFontSize, color, align).FitWidth = true;
         }
     }
 

@@ -7,7 +7,6 @@ namespace Featherfall.Game.Flow;
 public sealed class LocalGameServices : IGameServicesPlatform
 {
     public const int ScreenRows = 10;
-    private const int MaxNameLength = 24;
 
     private readonly TimeProvider m_clock;
     private readonly List<LeaderboardEntry> m_rows = new(ScreenRows);
@@ -82,7 +81,7 @@ public sealed class LocalGameServices : IGameServicesPlatform
 
     private static string Profile(string name)
     {
-        name = name.Trim();
-        return name.Length > MaxNameLength ? name[..MaxNameLength] : name;
+        var clean = DisplayName.Clean(name);
+        return clean == DisplayName.Nameless ? "" : clean;
     }
 }

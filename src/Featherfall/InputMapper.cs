@@ -8,6 +8,8 @@ namespace Featherfall;
 /// The mouse is one finger (the game decides by its half whether it steers or fires); Up and Down move a second,
 /// steering finger on the left half while held, as does the gamepad stick; Fire is "Fire1". Every phase of a finger
 /// is seen by the game for one frame: a press and release inside one frame give Began, then Ended in the next frame.
+/// Pointer events wait in order in a queue, so every press and release between two frames reaches the game, one
+/// phase per frame; motion is taken as absolute positions, from a mouse, a tablet or a remote desktop alike.
 /// </summary>
 public sealed class InputMapper
 {
@@ -25,6 +27,9 @@ public sealed class InputMapper
     private const float StickNavigateOn = 0.5f;
     private const float StickNavigateOff = 0.3f;
 
+    /// <summary>Pointer events kept between frames; beyond this many, a burst's oldest motion is all that gives way.</summary>
+    public const int MaxQueuedPointerEvents = 256;
+
     private static readonly string[] s_fire = [FireButton];
     private static readonly string[] s_none = [];
 
@@ -40,7 +45,10 @@ public sealed class InputMapper
     private Vector2? m_pointer;
     private bool m_uiPressed;
     private bool m_uiReleased;
-    private bool m_uiReleaseNext;
+    // A ring of pointer events in arrival order: m_eventCount of them from m_eventHead.
+    private readonly PointerEvent[] m_events = new PointerEvent[MaxQueuedPointerEvents];
+    private int m_eventHead;
+    private int m_eventCount;
 
     // Steering finger
     private bool m_steering;
@@ -57,33 +65,100 @@ public sealed class InputMapper
         Down,
     }
 
+    private enum PointerKind
+    {
+        Move,
+        Down,
+        Up,
+    }
+
+    private readonly record struct PointerEvent(PointerKind Kind, Vector2 Window);
+
     /// <summary>How the window maps onto the logical view.</summary>
     public Letterbox View { get; set; } = new(1f, 0f, 0f);
 
+    /// <summary>The pointer moved to <paramref name="window"/> (window pixels).</summary>
     public void PointerMoved(Vector2 window)
+    {
+        // Runs of motion keep their last position only.
+        if (m_eventCount > 0 && EventAt(m_eventCount - 1).Kind == PointerKind.Move) m_events[Slot(m_eventCount - 1)] = new PointerEvent(PointerKind.Move, window);
+        else Queue(new PointerEvent(PointerKind.Move, window));
+    }
+
+    /// <summary>The primary button went down; a press in a letterbox bar touches nothing.</summary>
+    public void PointerDown(Vector2 window) => Queue(new PointerEvent(PointerKind.Down, window));
+
+    public void PointerUp(Vector2 window) => Queue(new PointerEvent(PointerKind.Up, window));
+
+    private int Slot(int index) => (m_eventHead + index) % MaxQueuedPointerEvents;
+
+    private PointerEvent EventAt(int index) => m_events[Slot(index)];
+
+    private void Queue(PointerEvent e)
+    {
+        // A burst beyond the bound (no hand clicks that fast) gives up its oldest motion, never a press or a release.
+        if (m_eventCount == MaxQueuedPointerEvents && !Keep(static (e, first) => e.Kind != PointerKind.Move || !first)) return;
+        m_events[Slot(m_eventCount++)] = e;
+    }
+
+    private PointerEvent Dequeue()
+    {
+        var e = m_events[m_eventHead];
+        m_eventHead = (m_eventHead + 1) % MaxQueuedPointerEvents;
+        m_eventCount--;
+        return e;
+    }
+
+    /// <summary>Keeps, in order, the queued events <paramref name="keep"/> accepts (told whether no move was dropped yet); true when any was dropped.</summary>
+    private bool Keep(Func<PointerEvent, bool, bool> keep)
+    {
+        var kept = 0;
+        var noneDropped = true;
+        for (var i = 0; i < m_eventCount; i++)
+        {
+            var e = EventAt(i);
+            if (keep(e, noneDropped)) m_events[Slot(kept++)] = e;
+            else noneDropped = false;
+        }
+        m_eventCount = kept;
+        return !noneDropped;
+    }
+
+    private void MoveTo(Vector2 window)
     {
         var logical = View.ToLogical(window);
         m_pointer = Letterbox.InView(logical) ? logical : null;
         if (m_mouse != FingerState.Up) m_mousePosition = Letterbox.ClampToView(logical);
     }
 
-    /// <summary>The primary button went down; a press in a letterbox bar touches nothing.</summary>
-    public void PointerDown(Vector2 window)
+    /// <summary>
+    /// Takes queued pointer events in order up to the first press or release that this frame shows: a press only once
+    /// the last finger has ended, a release only in a frame after its press.
+    /// </summary>
+    private void TakePointerEvents()
     {
-        PointerMoved(window);
-        if (m_pointer is not { } logical || m_mouse != FingerState.Up || m_mouseEnd is not null) return;
-        m_mouse = FingerState.PressedThisFrame;
-        m_mousePosition = logical;
-        m_uiPressed = true;
-    }
-
-    public void PointerUp(Vector2 window)
-    {
-        PointerMoved(window);
-        if (m_mouse == FingerState.Up || m_mouseEnd is not null) return;
-        m_mouseEnd = TouchPhase.Ended;
-        if (m_mouse == FingerState.PressedThisFrame) m_uiReleaseNext = true;
-        else m_uiReleased = true;
+        if (m_mouseEnd is not null) return;
+        while (m_eventCount > 0)
+        {
+            var e = m_events[m_eventHead];
+            if (e.Kind == PointerKind.Down && m_mouse != FingerState.Up) break;
+            if (e.Kind == PointerKind.Up && m_mouse == FingerState.PressedThisFrame) break;
+            Dequeue();
+            MoveTo(e.Window);
+            if (e.Kind == PointerKind.Down && m_pointer is { } logical)
+            {
+                m_mouse = FingerState.PressedThisFrame;
+                m_mousePosition = logical;
+                m_uiPressed = true;
+                return;
+            }
+            if (e.Kind == PointerKind.Up && m_mouse == FingerState.Down)
+            {
+                m_mouseEnd = TouchPhase.Ended;
+                m_uiReleased = true;
+                return;
+            }
+        }
     }
 
     public void ControlDown(Control control)
@@ -127,7 +202,9 @@ public sealed class InputMapper
         {
             m_mouseEnd = TouchPhase.Cancelled;
         }
-        m_uiPressed = m_uiReleased = m_uiReleaseNext = false;
+        // Presses and releases not yet shown are forgotten; where the pointer went still counts.
+        Keep(static (e, _) => e.Kind == PointerKind.Move);
+        m_uiPressed = m_uiReleased = false;
         if (m_steering) m_steerCancel = true;
         Array.Clear(m_wentDown);
         m_stickNavigate = 0;
@@ -137,6 +214,7 @@ public sealed class InputMapper
     public void Publish(Input input, float delta)
     {
         m_touches.Clear();
+        TakePointerEvents();
         PublishMouse();
         PublishSteering(delta);
         var fire = m_wentDown[(int)Control.Fire];
@@ -145,12 +223,9 @@ public sealed class InputMapper
         var navigate = m_stickNavigate;
         if (WentDown(Control.Up) || WentDown(Control.Left)) navigate = -1;
         else if (WentDown(Control.Down) || WentDown(Control.Right)) navigate = 1;
-        var released = m_uiReleased;
-        m_uiReleased = m_uiReleaseNext;
-        m_uiReleaseNext = false;
-        input.PublishUi(m_pointer, m_uiPressed, released, navigate, WentDown(Control.Submit), WentDown(Control.Back));
+        input.PublishUi(m_pointer, m_uiPressed, m_uiReleased, navigate, WentDown(Control.Submit), WentDown(Control.Back));
 
-        m_uiPressed = false;
+        m_uiPressed = m_uiReleased = false;
         m_stickNavigate = 0;
         Array.Clear(m_wentDown);
     }

@@ -37,6 +37,18 @@ public sealed class InputMapperTests
         "stick 0,-0.5 => 1:Began@480,540 / => 1:Moved@480,532.5 / stick 0,0.1 => 1:Ended@480,532.5")]
     [InlineData("focus loss while a steering key is held: cancelled, then it begins again",
         "key Up+ => 1:Began@480,540 / interrupt => 1:Cancelled@480,540 / => 1:Began@480,540")]
+    [InlineData("two clicks inside one frame both reach the game, in order",
+        "down 960,480 up 960,480 down 1200,480 up 1200,480 => 0:Began@1440,540 / => 0:Ended@1440,540 / => 0:Began@1800,540 / => 0:Ended@1800,540 / => ")]
+    [InlineData("a release and a new press inside one frame: the old finger ends, then the new one begins",
+        "down 960,480 => 0:Began@1440,540 / up 960,480 down 1000,480 => 0:Ended@1440,540 / => 0:Began@1500,540 / up 1000,480 => 0:Ended@1500,540")]
+    [InlineData("a click inside a frame while another click waits keeps its place",
+        "down 960,480 up 960,480 down 320,480 => 0:Began@1440,540 / up 320,480 => 0:Ended@1440,540 / => 0:Began@480,540 / => 0:Ended@480,540 / => ")]
+    [InlineData("absolute jumps while held steer to each new position",
+        "down 320,480 => 0:Began@480,540 / move 320,200 => 0:Moved@480,960 / move 100,800 => 0:Moved@150,60 / => 0:Stationary@150,60 / move 320,480 up 320,480 => 0:Ended@480,540")]
+    [InlineData("motion between a press and its release inside one frame lands where the finger was let go",
+        "down 320,480 move 320,300 up 320,300 => 0:Began@480,540 / => 0:Ended@480,810")]
+    [InlineData("focus loss forgets queued clicks but keeps where the pointer went",
+        "down 960,480 up 960,480 down 960,480 => 0:Began@1440,540 / interrupt up 960,480 => 0:Cancelled@1440,540 / => / down 320,480 => 0:Began@480,540")]
     public void TouchesFollowTheDevices(string name, string script)
     {
         Assert.NotEmpty(name);
@@ -52,6 +64,8 @@ public sealed class InputMapperTests
         "key Fire+ interrupt => fire / key Fire- => ")]
     [InlineData("overlay click inside one frame: pressed, then released",
         "down 320,480 up 320,480 => pointer=480,540 pressed / => pointer=480,540 released / => pointer=480,540")]
+    [InlineData("two overlay clicks inside one frame: each pressed and released where it was made",
+        "down 320,480 up 320,480 down 960,480 up 960,480 => pointer=480,540 pressed / => pointer=480,540 released / => pointer=1440,540 pressed / => pointer=1440,540 released / => pointer=1440,540")]
     [InlineData("the pointer over a bar is off the view",
         "move 320,50 => / down 320,50 => / move 320,480 => pointer=480,540")]
     [InlineData("arrows and Enter and Esc drive menus",
@@ -62,6 +76,59 @@ public sealed class InputMapperTests
     {
         Assert.NotEmpty(name);
         Run(script, ButtonsAndUi);
+    }
+
+    [Fact]
+    public void Ten_clicks_held_no_time_at_all_between_two_frames_are_ten_clicks_in_order()
+    {
+        var mapper = new InputMapper { View = Letterbox.Fit(1280, 960) };
+        var input = new Input();
+        for (var c = 0; c < 10; c++)
+        {
+            mapper.PointerDown(new Vector2(700 + c * 50, 480));
+            mapper.PointerUp(new Vector2(700 + c * 50, 480));
+        }
+        var seen = new List<string>();
+        for (var frame = 0; frame < 25; frame++)
+        {
+            mapper.Publish(input, 1f / 60f);
+            foreach (var t in input.Touches) seen.Add($"{t.Phase}@{t.Position.X:0}");
+            if (input.PointerPressed) seen.Add("pressed");
+            if (input.PointerReleased) seen.Add("released");
+        }
+        var expected = new List<string>();
+        for (var c = 0; c < 10; c++)
+        {
+            var x = ((700 + c * 50) * 1.5f).ToString("0", CultureInfo.InvariantCulture);
+            expected.AddRange([$"Began@{x}", "pressed", $"Ended@{x}", "released"]);
+        }
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void A_burst_beyond_the_queue_keeps_every_press_and_release()
+    {
+        var mapper = new InputMapper { View = Letterbox.Fit(1280, 960) };
+        var input = new Input();
+        // Motion and clicks interleaved past the bound: only motion may give way.
+        for (var i = 0; i < InputMapper.MaxQueuedPointerEvents; i++)
+        {
+            mapper.PointerMoved(new Vector2(10 + i, 480));
+            if (i % 3 == 0)
+            {
+                mapper.PointerDown(new Vector2(960, 480));
+                mapper.PointerUp(new Vector2(960, 480));
+            }
+        }
+        var began = 0;
+        var ended = 0;
+        for (var frame = 0; frame < 400; frame++)
+        {
+            mapper.Publish(input, 1f / 60f);
+            began += input.Touches.Count(t => t.Phase == TouchPhase.Began);
+            ended += input.Touches.Count(t => t.Phase == TouchPhase.Ended);
+        }
+        Assert.Equal((86, 86), (began, ended));
     }
 
     private static void Run(string script, Func<Input, string> describe)

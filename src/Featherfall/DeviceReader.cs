@@ -5,12 +5,17 @@ namespace Featherfall;
 
 /// <summary>
 /// Reads the real devices and hands them to the input mapper as events: keys from the window's buffered key events
-/// (so a tap inside one frame is not lost), the mouse and the first gamepad by polling once per frame.
+/// and the mouse from SDL's own event stream (so a tap or click inside one frame is not lost, and motion is the
+/// pointer's every position), the first gamepad by polling once per frame. Where SDL's events cannot be watched, the
+/// mouse is polled.
 /// Also remembers which of the program's own keys (pause, fullscreen, screenshot) went down this frame.
 /// </summary>
-public sealed class DeviceReader
+public sealed class DeviceReader : IDisposable
 {
     private readonly InputMapper m_mapper;
+    private readonly SdlPointerEvents? m_pointerEvents;
+    private readonly Action<SdlPointerEvents.Event> m_onPointerEvent;
+    private bool m_focused;
     private readonly HashSet<Keys> m_keysDown = new();
     private readonly HashSet<Keys> m_pressedThisFrame = new();
     private readonly List<Keys> m_stuck = new();
@@ -21,6 +26,8 @@ public sealed class DeviceReader
     public DeviceReader(GameWindow window, InputMapper mapper)
     {
         m_mapper = mapper;
+        m_pointerEvents = SdlPointerEvents.TryStart();
+        m_onPointerEvent = OnPointerEvent;
         window.KeyDown += (_, e) => KeyDown(e.Key);
         window.KeyUp += (_, e) => KeyUp(e.Key);
     }
@@ -36,7 +43,9 @@ public sealed class DeviceReader
     public void Poll(bool focused)
     {
         ReleaseStuckKeys();
-        if (focused) PollMouse();
+        m_focused = focused;
+        if (m_pointerEvents is not null) m_pointerEvents.Drain(m_onPointerEvent);
+        else if (focused) PollMouse();
         m_padPrevious = m_pad;
         m_pad = GamePad.GetState(PlayerIndex.One);
         if (!m_pad.IsConnected) return;
@@ -69,6 +78,21 @@ public sealed class DeviceReader
         else if (now.LeftButton == ButtonState.Released && m_mouse.LeftButton == ButtonState.Pressed) m_mapper.PointerUp(position);
         m_mouse = now;
     }
+
+    private void OnPointerEvent(SdlPointerEvents.Event e)
+    {
+        if (!m_focused) return;
+        PlayerActed = true;
+        var position = new System.Numerics.Vector2(e.X, e.Y);
+        switch (e.Kind)
+        {
+            case SdlPointerEvents.Kind.Down: m_mapper.PointerDown(position); break;
+            case SdlPointerEvents.Kind.Up: m_mapper.PointerUp(position); break;
+            default: m_mapper.PointerMoved(position); break;
+        }
+    }
+
+    public void Dispose() => m_pointerEvents?.Dispose();
 
     private void PadButton(Buttons button, Control control)
     {

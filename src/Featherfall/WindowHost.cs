@@ -156,6 +156,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         stats.BeginFrame();
         m_mapper.View = m_view;
         if (!m_session.PublishPilotInput(m_devices.PlayerActed)) m_mapper.Publish(m_session.Engine.Input, FrameClock.Delta);
+        // Presses made while the pilot plays never act once the player has the game back.
+        else m_mapper.Interrupt();
         // A picture of this frame will be saved: it is drawn off screen.
         m_stillWanted = m_screenshotAsked || (m_options.ScreenshotPath is not null && m_session.IsLastFrame);
         m_session.RunEngineFrame(draw);
@@ -399,6 +401,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        m_devices.Dispose();
         m_audio.Dispose();
         m_textures.Dispose();
         m_primitives.Dispose();

@@ -6,9 +6,11 @@ namespace Featherfall;
 
 /// <summary>
 /// A hidden hook for the window tests: FEATHERFALL_WINDOW_SCRIPT="FRAME:STEP;..." does to the window at set frames what
-/// a player's desktop would, through SDL (which MonoGame's window is): minimize, restore, hide, show, resize=WxH; or
-/// what the player's F12 does: screenshot. Each step is logged when it is done; a step that cannot be read is logged
-/// and left out.
+/// a player's desktop would, through SDL (which MonoGame's window is): minimize, restore, hide, show, resize=WxH,
+/// focus, and pointer events as SDL queues them from a device: press=X,Y, release=X,Y, move=X,Y (absolute window
+/// positions, as a tablet or remote desktop gives them) and click=X,Y (a press and its release at once, held no time);
+/// or what the player's F12 does: screenshot. Steps of one frame are done in the order given. Each step is logged when
+/// it is done; a step that cannot be read is logged and left out.
 /// </summary>
 public sealed class WindowScript
 {
@@ -31,8 +33,7 @@ public sealed class WindowScript
                 steps.Add((frame, parts[1]));
             else log.Log($"{Variable}: cannot read '{entry}'; left out.");
         }
-        steps.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
-        return new WindowScript(new Queue<(long, string)>(steps));
+        return new WindowScript(new Queue<(long, string)>(steps.OrderBy(static s => s.Frame)));
     }
 
     /// <summary>
@@ -52,6 +53,13 @@ public sealed class WindowScript
                 case "restore": SDL_RestoreWindow(window); break;
                 case "hide": SDL_HideWindow(window); break;
                 case "show": SDL_ShowWindow(window); break;
+                case "focus": SDL_SetWindowInputFocus(window); break;
+                case var pointer when TryReadPointer(pointer, out var kind, out var x, out var y):
+                    if (kind is "press" or "click") Push(window, ButtonDown, x, y, held: true);
+                    if (kind is "release" or "click") Push(window, ButtonUp, x, y, held: false);
+                    if (kind == "move") Push(window, Motion, x, y, held: m_held);
+                    m_held = kind == "press" || (m_held && kind == "move");
+                    break;
                 default:
                     TryReadSize(step, out var width, out var height);
                     SDL_SetWindowSize(window, width, height);
@@ -62,7 +70,43 @@ public sealed class WindowScript
         return screenshot;
     }
 
-    private static bool IsStep(string step) => step is "minimize" or "restore" or "hide" or "show" or "screenshot" || TryReadSize(step, out _, out _);
+    private static bool IsStep(string step) =>
+        step is "minimize" or "restore" or "hide" or "show" or "focus" or "screenshot" || TryReadSize(step, out _, out _) || TryReadPointer(step, out _, out _, out _);
+
+    private static bool TryReadPointer(string step, out string kind, out int x, out int y)
+    {
+        x = y = 0;
+        var parts = step.Split('=', 2);
+        kind = parts[0];
+        var at = parts.Length == 2 ? parts[1].Split(',') : [];
+        return kind is "press" or "release" or "move" or "click" && at.Length == 2
+            && int.TryParse(at[0], CultureInfo.InvariantCulture, out x) && int.TryParse(at[1], CultureInfo.InvariantCulture, out y);
+    }
+
+    // SDL_Event: type, timestamp, window, device; then the button and its state (or the held buttons), x and y.
+    private const uint Motion = 0x400;
+    private const uint ButtonDown = 0x401;
+    private const uint ButtonUp = 0x402;
+    private const int EventSize = 56;
+
+    private bool m_held;
+
+    private static void Push(IntPtr window, uint type, int x, int y, bool held)
+    {
+        var e = new byte[EventSize];
+        BitConverter.TryWriteBytes(e.AsSpan(0), type);
+        BitConverter.TryWriteBytes(e.AsSpan(8), SDL_GetWindowID(window));
+        if (type == Motion) BitConverter.TryWriteBytes(e.AsSpan(16), held ? 1u : 0u);
+        else
+        {
+            e[16] = 1; // the left button
+            e[17] = (byte)(held ? 1 : 0);
+            e[18] = 1; // one click
+        }
+        BitConverter.TryWriteBytes(e.AsSpan(20), x);
+        BitConverter.TryWriteBytes(e.AsSpan(24), y);
+        SDL_PushEvent(e);
+    }
 
     private static bool TryReadSize(string step, out int width, out int height)
     {
@@ -80,4 +124,7 @@ public sealed class WindowScript
     [DllImport(Sdl)] private static extern void SDL_HideWindow(IntPtr window);
     [DllImport(Sdl)] private static extern void SDL_ShowWindow(IntPtr window);
     [DllImport(Sdl)] private static extern void SDL_SetWindowSize(IntPtr window, int width, int height);
+    [DllImport(Sdl)] private static extern int SDL_SetWindowInputFocus(IntPtr window);
+    [DllImport(Sdl)] private static extern uint SDL_GetWindowID(IntPtr window);
+    [DllImport(Sdl)] private static extern int SDL_PushEvent(byte[] sdlEvent);
 }

@@ -27,6 +27,24 @@ public sealed class WindowEventTests
     }
 
     [WindowFact]
+    public void Three_clicks_held_no_time_inside_one_frame_all_reach_the_menu_in_order()
+    {
+        using var run = new ProgramRun();
+        var report = run.PathIn("report.json");
+        // At 1280 x 720 the menu's Leaderboard button is at (640, 453) and Quit at (640, 547). In order, the clicks open
+        // the board, close it (a click anywhere) and quit; any click lost or out of order and the menu stays.
+        const string script = "90:click=640,453;90:click=200,200;90:click=640,547";
+
+        run.Run(["--seconds", "10", "--data-dir", run.DataDir, "--report", report],
+            new Dictionary<string, string?> { [WindowScript.Variable] = script, [AudioOutput.SilenceVariable] = "1" }, inDisplay: true);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        // Each click takes two frames (pressed, then released) after the frame they all came in.
+        Assert.Equal(96, json.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [WindowFact]
     public void Without_any_font_on_the_machine_the_menu_draws_with_the_built_in_glyphs()
     {
         using var run = new ProgramRun();

@@ -1,6 +1,7 @@
 #!/bin/sh
 # Installs Featherfall for the current user, under the XDG folders: the program in $XDG_DATA_HOME/featherfall/program,
-# `featherfall` in ~/.local/bin, the menu entry in $XDG_DATA_HOME/applications and the icons in the hicolor theme.
+# `featherfall` in ~/.local/bin, the menu entry in $XDG_DATA_HOME/applications, the icons in the hicolor theme and
+# bash's completion where bash-completion looks for a user's own.
 # It writes down everything it puts there, so that program/uninstall.sh removes exactly that and nothing else.
 set -eu
 
@@ -16,6 +17,8 @@ bin=$home/.local/bin
 prefix=$data/featherfall/program
 desktop=$data/applications/featherfall.desktop
 link=$bin/featherfall
+case "${BASH_COMPLETION_USER_DIR:-}" in /*) completion=$BASH_COMPLETION_USER_DIR ;; *) completion=$data/bash-completion ;; esac
+completion=$completion/completions/featherfall
 
 [ -x "$here/program/featherfall" ] || fail "run me from the unpacked archive: $here/program/featherfall is missing"
 case "$prefix" in *'
@@ -25,7 +28,7 @@ case "$prefix" in *'
 if [ -f "$prefix/installed-files" ] && [ -f "$prefix/uninstall.sh" ]; then sh "$prefix/uninstall.sh" --quiet; fi
 
 # Nothing that is not ours is overwritten: stop before changing anything.
-for target in "$prefix" "$desktop" "$link"; do
+for target in "$prefix" "$desktop" "$link" "$completion"; do
   if [ -e "$target" ] || [ -L "$target" ]; then fail "$target is in the way; move it aside and run me again"; fi
 done
 for icon in "$here"/icons/hicolor/*/apps/featherfall.png; do
@@ -34,7 +37,16 @@ for icon in "$here"/icons/hicolor/*/apps/featherfall.png; do
 done
 
 list=$(mktemp)
-trap 'rm -f "$list"' EXIT
+finished=false
+# A failure half way (a full disk, say) takes back what was done so far, so nothing is left in the way.
+undo() {
+  if ! $finished && [ -f "$prefix/uninstall.sh" ]; then
+    cp "$list" "$prefix/installed-files" && sh "$prefix/uninstall.sh" --quiet
+    echo "install.sh: stopped; what was installed so far is removed again" >&2
+  fi
+  rm -f "$list"
+}
+trap undo EXIT
 
 # Makes a folder and the missing ones above it, noting each one made (parents first).
 make_dir() {
@@ -53,8 +65,8 @@ make_dir "$(dirname "$prefix")"
 mkdir "$prefix"
 prefix=$(cd "$prefix" && pwd)
 printf 'tree %s\n' "$prefix" >> "$list"
-cp -R "$here/program/." "$prefix/"
 cp "$here/uninstall.sh" "$prefix/uninstall.sh"
+cp -R "$here/program/." "$prefix/"
 
 make_dir "$bin"
 ln -s "$prefix/featherfall" "$link"
@@ -71,10 +83,15 @@ for icon in "$here"/icons/hicolor/*/apps/featherfall.png; do
   cp "$icon" "$target"
   printf 'file %s\n' "$target" >> "$list"
 done
+make_dir "$(dirname "$completion")"
+"$prefix/featherfall" --completion bash > "$completion"
+printf 'file %s\n' "$completion" >> "$list"
+
 # Icon caches notice a theme folder that changed after them.
 touch "$data/icons/hicolor"
 
 cp "$list" "$prefix/installed-files"
+finished=true
 
 echo "Featherfall is installed: $link, and Featherfall in your desktop's menu."
 case ":${PATH:-}:" in

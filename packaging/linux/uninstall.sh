@@ -1,6 +1,7 @@
 #!/bin/sh
 # Removes exactly what install.sh installed for this user, as it listed in installed-files beside this script: the
-# program folder, the command's link, the menu entry and the icons, then the folders it made if they are empty.
+# program folder, the command's link, the menu entry, the icons and the completion, then the folders it made if they
+# are empty.
 # Scores, settings, screenshots and the log live in the game's own folders and are kept.
 set -eu
 

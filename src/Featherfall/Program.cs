@@ -1,5 +1,3 @@
-using Featherfall.Engine;
-
 namespace Featherfall;
 
 public static class Program
@@ -20,17 +18,14 @@ public static class Program
 
     private static int Run(string[] args)
     {
-        var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable("FEATHERFALL_DATA_DIR"), out var error);
+        var parsed = LaunchCommand.Parse(args);
+        if (LaunchCommand.AnswersItself(parsed)) return parsed.Invoke();
+        var options = LaunchOptions.From(parsed, Environment.GetEnvironmentVariable(LaunchCommand.DataDirVariable), out var error);
         if (options is null)
         {
             ErrorLine.Write($"featherfall: {error}");
-            ErrorLine.Write(LaunchOptions.Usage);
+            ErrorLine.Write(LaunchCommand.Usage);
             return ExitCodes.Usage;
-        }
-        if (options.ShowVersion)
-        {
-            Console.WriteLine($"featherfall {ProductVersion.Informational}");
-            return ExitCodes.Ok;
         }
         if (options.Headless)
         {

@@ -22,6 +22,10 @@ public sealed class CommandLineTests
     [InlineData("--replay", "r.ffrec", "--run", "0")]
     [InlineData("--replay", "r.ffrec", "--run", "two")]
     [InlineData("--replay", "r.ffrec", "--autoplay")]
+    [InlineData("--seed", "1", "--seed", "2")]
+    [InlineData("--report", "")]
+    [InlineData("--completion", "fish")]
+    [InlineData("--headless", "stray")]
     public void RejectsBadArguments(params string[] args)
     {
         var options = LaunchOptions.Parse(args, null, out var error);
@@ -62,12 +66,49 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void HelpDescribesEveryOptionAndTheUsageNamesEach()
+    {
+        using var run = new ProgramRun().Run(["--help"]);
+        Assert.Equal(0, run.ExitCode);
+        string[] every = ["--data-dir", "--headless", "--seconds", "--seed", "--report", "--screenshot", "--autoplay", "--replay", "--run",
+            "--completion", "--help", "--version"];
+        Assert.Equal(every.Order(), LaunchCommand.Root.Options.Select(o => o.Name).Order());
+        foreach (var option in LaunchCommand.Root.Options)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(option.Description), option.Name + " has no description");
+            Assert.Contains(option.Description!, run.StandardOutput);
+            Assert.Contains($"[{option.Name}", LaunchCommand.Usage);
+        }
+        Assert.Contains(LaunchCommand.DataDirVariable, run.StandardOutput);
+        Assert.Contains("Exit codes:", run.StandardOutput);
+    }
+
+    [Theory]
+    [InlineData("featherfall --se", "--seconds\n--seed")]
+    [InlineData("featherfall --headless --au", "--autoplay")]
+    [InlineData("featherfall --completion ", "")]
+    public void CompletionScriptsAskTheProgramWhichSuggestsItsOptions(string line, string expected)
+    {
+        using var run = new ProgramRun().Run(["--completion", "bash"]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("complete -o default -F _featherfall featherfall", run.StandardOutput);
+        Assert.Contains("[suggest:", run.StandardOutput);
+        run.Run(["--completion", "zsh"]);
+        Assert.Contains("compdef _featherfall featherfall", run.StandardOutput);
+        run.Run([$"[suggest:{line.Length}]", line]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(expected, run.StandardOutput.Trim().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void BadArgumentsPrintUsageAndExitWithTwo()
     {
         using var run = new ProgramRun().Run(["--headless", "--frobnicate"]);
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("unknown argument '--frobnicate'", run.StandardError);
-        Assert.Contains("usage: featherfall", run.StandardError);
+        var lines = run.StandardError.ReplaceLineEndings("\n").Split('\n');
+        Assert.Equal("featherfall: unknown argument '--frobnicate'", lines[0]);
+        Assert.StartsWith("usage: featherfall", lines[1]);
+        Assert.Contains(LaunchCommand.Usage, run.StandardError);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using StbImageSharp;
 namespace Featherfall.Tests;
 
 /// <summary>The Linux release archive, unpacked where no .NET SDK can be found: it runs, opens its window, and installs
-/// for one user under the XDG folders and uninstalls again to the last file.</summary>
+/// for one user under the XDG folders (with bash completion) and uninstalls again to the last file.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRelease>
 {
@@ -76,6 +76,12 @@ public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRele
         Assert.Contains("Icon=featherfall", entry);
         run.Run([desktop], executable: "desktop-file-validate");
         Assert.True(run.ExitCode == 0 && run.StandardOutput.Trim().Length == 0, "desktop-file-validate: " + run.StandardOutput + run.StandardError);
+        var completion = Path.Combine(data, "bash-completion", "completions", "featherfall");
+        run.Run(["-c", $". '{completion}'; COMP_LINE='featherfall --se'; COMP_POINT=16; COMP_WORDS=(featherfall --se); COMP_CWORD=1; " +
+                       "_featherfall; printf '%s\\n' \"${COMPREPLY[@]}\""],
+            release.WithoutSdkAnd(new Dictionary<string, string?> { ["PATH"] = home.PathIn(".local/bin") + ":" + release.WithoutSdk["PATH"] }),
+            executable: "/bin/bash");
+        Assert.Equal(["--seconds", "--seed"], run.StandardOutput.Trim().Split('\n'));
         foreach (var size in AppIcon.Sizes)
         {
             var icon = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(data, "icons", "hicolor", $"{size}x{size}", "apps", "featherfall.png")));

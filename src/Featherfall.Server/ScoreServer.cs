@@ -44,7 +44,17 @@ public static class ScoreServer
             error = $"{DatabaseVariable} is not a valid connection string: {e.Message}";
             return null;
         }
-        var options = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new ServerOptions();
+        ServerOptions options;
+        try
+        {
+            options = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new ServerOptions();
+        }
+        catch (InvalidOperationException e)
+        {
+            // A value that is not of its setting's type ("Workers=many"): one line, not a stack trace.
+            error = $"a setting is not valid: {(e.InnerException is null ? e.Message : e.Message.Split(". ")[0])}";
+            return null;
+        }
 
         builder.Logging.ClearProviders();
         builder.Logging.AddJsonConsole(json =>
@@ -95,6 +105,7 @@ public static class ScoreServer
     /// <summary>Runs the service until it is stopped; exit code 2 when it cannot start.</summary>
     public static int Run(string[] args, IRunCheck check)
     {
+        if (ServerHelp.Answer(args, Console.Out) is { } answered) return answered;
         var app = Create(args, check, out var error);
         if (app is null)
         {

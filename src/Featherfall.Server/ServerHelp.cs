@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Reflection;
+using Featherfall.Engine;
+
+namespace Featherfall.Server;
+
+/// <summary>
+/// What --help and --version print. The server reads its settings the ASP.NET Core way (appsettings files, the
+/// environment, the command line), so its help lists the settings and where each can come from.
+/// </summary>
+public static class ServerHelp
+{
+    /// <summary>What each setting of section "Featherfall" does; every property of <see cref="ServerOptions"/> has a line.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Settings = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [nameof(ServerOptions.Boards)] = "the boards that take runs (a list: Featherfall__Boards__0=..., __1=...)",
+        [nameof(ServerOptions.Workers)] = "checkers replaying pending runs in this instance",
+        [nameof(ServerOptions.MaxRecordingBytes)] = "the largest recording a run post may carry, in bytes",
+        [nameof(ServerOptions.ReplayTimeout)] = "wall-clock limit of one replay (hh:mm:ss)",
+        [nameof(ServerOptions.ReplayAttempts)] = "replays that ran out of time before a run is unverifiable",
+        [nameof(ServerOptions.PollInterval)] = "how often an idle checker looks for runs posted elsewhere (hh:mm:ss.fff)",
+        [nameof(ServerOptions.RequestsPerMinutePerAddress)] = "requests a minute from one address",
+        [nameof(ServerOptions.RequestsPerMinutePerToken)] = "requests a minute with one token",
+        [nameof(ServerOptions.PlayersPerHourPerAddress)] = "new players an hour from one address",
+    };
+
+    /// <summary>Prints the help or the version when the arguments ask for one; the exit code, or null to go on and serve.</summary>
+    public static int? Answer(IReadOnlyList<string> args, TextWriter output)
+    {
+        if (args.Any(a => a is "--help" or "-h" or "-?"))
+        {
+            output.Write(Text());
+            return 0;
+        }
+        if (args.Any(a => a == "--version"))
+        {
+            output.WriteLine($"featherfall-server {ProductVersion.Informational}");
+            return 0;
+        }
+        return null;
+    }
+
+    public static string Text()
+    {
+        var defaults = new ServerOptions();
+        var lines = new List<string>
+        {
+            $"featherfall-server {ProductVersion.Number}: the Featherfall score server, an HTTP service over PostgreSQL.",
+            "",
+            "usage: Featherfall.Server [--help] [--version] [--urls URLS] [--KEY=VALUE]...",
+            "",
+            "Settings are read the ASP.NET Core way; a later source wins over an earlier one:",
+            "  appsettings.json, then appsettings.ENVIRONMENT.json, in the folder the server is started from;",
+            "  environment variables, with each ':' of a key written as '__' (Featherfall__Workers=8);",
+            "  the command line (--Featherfall:Workers=8, or --Featherfall:Workers 8).",
+            "",
+            "Settings:",
+            Row(ScoreServer.DatabaseVariable, "the PostgreSQL connection string (required), for example"),
+            Row("", "\"Host=127.0.0.1;Port=5432;Username=featherfall;Password=...;Database=featherfall\""),
+        };
+        foreach (var property in typeof(ServerOptions).GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite))
+            lines.Add(Row($"{ServerOptions.Section}:{property.Name}", $"{Settings[property.Name]} (default {Shown(property.GetValue(defaults))})"));
+        lines.Add(Row("urls", "where it listens, ';' between addresses (ASPNETCORE_URLS, --urls; default http://localhost:5000)"));
+        lines.Add(Row("environment", "picks appsettings.ENVIRONMENT.json (ASPNETCORE_ENVIRONMENT; default Production)"));
+        lines.Add(Row("Logging:LogLevel:Default", "the least level logged, one JSON line each (default Information)"));
+        lines.Add("");
+        lines.Add("Exit codes: 0 stopped when asked, 2 a setting is missing or not valid.");
+        return string.Join('\n', lines) + "\n";
+    }
+
+    private static string Row(string key, string text) => $"  {key,-40} {text}";
+
+    private static string Shown(object? value) => value switch
+    {
+        string[] list => string.Join(", ", list),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value?.ToString() ?? "none",
+    };
+}

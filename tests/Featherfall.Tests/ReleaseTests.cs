@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Featherfall.Engine;
 using Featherfall.Game.Content;
 using StbImageSharp;
@@ -10,6 +11,9 @@ namespace Featherfall.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRelease>
 {
+    // The release is built from the working tree as it is now, whose commit may be newer than these tests' build.
+    private static readonly string VersionLine = $@"^featherfall {Regex.Escape(ProductVersion.Number)}(\+[0-9a-f]+)?$";
+
     [Fact]
     public void TheUnpackedBuildRunsWithoutTheSdk()
     {
@@ -21,7 +25,7 @@ public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRele
 
         run.Run(["--version"], release.WithoutSdk, executable: release.Program);
         Assert.Equal(0, run.ExitCode);
-        Assert.Equal($"featherfall {ProductVersion.Informational}", run.StandardOutput.Trim());
+        Assert.Matches(VersionLine, run.StandardOutput.Trim());
 
         run.Run(["--headless", "--autoplay", "--seconds", "60", "--data-dir", run.DataDir], release.WithoutSdk, executable: release.Program);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
@@ -68,7 +72,9 @@ public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRele
             release.WithoutSdkAnd(new Dictionary<string, string?> { ["HOME"] = home.DataDir, ["PATH"] = home.PathIn(".local/bin") + ":" + release.WithoutSdk["PATH"] }),
             executable: "/bin/sh");
         Assert.True(run.ExitCode == 0, run.StandardError);
-        Assert.Equal([command, $"featherfall {ProductVersion.Informational}"], run.StandardOutput.Trim().Split('\n'));
+        var answer = run.StandardOutput.Trim().Split('\n');
+        Assert.Equal(command, answer[0]);
+        Assert.Matches(VersionLine, answer[^1]);
 
         var desktop = Path.Combine(data, "applications", "featherfall.desktop");
         var entry = File.ReadAllLines(desktop);

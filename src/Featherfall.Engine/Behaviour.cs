@@ -9,12 +9,12 @@ namespace Featherfall.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    internal bool m_created;
-    internal bool m_started;
-    internal long m_order;
+    internal bool WasCreated;
+    internal bool WasStarted;
+    internal long CreationOrder;
 
     /// <summary>This behaviour's methods bound once for scheduled calls, by name.</summary>
-    internal Dictionary<string, Action>? m_namedCalls;
+    internal Dictionary<string, Action>? NamedCalls;
 
     /// <summary>Once, the first time the object is active in a scene, before <see cref="OnEnable"/>. Other objects of a loading scene may not have been created yet.</summary>
     protected internal virtual void OnCreate() { }

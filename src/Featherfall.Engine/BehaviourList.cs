@@ -13,13 +13,13 @@ internal sealed class BehaviourList
 
     public void Add(Behaviour b)
     {
-        var i = IndexOf(b.m_order);
+        var i = IndexOf(b.CreationOrder);
         if (i < 0) m_items.Insert(~i, b);
     }
 
     public void Remove(Behaviour b)
     {
-        var i = IndexOf(b.m_order);
+        var i = IndexOf(b.CreationOrder);
         if (i >= 0) m_items.RemoveAt(i);
     }
 
@@ -41,7 +41,7 @@ internal sealed class BehaviourList
         while (lo <= hi)
         {
             var mid = (lo + hi) >> 1;
-            var o = m_items[mid].m_order;
+            var o = m_items[mid].CreationOrder;
             if (o == order) return mid;
             if (o < order) lo = mid + 1;
             else hi = mid - 1;

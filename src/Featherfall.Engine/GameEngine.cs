@@ -180,7 +180,7 @@ public sealed class GameEngine
         for (var i = 0; i < count; i++)
         {
             var b = items[i];
-            if (!b.IsLive || !b.m_started) continue;
+            if (!b.IsLive || !b.WasStarted) continue;
             try
             {
                 switch (which)
@@ -203,8 +203,8 @@ public sealed class GameEngine
         for (var i = 0; i < m_pendingStart.Count; i++)
         {
             var b = m_pendingStart[i];
-            if (b.m_started || !b.IsLive || b.SceneObject.IsDestroyPending) continue;
-            b.m_started = true;
+            if (b.WasStarted || !b.IsLive || b.SceneObject.IsDestroyPending) continue;
+            b.WasStarted = true;
             Guard(b, nameof(Behaviour.Start), static x => x.Start());
         }
         m_pendingStart.Clear();
@@ -306,7 +306,7 @@ public sealed class GameEngine
         // Index loops: the read-only views would box their enumerators on every object created.
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b) b.m_order = m_nextOrder++;
+            if (components[i] is Behaviour b) b.CreationOrder = m_nextOrder++;
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].SceneObject.Engine is null) Register(children[i].SceneObject);
@@ -314,11 +314,11 @@ public sealed class GameEngine
 
     internal void ComponentAdded(Component c)
     {
-        if (c is Behaviour b) b.m_order = m_nextOrder++;
+        if (c is Behaviour b) b.CreationOrder = m_nextOrder++;
         if (!c.SceneObject.ActiveInHierarchy) return;
-        if (c is Behaviour nb && !nb.m_created && !c.SceneObject.IsDestroyPending)
+        if (c is Behaviour nb && !nb.WasCreated && !c.SceneObject.IsDestroyPending)
         {
-            nb.m_created = true;
+            nb.WasCreated = true;
             Guard(nb, nameof(Behaviour.OnCreate), static x => x.OnCreate());
         }
         UpdateLive(c);
@@ -348,9 +348,9 @@ public sealed class GameEngine
             {
                 for (var i = 0; i < components.Count; i++)
                 {
-                    if (components[i] is Behaviour b && !b.m_created)
+                    if (components[i] is Behaviour b && !b.WasCreated)
                     {
-                        b.m_created = true;
+                        b.WasCreated = true;
                         Guard(b, nameof(Behaviour.OnCreate), static x => x.OnCreate());
                     }
                 }
@@ -368,7 +368,7 @@ public sealed class GameEngine
     {
         var obj = c.SceneObject;
         var live = c.Enabled && obj.ActiveInHierarchy && obj.Engine == this;
-        if (c is Behaviour b && live && !b.m_created) return;
+        if (c is Behaviour b && live && !b.WasCreated) return;
         if (live && !c.IsLive && obj.IsDestroyPending) return;
         if (live == c.IsLive) return;
         c.IsLive = live;
@@ -380,7 +380,7 @@ public sealed class GameEngine
                 if ((callbacks & BehaviourCallbacks.Update) != 0) m_updates.Add(behaviour);
                 if ((callbacks & BehaviourCallbacks.PhysicsUpdate) != 0) m_physicsUpdates.Add(behaviour);
                 if ((callbacks & BehaviourCallbacks.LateUpdate) != 0) m_lateUpdates.Add(behaviour);
-                if (!behaviour.m_started) m_pendingStart.Add(behaviour);
+                if (!behaviour.WasStarted) m_pendingStart.Add(behaviour);
                 Guard(behaviour, nameof(Behaviour.OnEnable), static x => x.OnEnable());
             }
             else
@@ -461,7 +461,7 @@ public sealed class GameEngine
         for (var i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b && b.m_created) Guard(b, nameof(Behaviour.OnDestroy), static x => x.OnDestroy());
+            if (components[i] is Behaviour b && b.WasCreated) Guard(b, nameof(Behaviour.OnDestroy), static x => x.OnDestroy());
         obj.Engine = null;
         m_anyDestroyed = true;
     }

@@ -126,7 +126,10 @@ public sealed class JsonSettingsStore : ISettingsStore
                 writer.WriteStartObject();
                 foreach (var key in m_order)
                 {
-                    if (m_values.TryGetValue(key, out var value)) writer.WriteString(key, value);
+                    if (m_values.TryGetValue(key, out var value))
+                    {
+                        writer.WriteString(key, value);
+                    }
                     else if (m_others.TryGetValue(key, out var other))
                     {
                         writer.WritePropertyName(key);

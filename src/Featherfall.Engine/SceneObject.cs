@@ -20,7 +20,7 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = "Untagged";
 
-    /// <summary>Physics layer index (see <see cref="PhysicsLayers"/>); changing it re-filters the object's colliders.</summary>
+    /// <summary>Physics layer index (see <see cref="Physics.PhysicsLayers"/>); changing it re-filters the object's colliders.</summary>
     public int Layer
     {
         get => m_layer;

@@ -27,11 +27,11 @@ public sealed class Scheduler
     internal void Schedule(Behaviour owner, string method, float delay, float period)
     {
         if (!owner.IsActiveAndEnabled) return;
-        owner.m_namedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (!owner.m_namedCalls.TryGetValue(method, out var call))
+        owner.NamedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!owner.NamedCalls.TryGetValue(method, out var call))
         {
             call = MethodCache.Action(owner, method);
-            owner.m_namedCalls[method] = call;
+            owner.NamedCalls[method] = call;
         }
         m_entries.Add(new Entry
         {

@@ -18,10 +18,17 @@ public sealed class FallbackFace : ITextFace, IDisposable
         m_atlas = new Texture2D(device, count * FallbackGlyphs.Width, FallbackGlyphs.Height);
         var pixels = new Color[m_atlas.Width * m_atlas.Height];
         for (var g = 0; g < count; g++)
-        for (var row = 0; row < FallbackGlyphs.Height; row++)
-        for (var col = 0; col < FallbackGlyphs.Width; col++)
-            if (FallbackGlyphs.IsLit(FallbackGlyphs.Characters[g], col, row))
-                pixels[row * m_atlas.Width + g * FallbackGlyphs.Width + col] = Color.White;
+        {
+            for (var row = 0; row < FallbackGlyphs.Height; row++)
+            {
+                for (var col = 0; col < FallbackGlyphs.Width; col++)
+                {
+                    if (FallbackGlyphs.IsLit(FallbackGlyphs.Characters[g], col, row))
+                        pixels[row * m_atlas.Width + g * FallbackGlyphs.Width + col] = Color.White;
+                }
+            }
+        }
+
         m_atlas.SetData(pixels);
     }
 

@@ -27,12 +27,15 @@ public sealed class Primitives : IDisposable
         var pixels = new Color[DiscSize * DiscSize];
         var centre = (DiscSize - 1) / 2f;
         for (var y = 0; y < DiscSize; y++)
-        for (var x = 0; x < DiscSize; x++)
         {
-            var d = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre)) / (DiscSize / 2f);
-            var a = alphaAtDistance(d);
-            pixels[y * DiscSize + x] = new Color(a, a, a, a);
+            for (var x = 0; x < DiscSize; x++)
+            {
+                var d = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre)) / (DiscSize / 2f);
+                var a = alphaAtDistance(d);
+                pixels[y * DiscSize + x] = new Color(a, a, a, a);
+            }
         }
+
         texture.SetData(pixels);
         return texture;
     }

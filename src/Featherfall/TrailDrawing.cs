@@ -1,4 +1,3 @@
-using Featherfall.Engine;
 using Featherfall.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 

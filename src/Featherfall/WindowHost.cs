@@ -1,4 +1,3 @@
-using Featherfall.Game;
 using Featherfall.Game.Shared;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -81,7 +80,10 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         var asked = Environment.GetEnvironmentVariable("FEATHERFALL_WINDOW_SIZE")?.Split('x');
         if (asked is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height)
             && width is >= 64 and <= 8192 && height is >= 64 and <= 8192)
+        {
             return new Point(width, height);
+        }
+
         return new Point(StartWidth, StartHeight);
     }
 

@@ -4,7 +4,6 @@ using Featherfall.Engine.Physics;
 using Featherfall.Engine.Rendering;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
-using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Tests;

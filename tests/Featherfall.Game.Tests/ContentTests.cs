@@ -1,4 +1,3 @@
-using Featherfall.Engine;
 using Featherfall.Engine.Audio;
 using Featherfall.Engine.Rendering;
 using Featherfall.Game.Content;
@@ -146,8 +145,11 @@ public sealed class ContentTests
     {
         double sum = 0;
         for (var y = 0; y < h; y++)
-        for (var ch = 0; ch < 4; ch++)
-            sum += Math.Abs(a[(y * w + ax) * 4 + ch] - b[(y * w + bx) * 4 + ch]);
+        {
+            for (var ch = 0; ch < 4; ch++)
+                sum += Math.Abs(a[(y * w + ax) * 4 + ch] - b[(y * w + bx) * 4 + ch]);
+        }
+
         return sum / h;
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Flow;
-using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
 using PageState = Featherfall.Game.Flow.GameManager.PageState;
 

@@ -1,7 +1,5 @@
-using Featherfall.Engine;
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Flow;
-using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
 using Microsoft.Data.Sqlite;
 

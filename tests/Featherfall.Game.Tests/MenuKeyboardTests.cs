@@ -1,4 +1,3 @@
-using Featherfall.Engine;
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Shared;
 

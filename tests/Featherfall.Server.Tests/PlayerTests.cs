@@ -59,7 +59,10 @@ public sealed class PlayerTests : ServerTest
         }
         using (var bad = await Api.SendAsync(HttpMethod.Patch, "/v1/players/me",
                    JsonContent.Create(new RenamePlayerRequest("x\u0000"), WireJson.Default.RenamePlayerRequest), b.Token))
+        {
             Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
+        }
+
         using var me = await Api.SendAsync(HttpMethod.Get, "/v1/players/me", token: b.Token);
         Assert.Equal("Beta", (await me.Content.ReadFromJsonAsync(WireJson.Default.PlayerView))!.Name);
     }

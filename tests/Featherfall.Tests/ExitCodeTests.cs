@@ -34,7 +34,7 @@ public sealed class ExitCodeTests
     public void A_usage_error_printed_to_a_full_standard_error_still_exits_with_two()
     {
         using var shell = Process.Start(new ProcessStartInfo("sh", ["-c", $"exec dotnet '{ProgramRun.ProgramDll}' --frobnicate 2>/dev/full"])
-            { UseShellExecute = false, RedirectStandardOutput = true })!;
+        { UseShellExecute = false, RedirectStandardOutput = true })!;
         var stdout = shell.StandardOutput.ReadToEnd();
         Assert.True(shell.WaitForExit(60_000), "the program exited");
         Assert.Equal((ExitCodes.Usage, ""), (shell.ExitCode, stdout));
@@ -50,7 +50,10 @@ public sealed class ExitCodeTests
 
         run.Run(["--headless", "--seconds", "1"], new Dictionary<string, string?>
         {
-            ["HOME"] = home, ["XDG_CONFIG_HOME"] = null, ["XDG_DATA_HOME"] = null, ["XDG_STATE_HOME"] = null,
+            ["HOME"] = home,
+            ["XDG_CONFIG_HOME"] = null,
+            ["XDG_DATA_HOME"] = null,
+            ["XDG_STATE_HOME"] = null,
         });
 
         Assert.Equal(ExitCodes.NothingKept, run.ExitCode);
@@ -102,7 +105,7 @@ public sealed class ExitCodeTests
     {
         using var first = new ProgramRun();
         var start = new ProcessStartInfo("dotnet", [ProgramRun.ProgramDll, "--headless", "--seconds", "1000000", "--data-dir", first.DataDir])
-            { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         using var running = Process.Start(start)!;
         try
         {
@@ -132,7 +135,9 @@ public sealed class ExitCodeTests
     {
         using var run = new ProgramRun().Run(["--seconds", "5", "--data-dir", Path.GetTempPath()], new Dictionary<string, string?>
         {
-            ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null,
+            ["DISPLAY"] = null,
+            ["WAYLAND_DISPLAY"] = null,
+            ["SDL_VIDEODRIVER"] = null,
         });
 
         Assert.Equal(ExitCodes.NoDisplay, run.ExitCode);

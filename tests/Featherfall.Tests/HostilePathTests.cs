@@ -34,8 +34,11 @@ public sealed class HostilePathTests : IDisposable
     {
         var table = new TheoryData<string, string>();
         foreach (var file in new[] { "settings.json", "featherfall.log", "leaderboard.db", "leaderboard.db-wal", "featherfall.lock" })
+        {
             foreach (var kind in new[] { "link out", "dangling link", "link to a device", "pipe", "folder" })
                 table.Add(file, kind);
+        }
+
         return table;
     }
 

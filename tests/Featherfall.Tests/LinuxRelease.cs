@@ -60,9 +60,14 @@ public sealed class LinuxRelease : IDisposable
         }
         var environment = new Dictionary<string, string?> { ["PATH"] = shadow };
         foreach (var key in Environment.GetEnvironmentVariables().Keys.Cast<string>())
+        {
             if (key.StartsWith("DOTNET_", StringComparison.OrdinalIgnoreCase) || key.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase)
                 || key.StartsWith("NUGET_", StringComparison.OrdinalIgnoreCase))
+            {
                 environment[key] = null;
+            }
+        }
+
         return environment;
     }
 

@@ -47,8 +47,11 @@ public sealed class PieceTests
         {
             var lit = 0;
             for (var row = 0; row < FallbackGlyphs.Height; row++)
-            for (var col = 0; col < FallbackGlyphs.Width; col++)
-                if (FallbackGlyphs.IsLit(c, col, row)) lit++;
+            {
+                for (var col = 0; col < FallbackGlyphs.Width; col++)
+                    if (FallbackGlyphs.IsLit(c, col, row)) lit++;
+            }
+
             Assert.True(c == ' ' ? lit == 0 : lit > 0, $"glyph '{c}' has {lit} lit cells");
         }
         Assert.Equal(FallbackGlyphs.IndexOf('A'), FallbackGlyphs.IndexOf('a'));

@@ -70,12 +70,14 @@ public sealed class ProgramRun : IDisposable
         start.Environment.Remove("FEATHERFALL_DATA_DIR");
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (environment is not null)
+        {
             foreach (var (k, v) in environment)
             {
                 // A null value takes the variable away.
                 if (v is null) start.Environment.Remove(k);
                 else start.Environment[k] = v;
             }
+        }
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -56,7 +56,7 @@ public static class WaveFile
         long n = 0;
         for (var i = start; i + step <= end; i += step, n++)
         {
-            double v = (format, bits) switch
+            var v = (format, bits) switch
             {
                 (3, 32) => BitConverter.ToSingle(bytes, i),
                 (1, 16) => BitConverter.ToInt16(bytes, i) / 32768.0,

@@ -126,11 +126,14 @@ public sealed class WindowTests
     {
         var n = 0;
         for (var y = top; y < bottom; y++)
-        for (var x = left; x < right; x++)
         {
-            var i = (y * image.Width + x) * 3;
-            if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200) n++;
+            for (var x = left; x < right; x++)
+            {
+                var i = (y * image.Width + x) * 3;
+                if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200) n++;
+            }
         }
+
         return n;
     }
 

@@ -124,7 +124,10 @@ public static class RecordingFile
                         (int)Math.Min(reader.VarUInt(), int.MaxValue), (uint)Math.Min(reader.VarUInt(), uint.MaxValue));
                     if (reader.Failed || !reader.AtEnd || run.Index != list.Count + 1 || run.FirstFrame > run.LastFrame || run.LastFrame >= frames.Count
                         || (list.Count > 0 && run.FirstFrame <= list[^1].LastFrame))
+                    {
                         return Fail("its run index does not fit its frames", out error);
+                    }
+
                     list.Add(run);
                     break;
                 case BlockKind.End:
@@ -157,7 +160,10 @@ public static class RecordingFile
         if (clock.FrameCount < 0 || !Finite(clock.GameTime) || !Finite(clock.UnscaledTime) || !Finite(clock.PhysicsAccumulator)
             || !float.IsFinite(clock.DeltaTime) || !float.IsFinite(clock.UnscaledDeltaTime) || !float.IsFinite(clock.TimeScale)
             || clock.TimeScale < 0f || clock.PhysicsAccumulator < 0 || clock.PhysicsAccumulator > 1)
+        {
             return false;
+        }
+
         header = new RecordingHeader(build, seed, width, height, maxFrames, frameDelta, clock);
         return true;
     }

@@ -77,7 +77,7 @@ internal static class Effects
     public static short[] Diarrhea()
     {
         var b = new float[Synth.Samples(DiarrheaSeconds)];
-        uint seed = 23u;
+        var seed = 23u;
         for (var k = 0; k < 11; k++)
         {
             var at = DiarrheaSeconds * k / 11f + (Synth.Noise(ref seed) * 0.03f);

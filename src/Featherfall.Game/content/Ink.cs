@@ -26,8 +26,12 @@ internal static class Ink
 
     public static SKPaint StrokePaint(SKColor c, float width) => new()
     {
-        IsAntialias = true, Style = SKPaintStyle.Stroke, Color = c, StrokeWidth = width,
-        StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+        IsAntialias = true,
+        Style = SKPaintStyle.Stroke,
+        Color = c,
+        StrokeWidth = width,
+        StrokeJoin = SKStrokeJoin.Round,
+        StrokeCap = SKStrokeCap.Round,
     };
 
     /// <summary>A filled shape with its shade and outline; <paramref name="shade"/> 0 leaves it flat.</summary>
@@ -201,7 +205,10 @@ internal static class Ink
         {
             using var f = Ellipse(length / 2f, 0f, length / 2f, halfWidth);
             f.Transform(SKMatrix.Concat(SKMatrix.CreateTranslation(root.X, root.Y), SKMatrix.CreateRotationDegrees(deg)));
-            if (merged is null) merged = new SKPath(f);
+            if (merged is null)
+            {
+                merged = new SKPath(f);
+            }
             else
             {
                 var next = merged.Op(f, SKPathOp.Union);

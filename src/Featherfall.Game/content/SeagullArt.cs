@@ -61,7 +61,10 @@ internal static class SeagullArt
         using (var spot = Ink.Circle(14, 63, 3.2f)) Ink.Flat(c, spot, Spot);
         if (hit) Ink.Stroke(c, 8, 60, 30, 60, Ink.Line, 2.5f);
 
-        if (hit) DazedEye(c, 46, 50, frame);
+        if (hit)
+        {
+            DazedEye(c, 46, 50, frame);
+        }
         else
         {
             Ink.Eye(c, 46, 50, 8, -0.6f, 0f);

@@ -89,16 +89,24 @@ internal sealed class Sequencer
     public void Drums(Instrument inst, string pattern, int midi, int bars, int firstBar = 0)
     {
         for (var bar = firstBar; bar < firstBar + bars; bar++)
-        for (var s = 0; s < pattern.Length; s++)
-            if (pattern[s] == 'x') Note(inst, bar * pattern.Length + s, 1, midi);
+        {
+            for (var s = 0; s < pattern.Length; s++)
+                if (pattern[s] == 'x') Note(inst, bar * pattern.Length + s, 1, midi);
+        }
     }
 
     /// <summary>MIDI number of a note name such as "C4" (60), "F#4", "Bb3".</summary>
     public static int Midi(string name)
     {
-        int semis = char.ToUpperInvariant(name[0]) switch
+        var semis = char.ToUpperInvariant(name[0]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
             _ => throw new FormatException($"not a note: {name}"),
         };
         var i = 1;

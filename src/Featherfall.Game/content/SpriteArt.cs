@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Featherfall.Engine;
 using Featherfall.Engine.Rendering;
 using SkiaSharp;
 

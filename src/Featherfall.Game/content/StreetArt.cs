@@ -97,8 +97,10 @@ internal static class StreetArt
         using var tower = Ink.Round(x, top, w, InnerHeight - top + 20f, 6f);
         Ink.Shape(c, tower, Far, Line, 0f, FarLine);
         for (var y = top + 26f; y < Ground - 60f; y += 50f)
-        for (var wx = x + 18f; wx < x + w - 26f; wx += 32f)
-            using (var win = Ink.Round(wx, y, 13f, 22f, 3f)) Ink.Flat(c, win, FarLine);
+        {
+            for (var wx = x + 18f; wx < x + w - 26f; wx += 32f)
+                using (var win = Ink.Round(wx, y, 13f, 22f, 3f)) Ink.Flat(c, win, FarLine);
+        }
     }
 
     private static void Building(SKCanvas c, float x, float w, float top, int facade, int seed)
@@ -128,10 +130,12 @@ internal static class StreetArt
         var step = (w - 30f) / columns;
         var lit = seed;
         for (var y = top + 40f; y + 60f < shop; y += Floor)
-        for (var i = 0; i < columns; i++)
         {
-            lit = lit * 1103515245 + 12345;
-            Window(c, x + 15f + step * i + step / 2f, y, ((lit >> 16) & 7) == 0);
+            for (var i = 0; i < columns; i++)
+            {
+                lit = lit * 1103515245 + 12345;
+                Window(c, x + 15f + step * i + step / 2f, y, ((lit >> 16) & 7) == 0);
+            }
         }
 
         Shopfront(c, x, w, shop, wall, seed);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Featherfall.Engine;
 
 namespace Featherfall.Game.Flow;

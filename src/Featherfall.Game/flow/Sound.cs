@@ -1,4 +1,3 @@
-using Featherfall.Engine;
 using Featherfall.Engine.Audio;
 
 namespace Featherfall.Game.Flow;

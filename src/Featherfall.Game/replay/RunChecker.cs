@@ -21,8 +21,11 @@ public static class RunChecker
         if (!RecordingFile.TryRead(recording.Span, out var read, out var error))
             return new RunCheckResult(RunCheckOutcome.Invalid, 0, 0, 0, 0, $"The recording cannot be played: {error}.");
         if (read!.Header.Build != BuildIdentity.Current)
+        {
             return new RunCheckResult(RunCheckOutcome.OtherBuild, 0, 0, 0, 0,
                 $"The recording was made by build {read.Header.Build}; this is build {BuildIdentity.Current}.");
+        }
+
         if (read.Run(runIndex) is not { } recorded)
             return new RunCheckResult(RunCheckOutcome.Invalid, 0, 0, 0, 0, $"The recording has no run {runIndex} (it has {read.Runs.Count}).");
         return Play(read, recorded, timeout, cancel);
@@ -43,8 +46,10 @@ public static class RunChecker
             {
                 if (replay.Frame % CheckEvery != 0) continue;
                 if (cancel.IsCancellationRequested || clock.Elapsed > timeout)
+                {
                     return new RunCheckResult(RunCheckOutcome.TimedOut, 0, recorded.Score, replay.Frame, recorded.LastFrame,
                         $"The check was stopped after {replay.Frame} of {recorded.LastFrame + 1} frames.");
+                }
             }
             return Compare(replay, recorded);
         }
@@ -60,8 +65,11 @@ public static class RunChecker
     private static RunCheckResult Compare(Replay replay, RecordedRun recorded)
     {
         if (!Ended(replay, recorded.Index))
+        {
             return new RunCheckResult(RunCheckOutcome.Mismatch, 0, recorded.Score, replay.Frame, recorded.LastFrame,
                 $"Run {recorded.Index} did not end in the replay.");
+        }
+
         var replayed = replay.Runs.Ended[recorded.Index - 1];
         var same = replayed.Score == recorded.Score && replayed.LastFrame == recorded.LastFrame && replayed.FirstFrame == recorded.FirstFrame;
         return new RunCheckResult(same ? RunCheckOutcome.Match : RunCheckOutcome.Mismatch, replayed.Score, recorded.Score,

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Featherfall.Engine;
 using Featherfall.Game.Projectiles;
 
 namespace Featherfall.Game.Scenes;

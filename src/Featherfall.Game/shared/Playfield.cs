@@ -1,5 +1,4 @@
 using System.Numerics;
-using Featherfall.Engine;
 using Featherfall.Engine.Rendering;
 
 namespace Featherfall.Game.Shared;

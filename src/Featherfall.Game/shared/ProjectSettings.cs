@@ -38,8 +38,10 @@ public static class ProjectSettings
         var layers = engine.Physics.Layers;
         foreach (var (layer, name) in s_layers) layers.Define(layer, name);
         foreach (var (a, _) in s_layers)
+        {
             foreach (var (b, _) in s_layers)
                 layers.SetCollision(a, b, false);
+        }
         // Projectiles and hit victims meet only what is listed, even objects left on an unnamed or the default layer.
         for (var other = 0; other < PhysicsLayers.Count; other++)
         {

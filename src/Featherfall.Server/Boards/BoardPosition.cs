@@ -26,7 +26,10 @@ public readonly record struct BoardPosition(long Score, DateTimeOffset PostedAt,
             || !long.TryParse(parts[1], System.Globalization.NumberStyles.None, null, out var micros)
             || micros > (DateTimeOffset.MaxValue - DateTimeOffset.UnixEpoch).Ticks / 10
             || !Guid.TryParseExact(parts[2], "N", out var runId))
+        {
             return false;
+        }
+
         position = new(score, DateTimeOffset.UnixEpoch.AddTicks(micros * 10), runId);
         return true;
     }

@@ -20,10 +20,15 @@ public sealed class ErrorHandler(IProblemDetailsService problems, ILogger<ErrorH
             _ => (StatusCodes.Status500InternalServerError, "Server error", "Something went wrong on the server."),
         };
         if (status == StatusCodes.Status500InternalServerError)
+        {
             log.LogError("{Method} {Path} failed: {Error}: {Message}", http.Request.Method, http.Request.Path,
                 exception.GetType().Name, exception.Message);
+        }
         else if (status == StatusCodes.Status503ServiceUnavailable)
+        {
             log.LogWarning("Database unavailable: {Message}", exception.Message);
+        }
+
         if (http.Response.HasStarted) return true;
         http.Response.StatusCode = status;
         if (status == StatusCodes.Status503ServiceUnavailable) http.Response.Headers.RetryAfter = "2";

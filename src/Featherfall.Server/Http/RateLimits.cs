@@ -1,6 +1,5 @@
 using System.Threading.RateLimiting;
 using Featherfall.Server.Players;
-using Microsoft.AspNetCore.RateLimiting;
 
 namespace Featherfall.Server.Http;
 

@@ -3,7 +3,6 @@ using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
-using Featherfall.Game.World;
 using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
 
 namespace Featherfall.Game.Tests.Ammo;

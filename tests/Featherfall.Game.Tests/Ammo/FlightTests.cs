@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Engine.Physics;
-using Featherfall.Game.Player;
 using Featherfall.Game.Scenes;
 
 namespace Featherfall.Game.Tests.Ammo;

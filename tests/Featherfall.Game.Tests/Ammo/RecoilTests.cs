@@ -1,9 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Engine.Physics;
-using Featherfall.Game.Ammo;
 using Featherfall.Game.Player;
-using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Tests.Ammo;

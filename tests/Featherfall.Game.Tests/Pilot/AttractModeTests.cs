@@ -1,4 +1,3 @@
-using Featherfall.Engine;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
 using Featherfall.Game.Shared;

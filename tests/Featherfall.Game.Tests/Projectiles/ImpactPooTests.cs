@@ -1,4 +1,3 @@
-using Featherfall.Engine;
 using Featherfall.Engine.Rendering;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;

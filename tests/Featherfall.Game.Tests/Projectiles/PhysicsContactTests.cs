@@ -1,5 +1,4 @@
 using System.Numerics;
-using Featherfall.Engine;
 using Featherfall.Engine.Physics;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;

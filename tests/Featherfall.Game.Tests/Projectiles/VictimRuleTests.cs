@@ -37,8 +37,11 @@ public sealed class VictimRuleTests
     {
         var data = new TheoryData<string, Target>();
         foreach (var kind in s_kinds)
+        {
             foreach (var target in Enum.GetValues<Target>())
                 data.Add(kind.Kind, target);
+        }
+
         return data;
     }
 

@@ -53,7 +53,7 @@ public sealed class LeaderboardFaultTests : IDisposable
         for (var i = 0; i < 400; i++) Assert.NotNull(store.Add(Board, "Player with a long name " + i, i, DateTime.UtcNow));
         var bytes = File.ReadAllBytes(Db);
         Assert.True(bytes.Length > 8192, $"the board spans several pages ({bytes.Length} bytes)");
-        byte[] damaged = how switch
+        var damaged = how switch
         {
             "cut in half" => bytes[..(bytes.Length / 2)],
             "header only" => bytes[..100],

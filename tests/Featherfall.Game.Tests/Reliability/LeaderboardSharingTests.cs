@@ -65,9 +65,9 @@ public sealed class LeaderboardSharingTests : IDisposable
     [Fact]
     public async Task Two_processes_posting_at_once_store_every_score_and_move_nothing_aside()
     {
-        const int Posts = 150;
-        var posters = new[] { Process.Start(Child(ScorePoster.Command, m_data.Path, "1", Posts.ToString(CultureInfo.InvariantCulture)))!,
-                              Process.Start(Child(ScorePoster.Command, m_data.Path, "1001", Posts.ToString(CultureInfo.InvariantCulture)))! };
+        const int posts = 150;
+        var posters = new[] { Process.Start(Child(ScorePoster.Command, m_data.Path, "1", posts.ToString(CultureInfo.InvariantCulture)))!,
+                              Process.Start(Child(ScorePoster.Command, m_data.Path, "1001", posts.ToString(CultureInfo.InvariantCulture)))! };
         var reported = new List<long>();
         foreach (var poster in posters)
         {
@@ -79,9 +79,9 @@ public sealed class LeaderboardSharingTests : IDisposable
             poster.Dispose();
         }
 
-        Assert.Equal(2 * Posts, reported.Count);
+        Assert.Equal(2 * posts, reported.Count);
         var rows = new List<LeaderboardEntry>();
-        Assert.Equal(LeaderboardRead.Read, new LeaderboardStore(m_data.Path, m_log.Add).Best(ScorePoster.Board, 10 * Posts, rows));
+        Assert.Equal(LeaderboardRead.Read, new LeaderboardStore(m_data.Path, m_log.Add).Best(ScorePoster.Board, 10 * posts, rows));
         Assert.Equal(reported.Order(), rows.Select(r => r.Score).Order());
         Assert.Equal([], Directory.GetFileSystemEntries(m_data.Path, "*.corrupt-*"));
         Assert.Equal([], m_log);

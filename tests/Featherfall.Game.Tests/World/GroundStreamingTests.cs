@@ -9,12 +9,12 @@ public sealed class GroundStreamingTests
     /// <summary>Receives every next-block message and writes it to a shared log as "target:message:argument".</summary>
     private sealed class BlockReceiver : Behaviour
     {
-        public List<string> log = null!;
+        public List<string> Log = null!;
 
-        public void SpawnPeopleForNextBlock(float x) => log.Add($"{SceneObject.Name}:people:{x}");
-        public void SpawnFeedForNextBlock(float x) => log.Add($"{SceneObject.Name}:feed:{x}");
-        public void SpawnSeagullNextBlock(float x) => log.Add($"{SceneObject.Name}:seagull:{x}");
-        public void SpawnCloudsForNextBlock() => log.Add($"{SceneObject.Name}:clouds");
+        public void SpawnPeopleForNextBlock(float x) => Log.Add($"{SceneObject.Name}:people:{x}");
+        public void SpawnFeedForNextBlock(float x) => Log.Add($"{SceneObject.Name}:feed:{x}");
+        public void SpawnSeagullNextBlock(float x) => Log.Add($"{SceneObject.Name}:seagull:{x}");
+        public void SpawnCloudsForNextBlock() => Log.Add($"{SceneObject.Name}:clouds");
     }
 
     private static (WorldStage Stage, GroundSpawner Spawner, List<string> Log) Build(float viewWidth, float screen = 1000f)
@@ -24,7 +24,7 @@ public sealed class GroundStreamingTests
         SceneObject Receiver(string name)
         {
             var obj = new SceneObject(name);
-            obj.AddComponent(new BlockReceiver { log = log });
+            obj.AddComponent(new BlockReceiver { Log = log });
             return stage.Add(obj);
         }
         var spawner = new GroundSpawner
@@ -51,7 +51,7 @@ public sealed class GroundStreamingTests
     public void Block_length_is_the_camera_width_rounded_half_to_even_and_slot_two_stands_half_a_block_right(float width, int tiles, float slotTwoX)
     {
         var (stage, spawner, _) = Build(width);
-        using var _stage = stage;
+        using var owned = stage;
         stage.MoveCameraTo(0f);
         StaticEvents.Raise(typeof(Featherfall.Game.Flow.GameManager), "OnPreGameStarted");
 
@@ -67,7 +67,7 @@ public sealed class GroundStreamingTests
     public void Each_tile_coming_into_view_moves_the_oldest_slot_one_block_on_and_sends_five_messages_in_order()
     {
         var (stage, spawner, log) = Build(28f);
-        using var _stage = stage;
+        using var owned = stage;
         var tiles = new List<SceneObject>();
 
         // The run start lays out the first screen; slot 2 at 14 touches the view's right edge at once.
@@ -93,7 +93,7 @@ public sealed class GroundStreamingTests
     public void A_replay_lays_three_new_tiles_and_restarts_the_ring_from_the_camera()
     {
         var (stage, spawner, log) = Build(28f);
-        using var _stage = stage;
+        using var owned = stage;
         stage.Step();
         stage.MoveCameraTo(28f);
         stage.Step();
@@ -117,7 +117,7 @@ public sealed class GroundStreamingTests
     public void A_receiver_left_unset_is_skipped_and_the_others_still_hear_the_block()
     {
         var (stage, spawner, log) = Build(28f);
-        using var _stage = stage;
+        using var owned = stage;
         spawner.feedSpawner = null;
         stage.Step();
 

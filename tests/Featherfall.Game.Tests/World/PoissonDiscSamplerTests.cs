@@ -64,8 +64,10 @@ public sealed class PoissonDiscSamplerTests
         Assert.InRange(samples.Count, 1, 20);
         foreach (var s in samples) Assert.True(s.X >= 0f && s.X < 28f && s.Y >= 0f && s.Y < 1.2f, $"{s} lies outside");
         for (var i = 0; i < samples.Count; i++)
+        {
             for (var j = i + 1; j < samples.Count; j++)
                 Assert.True(Vector2.Distance(samples[i], samples[j]) >= 2f, $"{samples[i]} and {samples[j]} are too close");
+        }
     }
 
     [Fact]

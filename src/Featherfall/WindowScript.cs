@@ -96,7 +96,10 @@ public sealed class WindowScript
         var e = new byte[EventSize];
         BitConverter.TryWriteBytes(e.AsSpan(0), type);
         BitConverter.TryWriteBytes(e.AsSpan(8), SDL_GetWindowID(window));
-        if (type == Motion) BitConverter.TryWriteBytes(e.AsSpan(16), held ? 1u : 0u);
+        if (type == Motion)
+        {
+            BitConverter.TryWriteBytes(e.AsSpan(16), held ? 1u : 0u);
+        }
         else
         {
             e[16] = 1; // the left button

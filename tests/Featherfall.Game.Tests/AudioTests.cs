@@ -2,6 +2,7 @@ using Featherfall.Engine;
 using Featherfall.Engine.Audio;
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Featherfall.Engine;
 using Featherfall.Engine.Rendering;
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Content;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherfall.Engine;
 using Featherfall.Game.Projectiles;
 
 namespace Featherfall.Game.Scenes;

@@ -8,6 +8,7 @@ namespace Featherfall.Tests;
 /// folder is moved aside unfollowed and begun afresh; a file named on the command line is refused and left as it is.
 /// Nothing hangs, nothing outside is touched, nothing ends with a stack trace.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class HostilePathTests : IDisposable
 {
     private readonly string m_outside = Directory.CreateTempSubdirectory("featherfall-outside-").FullName;
@@ -86,6 +87,34 @@ public sealed class HostilePathTests : IDisposable
         Assert.DoesNotContain("   at ", run.StandardError);
         Assert.Equal(before, FileKinds.Of(path));
         Assert.Equal("not the game's", kind.StartsWith('/') ? "not the game's" : File.ReadAllText(Target));
+    }
+
+    /// <summary>A file the game may not read or write: left where it is, as it is, with a line; only what it kept fails.</summary>
+    [Theory]
+    [InlineData("settings.json", ExitCodes.Ok)]
+    [InlineData("featherfall.log", ExitCodes.Ok)]
+    [InlineData("leaderboard.db", ExitCodes.NothingKept)]
+    public void A_file_the_game_may_not_use_is_logged_and_left_where_it_is(string file, int exitCode)
+    {
+        using var run = new ProgramRun();
+        var path = run.PathIn(file);
+        if (file == "leaderboard.db") new Featherfall.Game.Flow.LeaderboardStore(run.DataDir, _ => { }).Add("board", "Ann", 1, DateTime.UtcNow);
+        else File.WriteAllText(path, file == "settings.json" ? "{\"Music\": \"Playing\"}" : "an old log line\n");
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var before = File.ReadAllBytes(path);
+        File.SetUnixFileMode(path, UnixFileMode.None);
+
+        // Root without the capabilities that pass over file permissions: as a player's own files would be.
+        run.Run(["--bounding-set=-dac_override,-dac_read_search", "--", "dotnet", ProgramRun.ProgramDll,
+            .. ProgramRun.DemoThatPosts, "--data-dir", run.DataDir], executable: "setpriv");
+
+        Assert.True(run.ExitCode == exitCode, $"exit code {run.ExitCode}: {run.StandardError}");
+        Assert.DoesNotContain("   at ", run.StandardError);
+        Assert.Contains(path, run.StandardError);
+        Assert.Equal([], Directory.GetFileSystemEntries(run.DataDir, "*.corrupt-*"));
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(path));
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(before, File.ReadAllBytes(path));
     }
 
     private static int Run(string file, params string[] args)

@@ -54,13 +54,7 @@ public static class SpriteArt
             [Sprites.SeagullHitOne.Name] = new(200, 120, c => SeagullArt.Draw(c, wingUp: true, hit: true, 0)),
             [Sprites.SeagullHitTwo.Name] = new(200, 120, c => SeagullArt.Draw(c, wingUp: false, hit: true, 1)),
 
-            [Sprites.PooBasic.Name] = new(50, 50, ProjectileArt.Basic),
-            [Sprites.PooHeavy.Name] = new(80, 80, ProjectileArt.HeavyPoo),
-            [Sprites.PooFast.Name] = new(70, 35, ProjectileArt.Fast),
-            [Sprites.PooSplatter.Name] = new(60, 60, ProjectileArt.Splatter),
-            [Sprites.PooHoming.Name] = new(60, 45, ProjectileArt.Homing),
             [Sprites.DropSplatter.Name] = new(35, 35, ProjectileArt.SplatterDrop),
-            [Sprites.DropDiarrhea.Name] = new(25, 25, ProjectileArt.DiarrheaDrop),
             [Sprites.Particle.Name] = new(20, 20, ProjectileArt.Particle),
 
             [Sprites.CloudSmall.Name] = new(300, 150, c => SceneryArt.CloudPuffs(c, 300, 150, big: false)),
@@ -83,6 +77,7 @@ public static class SpriteArt
         {
             art[kind.Feed.Name] = new(90, 90, c => FeedArt.Feed(c, kind));
             art[kind.Icon.Name] = new(96, 48, c => FeedArt.Icon(c, kind));
+            art[kind.Projectile.Name] = kind.ProjectilePicture;
         }
         for (var i = 0; i < Sprites.People.Length; i++)
         {

@@ -41,16 +41,10 @@ public static class Sprites
     public static readonly Sprite SeagullHitOne = new("SeagullHitOne", 2.0f, 1.2f);
     public static readonly Sprite SeagullHitTwo = new("SeagullHitTwo", 2.0f, 1.2f);
 
-    // Feed pickups and ammo bar icons: each kind's pair is its PooArt.
+    // Feed pickups, ammo bar icons and projectiles: each kind's are in its PooArt.
 
     // Projectiles and drops.
-    public static readonly Sprite PooBasic = new("PooBasic", 0.5f, 0.5f);
-    public static readonly Sprite PooHeavy = new("PooHeavy", 0.8f, 0.8f);
-    public static readonly Sprite PooFast = new("PooFast", 0.7f, 0.35f);
-    public static readonly Sprite PooSplatter = new("PooSplatter", 0.6f, 0.6f);
-    public static readonly Sprite PooHoming = new("PooHoming", 0.6f, 0.45f);
     public static readonly Sprite DropSplatter = new("DropSplatter", 0.35f, 0.35f);
-    public static readonly Sprite DropDiarrhea = new("DropDiarrhea", 0.25f, 0.25f);
     public static readonly Sprite Particle = new("Particle", 0.2f, 0.2f);
 
     // Sky and street.
@@ -79,6 +73,7 @@ public static class Sprites
         {
             yield return art.Feed;
             yield return art.Icon;
+            yield return art.Projectile;
         }
         foreach (var f in typeof(Sprites).GetFields())
         {

@@ -58,14 +58,14 @@ public static class ProjectileTemplates
 
     public static Template HeavyPoo { get; } = new("HeavyPoo", () =>
     {
-        var obj = Poo("HeavyPoo", Sprites.PooHeavy, HeavyRadius, HeavyGravityScale);
+        var obj = Poo("HeavyPoo", PooArt.Heavy.Projectile, HeavyRadius, HeavyGravityScale);
         obj.AddComponent(new HeavyPoo { shakeAmount = HeavyShakeAmount });
         return obj;
     });
 
     public static Template FastPoo { get; } = new("FastPoo", () =>
     {
-        var obj = Poo("FastPoo", Sprites.PooFast, FastRadius, NormalGravityScale);
+        var obj = Poo("FastPoo", PooArt.Fast.Projectile, FastRadius, NormalGravityScale);
         obj.AddComponent(new FastPoo { speed = FastStartForce });
         return obj;
     });
@@ -76,7 +76,7 @@ public static class ProjectileTemplates
 
     public static Template SplatterPoo { get; } = new("SplatterPoo", () =>
     {
-        var obj = Poo("SplatterPoo", Sprites.PooSplatter, SplatterRadius, NormalGravityScale);
+        var obj = Poo("SplatterPoo", PooArt.Splatter.Projectile, SplatterRadius, NormalGravityScale);
         obj.AddComponent(new SplatterPoo
         {
             SplatterDropLeft = SplatterDropLeft,
@@ -90,7 +90,7 @@ public static class ProjectileTemplates
     /// <summary>One drop of the diarrhea stream; the firing component scales it and gives it its life time.</summary>
     public static Template DiarrheaDrop { get; } = new("DiarrheaDrop", () =>
     {
-        var obj = Poo("DiarrheaDrop", Sprites.DropDiarrhea, DiarrheaDropRadius, NormalGravityScale);
+        var obj = Poo("DiarrheaDrop", PooArt.Diarrhea.Projectile, DiarrheaDropRadius, NormalGravityScale);
         AddDropTrail(obj);
         var drop = obj.AddComponent<DiarrheaParticleClass>();
         drop.MObject = obj;
@@ -99,7 +99,7 @@ public static class ProjectileTemplates
 
     public static Template HomingPoo { get; } = new("HomingPoo", () =>
     {
-        var obj = Poo("HomingPoo", Sprites.PooHoming, HomingRadius, HomingGravityScale);
+        var obj = Poo("HomingPoo", PooArt.Homing.Projectile, HomingRadius, HomingGravityScale);
         obj.AddComponent(new HomingPoo { speed = HomingSpeed, rotateSpeed = HomingRotateSpeed });
         return obj;
     });
@@ -127,7 +127,7 @@ public static class ProjectileTemplates
 
     private static SceneObject BuildBasicPoo()
     {
-        var obj = Poo("BasicPoo", Sprites.PooBasic, BasicRadius, NormalGravityScale);
+        var obj = Poo("BasicPoo", PooArt.Basic.Projectile, BasicRadius, NormalGravityScale);
         obj.AddComponent<BasicPoo>();
         var trail = new SceneObject(Projectiles.BasicPoo.TrailChildName);
         trail.AddComponent(new ParticleEmitter

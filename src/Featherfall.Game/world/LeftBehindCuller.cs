@@ -15,7 +15,7 @@ public sealed class LeftBehindCuller : Behaviour
     public SceneObject container = null!;
 
     /// <summary>How far behind the view's left edge, in world units, an object's origin must be before it sleeps: more than any world object's half width.</summary>
-    public float marginInTiles = 4f;
+    public float marginInTiles;
 
     // Objects in the order they joined the world; the front is the one spawned longest ago.
     private readonly Queue<SceneObject> m_waiting = new();

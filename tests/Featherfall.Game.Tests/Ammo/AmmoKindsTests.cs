@@ -1,3 +1,5 @@
+using Featherfall.Engine.Rendering;
+using Featherfall.Engine.Ui;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
@@ -32,6 +34,10 @@ public sealed class AmmoKindsTests
         var row = Assert.Single(AmmoKinds.All, k => k.Type == type);
         Assert.True(SpriteArt.HasArt(row.Art.Feed.Name), $"{type}: no feed art");
         Assert.True(SpriteArt.HasArt(row.Art.Icon.Name), $"{type}: no icon art");
+        Assert.True(SpriteArt.HasArt(row.Art.Projectile.Name), $"{type}: no projectile art");
+        Assert.Same(row.Art.Feed, row.Feed.Build().GetComponent<SpriteRenderer>()?.Sprite);
+        Assert.Same(row.Art.Icon, row.Icon.Build().GetComponent<UiImage>()?.Sprite);
+        Assert.Same(row.Art.Projectile, row.Projectile.Build().GetComponent<SpriteRenderer>()?.Sprite);
         Assert.Equal(row.Sound, row.Clip.Name);
         Assert.Contains(row.Clip, Sounds.All());
         // Nothing is shared between two kinds.

@@ -1,6 +1,7 @@
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Tests.Reliability;
 using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Game.Tests;
@@ -221,20 +222,14 @@ public sealed class LeaderboardTests : IDisposable
     {
         Menu();
         Post(5);
-        using (var c = new SqliteConnection($"Data Source={Db};Pooling=False"))
-        {
-            c.Open();
-            using var odd = c.CreateCommand();
-            // A board made by hand or by an older build, without the NOT NULL rules.
-            odd.CommandText =
-                "CREATE TABLE loose (leaderboard_id TEXT, player TEXT, score INTEGER, posted_at TEXT);" +
-                "INSERT INTO loose SELECT * FROM scores; DROP TABLE scores; ALTER TABLE loose RENAME TO scores;" +
-                "CREATE INDEX scores_by_rank ON scores (leaderboard_id, score DESC, posted_at ASC);" +
-                $"INSERT INTO scores VALUES ('{MainMenu.LeaderboardId}', NULL, 50, NULL), ('{MainMenu.LeaderboardId}', 'gone', NULL, NULL)," +
-                $" ('{MainMenu.LeaderboardId}', 'Eve' || char(10) || char(8238) || 'live' || char(7), 40, 'not a date')," +
-                $" ('{MainMenu.LeaderboardId}', printf('%.*c', 3000000, 'W'), 30, '2026-01-02T12:00:00.0000000Z');";
-            odd.ExecuteNonQuery();
-        }
+        // A board made by hand or by an older build, without the NOT NULL rules.
+        RawBoard.Execute(Db,
+            "CREATE TABLE loose (leaderboard_id TEXT, player TEXT, score INTEGER, posted_at TEXT);" +
+            "INSERT INTO loose SELECT * FROM scores; DROP TABLE scores; ALTER TABLE loose RENAME TO scores;" +
+            "CREATE INDEX scores_by_rank ON scores (leaderboard_id, score DESC, posted_at ASC);" +
+            $"INSERT INTO scores VALUES ('{MainMenu.LeaderboardId}', NULL, 50, NULL), ('{MainMenu.LeaderboardId}', 'gone', NULL, NULL)," +
+            $" ('{MainMenu.LeaderboardId}', 'Eve' || char(10) || char(8238) || 'live' || char(7), 40, 'not a date')," +
+            $" ('{MainMenu.LeaderboardId}', printf('%.*c', 3000000, 'W'), 30, '2026-01-02T12:00:00.0000000Z');");
 
         MainMenu.GoToLeaderboard();
 

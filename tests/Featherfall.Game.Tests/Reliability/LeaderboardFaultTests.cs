@@ -179,17 +179,11 @@ public sealed class LeaderboardFaultTests : IDisposable
     [Fact]
     public void Rows_with_missing_or_odd_values_read_safely_and_a_row_without_a_score_is_left_out()
     {
-        using (var c = new SqliteConnection($"Data Source={Db};Pooling=False"))
-        {
-            c.Open();
-            using var make = c.CreateCommand();
-            // An older or hand-edited board without the NOT NULL rules.
-            make.CommandText =
-                "CREATE TABLE scores (leaderboard_id TEXT, player TEXT, score INTEGER, posted_at TEXT);" +
-                "INSERT INTO scores VALUES ('board', NULL, 30, NULL), ('board', 'No score', NULL, '2026-01-01T00:00:00Z')," +
-                " ('board', x'00ff', 20, 12345), ('board', 'Text score', 'lots', 'yesterday'), ('board', 'Fine', 10, '2026-01-02T00:00:00.0000000Z');";
-            make.ExecuteNonQuery();
-        }
+        // An older or hand-edited board without the NOT NULL rules.
+        RawBoard.Execute(Db,
+            "CREATE TABLE scores (leaderboard_id TEXT, player TEXT, score INTEGER, posted_at TEXT);" +
+            "INSERT INTO scores VALUES ('board', NULL, 30, NULL), ('board', 'No score', NULL, '2026-01-01T00:00:00Z')," +
+            " ('board', x'00ff', 20, 12345), ('board', 'Text score', 'lots', 'yesterday'), ('board', 'Fine', 10, '2026-01-02T00:00:00.0000000Z');");
         var store = Store(m_data.Path);
         var rows = new List<LeaderboardEntry>();
         store.Best(Board, 10, rows);
@@ -215,17 +209,11 @@ public sealed class LeaderboardFaultTests : IDisposable
     [Fact]
     public void An_old_board_without_the_ranking_index_gets_it_in_the_background_and_reads_off_it()
     {
-        using (var c = new SqliteConnection($"Data Source={Db};Pooling=False"))
-        {
-            c.Open();
-            using var make = c.CreateCommand();
-            make.CommandText =
-                "CREATE TABLE scores (leaderboard_id TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL);" +
-                "CREATE INDEX scores_by_board ON scores (leaderboard_id, score DESC);" +
-                "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 20000) " +
-                "INSERT INTO scores SELECT 'board', 'P' || i, i % 7, '2026-01-01T00:00:00Z' FROM n;";
-            make.ExecuteNonQuery();
-        }
+        RawBoard.Execute(Db,
+            "CREATE TABLE scores (leaderboard_id TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL);" +
+            "CREATE INDEX scores_by_board ON scores (leaderboard_id, score DESC);" +
+            "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 20000) " +
+            "INSERT INTO scores SELECT 'board', 'P' || i, i % 7, '2026-01-01T00:00:00Z' FROM n;");
         var store = Store(m_data.Path);
         var rows = new List<LeaderboardEntry>();
 

@@ -87,8 +87,9 @@ public static class SafeFile
     {
         try
         {
-            // A link is renamed itself, never what it points at.
-            if (FileKinds.Of(from) == FileKind.Directory) Directory.Move(from, to);
+            // A link is renamed itself, never what it points at; .NET moves a link to a folder as a folder.
+            var kind = FileKinds.Of(from);
+            if (kind == FileKind.Directory || (kind == FileKind.Link && Directory.Exists(from))) Directory.Move(from, to);
             else File.Move(from, to);
             return true;
         }

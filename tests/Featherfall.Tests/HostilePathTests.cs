@@ -24,6 +24,7 @@ public sealed class HostilePathTests : IDisposable
         switch (kind)
         {
             case "link out": File.CreateSymbolicLink(path, Target); break;
+            case "link to a folder outside": Directory.CreateSymbolicLink(path, m_outside); break;
             case "dangling link": File.CreateSymbolicLink(path, Path.Combine(m_outside, "gone")); break;
             case "link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "pipe": Assert.Equal(0, Run("mkfifo", path)); break;
@@ -36,7 +37,7 @@ public sealed class HostilePathTests : IDisposable
         var table = new TheoryData<string, string>();
         foreach (var file in new[] { "settings.json", "featherfall.log", "leaderboard.db", "leaderboard.db-wal", "featherfall.lock" })
         {
-            foreach (var kind in new[] { "link out", "dangling link", "link to a device", "pipe", "folder" })
+            foreach (var kind in new[] { "link out", "link to a folder outside", "dangling link", "link to a device", "pipe", "folder" })
                 table.Add(file, kind);
         }
 
@@ -57,6 +58,7 @@ public sealed class HostilePathTests : IDisposable
         Assert.True(run.ExitCode == ExitCodes.Ok, $"exit code {run.ExitCode}: {run.StandardError}");
         Assert.DoesNotContain("   at ", run.StandardError);
         Assert.Equal("not the game's", File.ReadAllText(Target));
+        Assert.Equal([Target], Directory.GetFileSystemEntries(m_outside));
         var plain = file.Replace("-wal", "", StringComparison.Ordinal);
         var suffix = file[plain.Length..];
         // The odd one moves under the name its file would take; a plain file is begun in its place.
@@ -87,6 +89,49 @@ public sealed class HostilePathTests : IDisposable
         Assert.DoesNotContain("   at ", run.StandardError);
         Assert.Equal(before, FileKinds.Of(path));
         Assert.Equal("not the game's", kind.StartsWith('/') ? "not the game's" : File.ReadAllText(Target));
+    }
+
+    [Theory]
+    [InlineData("link out")]
+    [InlineData("pipe")]
+    [InlineData("file")]
+    public void A_recordings_folder_that_is_not_a_folder_of_the_data_folder_is_moved_aside_and_visits_are_recorded_inside(string kind)
+    {
+        using var run = new ProgramRun();
+        var replays = run.PathIn("replays");
+        switch (kind)
+        {
+            case "link out": Directory.CreateSymbolicLink(replays, m_outside); break;
+            case "pipe": Assert.Equal(0, Run("mkfifo", replays)); break;
+            default: File.WriteAllText(replays, "not a folder"); break;
+        }
+
+        run.Run([.. ProgramRun.DemoThatPosts, "--data-dir", run.DataDir]);
+
+        Assert.True(run.ExitCode == ExitCodes.Ok, $"exit code {run.ExitCode}: {run.StandardError}");
+        Assert.Equal([], Directory.GetFileSystemEntries(m_outside));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(run.DataDir, "replays.corrupt-*"));
+        Assert.Contains("moved it to " + aside, run.StandardError);
+        Assert.Equal(FileKind.Directory, FileKinds.Of(replays));
+        Assert.NotEmpty(Directory.GetFiles(replays));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link out")]
+    [InlineData("/dev/zero")]
+    [InlineData("folder")]
+    public void A_recording_to_play_that_is_not_a_plain_file_is_refused_in_a_line(string kind)
+    {
+        using var run = new ProgramRun();
+        var path = kind.StartsWith('/') ? kind : run.PathIn("visit.ffrec");
+        if (!kind.StartsWith('/')) Make(path, kind);
+
+        run.Run(["--headless", "--replay", path, "--data-dir", run.DataDir]);
+
+        Assert.NotEqual(ExitCodes.Ok, run.ExitCode);
+        Assert.Contains($"The recording {path} cannot be played", run.StandardError);
+        Assert.DoesNotContain("   at ", run.StandardError);
     }
 
     /// <summary>A file the game may not read or write: left where it is, as it is, with a line; only what it kept fails.</summary>

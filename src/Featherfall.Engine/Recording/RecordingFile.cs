@@ -57,6 +57,8 @@ public static class RecordingFile
         error = null;
         try
         {
+            // A pipe would hang the open and a device never end: only a plain file is read.
+            SafeFile.RequireRegular(path, allowMissing: false);
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (stream.Length > MaxFileBytes)
             {

@@ -48,6 +48,7 @@ undo() {
 }
 trap undo EXIT
 
+# Each file and link is written down before it is made, so that a failure while making it still takes it back.
 # Makes a folder and the missing ones above it, noting each one made (parents first).
 make_dir() {
   [ -d "$1" ] && return 0
@@ -69,23 +70,23 @@ cp "$here/uninstall.sh" "$prefix/uninstall.sh"
 cp -R "$here/program/." "$prefix/"
 
 make_dir "$bin"
-ln -s "$prefix/featherfall" "$link"
 printf 'link %s\n' "$link" >> "$list"
+ln -s "$prefix/featherfall" "$link"
 
 make_dir "$(dirname "$desktop")"
+printf 'file %s\n' "$desktop" >> "$list"
 EXEC_VALUE=$(exec_value "$prefix/featherfall") awk '/^Exec=/ { print "Exec=" ENVIRON["EXEC_VALUE"]; next } { print }' \
   "$here/featherfall.desktop" > "$desktop"
-printf 'file %s\n' "$desktop" >> "$list"
 
 for icon in "$here"/icons/hicolor/*/apps/featherfall.png; do
   target=$data/icons/${icon#"$here"/icons/}
   make_dir "$(dirname "$target")"
-  cp "$icon" "$target"
   printf 'file %s\n' "$target" >> "$list"
+  cp "$icon" "$target"
 done
 make_dir "$(dirname "$completion")"
-"$prefix/featherfall" --completion bash > "$completion"
 printf 'file %s\n' "$completion" >> "$list"
+"$prefix/featherfall" --completion bash > "$completion"
 
 # Icon caches notice a theme folder that changed after them.
 touch "$data/icons/hicolor"

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Featherfall.Engine;
@@ -9,6 +10,7 @@ namespace Featherfall.Tests;
 /// <summary>The Linux release archive, unpacked where no .NET SDK can be found: it runs, opens its window, and installs
 /// for one user under the XDG folders (with bash completion) and uninstalls again to the last file.</summary>
 [Collection(WindowCollection.Name)]
+[SupportedOSPlatform("linux")]
 public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRelease>
 {
     // The release is built from the working tree as it is now, whose commit may be newer than these tests' build.
@@ -116,6 +118,30 @@ public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRele
             release.WithoutSdkAnd(new Dictionary<string, string?> { ["HOME"] = home.DataDir, ["XDG_DATA_HOME"] = null }), executable: "/bin/sh");
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("in the way", run.StandardError);
+        Assert.Equal(before, Snapshot(home.DataDir));
+    }
+
+    [Fact]
+    public void AnInstallThatFailsHalfWayTakesBackWhatItDid()
+    {
+        // The archive's own scripts and files around a program that fails when install.sh runs it.
+        using var archive = new ProgramRun();
+        foreach (var name in new[] { "install.sh", "uninstall.sh", "featherfall.desktop" })
+            File.Copy(Path.Combine(release.Folder, name), archive.PathIn(name));
+        foreach (var icon in Directory.GetFiles(Path.Combine(release.Folder, "icons"), "*.png", SearchOption.AllDirectories))
+            Write(archive.PathIn(Path.GetRelativePath(release.Folder, icon)), "png");
+        var program = archive.PathIn("program/featherfall");
+        Write(program, "#!/bin/sh\necho 'no room left' >&2\nexit 1\n");
+        File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        using var home = new ProgramRun();
+        Write(home.PathIn(".local/share/featherfall/leaderboard.db"), "the player's scores");
+        var before = Snapshot(home.DataDir);
+        using var run = new ProgramRun();
+        run.Run([archive.PathIn("install.sh")],
+            release.WithoutSdkAnd(new Dictionary<string, string?> { ["HOME"] = home.DataDir, ["XDG_DATA_HOME"] = null }), executable: "/bin/sh");
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains("removed again", run.StandardError);
         Assert.Equal(before, Snapshot(home.DataDir));
     }
 

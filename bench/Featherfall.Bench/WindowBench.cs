@@ -106,17 +106,16 @@ public static class WindowBench
         return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
     }
 
-    /// <summary>Runs one program to its end with its own data folder and the shared art cache; its report.</summary>
+    /// <summary>Runs one program to its end in the shared data folder (so the game's art cache is kept from run to run); its report.</summary>
     private static JsonElement Launch(string dll, string work, string[] args)
     {
-        var run = Path.Combine(work, Guid.NewGuid().ToString("N"));
+        var run = Path.Combine(work, "data");
         Directory.CreateDirectory(run);
-        var report = Path.Combine(run, "report.json");
+        var report = Path.Combine(work, Guid.NewGuid().ToString("N") + ".json");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var a in new[] { "--report", report, "--data-dir", run }) start.ArgumentList.Add(a);
-        start.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
         start.Environment["ALSOFT_DRIVERS"] = "null";
         start.Environment.Remove("FEATHERFALL_DATA_DIR");
         using var process = Process.Start(start)!;

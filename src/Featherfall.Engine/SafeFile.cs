@@ -29,7 +29,10 @@ public static class SafeFile
     /// Writes <paramref name="bytes"/> to a fresh temporary file beside <paramref name="path"/>, flushes it to disk and
     /// renames it over <paramref name="path"/>, which must be missing or a regular file.
     /// </summary>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes) => WriteAtomically(path, bytes, []);
+
+    /// <summary>Writes <paramref name="head"/> followed by <paramref name="body"/> atomically, as above, without joining them first.</summary>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
@@ -43,7 +46,8 @@ public static class SafeFile
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                stream.Write(head);
+                stream.Write(body);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, full, overwrite: true);

@@ -8,11 +8,12 @@ public sealed class AppFolders
 {
     private const string AppName = "featherfall";
 
-    private AppFolders(string config, string data, string state)
+    private AppFolders(string config, string data, string state, string cache)
     {
         Config = config;
         Data = data;
         State = state;
+        Cache = cache;
     }
 
     // The system named no home folder to keep the files in.
@@ -21,6 +22,9 @@ public sealed class AppFolders
     public string Config { get; }
     public string Data { get; }
     public string State { get; }
+
+    /// <summary>What the game can make again (the drawn art): $XDG_CACHE_HOME/featherfall, or "cache" in the one folder.</summary>
+    public string Cache { get; }
     public string Screenshots => Path.Combine(Data, "screenshots");
     public string Replays => Path.Combine(Data, "replays");
     public string SettingsFile => Path.Combine(Config, "settings.json");
@@ -31,15 +35,16 @@ public sealed class AppFolders
         if (dataDir is not null)
         {
             var one = Path.GetFullPath(dataDir);
-            return new AppFolders(one, one, one);
+            return new AppFolders(one, one, one, Path.Combine(one, "cache"));
         }
         // Not created here: a home folder that is missing or cannot be written is found, and reported, by Create.
         const Environment.SpecialFolderOption asIs = Environment.SpecialFolderOption.DoNotVerify;
         var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, asIs);
         var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, asIs);
         // A folder the system cannot name reads as "": never fall back on the current folder.
-        if (!Path.IsPathRooted(config) || !Path.IsPathRooted(data)) return new AppFolders("", "", "") { m_unnamed = true };
-        return new AppFolders(Path.Combine(config, AppName), Path.Combine(data, AppName), Path.Combine(StateRoot(data), AppName));
+        if (!Path.IsPathRooted(config) || !Path.IsPathRooted(data)) return new AppFolders("", "", "", "") { m_unnamed = true };
+        return new AppFolders(Path.Combine(config, AppName), Path.Combine(data, AppName), Path.Combine(StateRoot(data), AppName),
+            Path.Combine(CacheRoot(data), AppName));
     }
 
     /// <summary>Creates the folders that do not exist yet.</summary>
@@ -49,6 +54,15 @@ public sealed class AppFolders
         Directory.CreateDirectory(Config);
         Directory.CreateDirectory(Data);
         Directory.CreateDirectory(State);
+    }
+
+    private static string CacheRoot(string dataRoot)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return Path.Combine(dataRoot, "cache");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return xdg;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(home) ? Path.Combine(dataRoot, "cache") : Path.Combine(home, ".cache");
     }
 
     private static string StateRoot(string dataRoot)

@@ -60,6 +60,16 @@ public sealed class AudioOutput : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts making the clips' samples on worker threads, unless sound is off, so the tunes (the slow ones to
+    /// synthesise) are ready by the time they first play instead of stalling that frame.
+    /// </summary>
+    public static void MakeAhead(IEnumerable<AudioClip> clips)
+    {
+        if (Environment.GetEnvironmentVariable(SilenceVariable) == "1") return;
+        foreach (var clip in clips) Task.Run(() => clip.Samples);
+    }
+
     /// <summary>A pitch multiplier as MonoGame's octaves, within its range of one octave either way.</summary>
     public static float Octaves(float multiplier) =>
         multiplier > 0f && float.IsFinite(multiplier) ? Math.Clamp(MathF.Log2(multiplier), -1f, 1f) : (multiplier > 0f ? 1f : -1f);

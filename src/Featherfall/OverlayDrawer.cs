@@ -62,7 +62,7 @@ public sealed class OverlayDrawer
             if (obj.GetComponent<UiImage>() is not { Sprite: { } sprite } image || obj.GetComponent<UiRect>() is not { } rect) continue;
             var area = ToWindow(rect.ScreenRect, view);
             if (image.PreserveAspect && sprite.Width > 0f && sprite.Height > 0f) area = Fit(area, sprite.Width / sprite.Height);
-            if (area.Width >= 0.5f && area.Height >= 0.5f) m_textures.Get(sprite, area.Width, area.Height);
+            if (area.Width >= 0.5f && area.Height >= 0.5f) m_textures.Ahead(sprite, area.Width, area.Height);
         }
     }
 
@@ -105,9 +105,10 @@ public sealed class OverlayDrawer
             return;
         }
         if (image.PreserveAspect && sprite.Width > 0f && sprite.Height > 0f) area = Fit(area, sprite.Width / sprite.Height);
-        var texture = m_textures.Get(sprite, area.Width, area.Height);
-        m_batch.Draw(texture, new Vector2(area.X, area.Y), null, tint, 0f, Vector2.Zero,
-            new Vector2(area.Width / texture.Width, area.Height / texture.Height), SpriteEffects.None, 0f);
+        var st = m_textures.Get(sprite, area.Width, area.Height);
+        var scale = new Vector2(area.Width / st.Width, area.Height / st.Height);
+        m_batch.Draw(st.Texture, new Vector2(area.X + st.CropX * scale.X, area.Y + st.CropY * scale.Y), null, tint, 0f, Vector2.Zero,
+            scale, SpriteEffects.None, 0f);
     }
 
     private void DrawText(UiText text, RectangleF area, Letterbox view)

@@ -110,7 +110,7 @@ public sealed class SceneDrawer
             var scale = obj.Transform.LossyScale;
             var width = sprite.Width * MathF.Abs(scale.X) * m_pixelsPerUnit;
             var height = sprite.Height * MathF.Abs(scale.Y) * m_pixelsPerUnit;
-            if (width >= 0.5f && height >= 0.5f) m_textures.Get(sprite, width, height);
+            if (width >= 0.5f && height >= 0.5f) m_textures.Ahead(sprite, width, height);
         }
     }
 
@@ -166,15 +166,17 @@ public sealed class SceneDrawer
         var width = sprite.Width * MathF.Abs(scale.X) * m_pixelsPerUnit;
         var height = sprite.Height * MathF.Abs(scale.Y) * m_pixelsPerUnit;
         if (width < 0.5f || height < 0.5f) return;
-        var texture = m_textures.Get(sprite, width, height);
+        var st = m_textures.Get(sprite, width, height);
+        var texture = st.Texture;
         var flipX = r.FlipX ^ (scale.X < 0f);
         var flipY = scale.Y < 0f;
+        // The pivot in the whole picture, less where the stored crop starts in it (mirrored when flipped).
         var origin = new Vector2(
-            (flipX ? 1f - sprite.PivotX : sprite.PivotX) * texture.Width,
-            (flipY ? sprite.PivotY : 1f - sprite.PivotY) * texture.Height);
+            (flipX ? 1f - sprite.PivotX : sprite.PivotX) * st.Width - (flipX ? st.Width - st.CropX - texture.Width : st.CropX),
+            (flipY ? sprite.PivotY : 1f - sprite.PivotY) * st.Height - (flipY ? st.Height - st.CropY - texture.Height : st.CropY));
         var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
         m_batch.Draw(texture, ToWindow(t.Position), null, Colors.Premultiplied(r.Color), -t.Rotation * DegreesToRadians, origin,
-            new Vector2(width / texture.Width, height / texture.Height), effects, 0f);
+            new Vector2(width / st.Width, height / st.Height), effects, 0f);
     }
 
     private void DrawText(TextRenderer r)

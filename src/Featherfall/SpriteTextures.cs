@@ -6,61 +6,99 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Featherfall;
 
 /// <summary>
-/// Textures of the game's sprites, drawn by the content at the pixel size they appear on screen (rounded up to a
-/// <see cref="PixelSteps"/> step) and kept per (sprite, size).
+/// Textures of the game's sprites at the pixel size they appear on screen (rounded up to a <see cref="PixelSteps"/>
+/// step), kept per (sprite, size). Their pixels come from the <see cref="ArtBaker"/>'s worker threads: asked for ahead
+/// of time (what the view's cache folder holds, what a new scene holds) and uploaded a few a frame, or waited for when
+/// a sprite is drawn before its texture is ready.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
     public const int MaxSide = 4096;
+    private const int UploadsPerFrame = 4;
+    private static readonly TimeSpan s_waitStep = TimeSpan.FromMilliseconds(20);
 
     private readonly GraphicsDevice m_device;
     private readonly DebugLog m_log;
-    private readonly Dictionary<Key, Texture2D> m_cache = new();
+    private readonly ArtBaker m_baker;
+    private readonly Dictionary<SpriteKey, SpriteTexture> m_cache = new();
+    private readonly Dictionary<string, Sprite> m_byName = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_failed = new(StringComparer.Ordinal);
+    private (int Width, int Height) m_view;
 
-    public SpriteTextures(GraphicsDevice device, DebugLog log)
+    public SpriteTextures(GraphicsDevice device, DebugLog log, string cacheFolder)
     {
         m_device = device;
         m_log = log;
+        m_baker = new ArtBaker(cacheFolder, Math.Clamp(Environment.ProcessorCount - 1, 1, 3));
+        foreach (var sprite in Sprites.All()) m_byName.TryAdd(sprite.Name, sprite);
     }
 
-    private readonly record struct Key(Sprite Sprite, int Width, int Height);
+    private static SpriteKey KeyOf(Sprite sprite, float pixelWidth, float pixelHeight) =>
+        new(sprite, PixelSteps.Quantize(pixelWidth, MaxSide), PixelSteps.Quantize(pixelHeight, MaxSide));
 
     /// <summary>A texture of <paramref name="sprite"/> close to (at least) the given size in pixels.</summary>
-    public Texture2D Get(Sprite sprite, float pixelWidth, float pixelHeight)
+    public SpriteTexture Get(Sprite sprite, float pixelWidth, float pixelHeight)
     {
-        var key = new Key(sprite, PixelSteps.Quantize(pixelWidth, MaxSide), PixelSteps.Quantize(pixelHeight, MaxSide));
-        if (!m_cache.TryGetValue(key, out var texture))
+        var key = KeyOf(sprite, pixelWidth, pixelHeight);
+        if (m_cache.TryGetValue(key, out var texture)) return texture;
+        m_baker.Urgent(key);
+        while (true)
         {
-            texture = Build(key);
-            m_cache.Add(key, texture);
+            while (m_baker.TryTake(out var baked)) Upload(baked);
+            if (m_cache.TryGetValue(key, out texture)) return texture;
+            m_baker.WaitForReady(s_waitStep);
         }
-        return texture;
     }
 
-    private Texture2D Build(Key key)
+    /// <summary>Asks for a texture that will be drawn soon.</summary>
+    public void Ahead(Sprite sprite, float pixelWidth, float pixelHeight)
     {
-        var texture = new Texture2D(m_device, key.Width, key.Height);
-        byte[] pixels;
-        try
+        var key = KeyOf(sprite, pixelWidth, pixelHeight);
+        if (!m_cache.ContainsKey(key)) m_baker.Ahead(key);
+    }
+
+    /// <summary>A view of this size is drawn from now on: what earlier runs drew at this size is made ready ahead.</summary>
+    public void UseView(int width, int height)
+    {
+        if (m_view == (width, height)) return;
+        m_view = (width, height);
+        foreach (var (name, w, h) in m_baker.UseView(width, height))
         {
-            pixels = SpriteArt.Render(key.Sprite, key.Width, key.Height);
-            if (pixels.Length != key.Width * key.Height * 4) throw new InvalidDataException($"{pixels.Length} bytes for {key.Width}x{key.Height}");
+            var key = new SpriteKey(m_byName.GetValueOrDefault(name)!, w, h);
+            if (key.Sprite is not null && !m_cache.ContainsKey(key)) m_baker.Ahead(key);
         }
-        catch (Exception e)
+    }
+
+    /// <summary>Once a frame: uploads a few textures that came ready and writes what the workers had to say.</summary>
+    public void Pump()
+    {
+        for (var i = 0; i < UploadsPerFrame && m_baker.TryTake(out var baked); i++) Upload(baked);
+        while (m_baker.TryTakeNote(out var line)) m_log.Log(line);
+    }
+
+    private void Upload(ArtBaker.Baked baked)
+    {
+        var key = baked.Key;
+        var crop = baked.Crop;
+        if (baked.Error is not null)
         {
             // A sprite without art draws as a plain white block, tinted by its renderer.
-            if (m_failed.Add(key.Sprite.Name)) m_log.LogError($"The art of sprite '{key.Sprite.Name}' could not be drawn: {e.Message}");
-            pixels = new byte[key.Width * key.Height * 4];
-            Array.Fill(pixels, (byte)255);
+            if (m_failed.Add(key.Sprite.Name)) m_log.LogError($"The art of sprite '{key.Sprite.Name}' could not be drawn: {baked.Error}");
+            Array.Fill(baked.Pixels, (byte)255, 0, crop.Bytes);
         }
-        texture.SetData(pixels);
-        return texture;
+        if (!m_cache.ContainsKey(key))
+        {
+            var texture = new Texture2D(m_device, crop.Width, crop.Height);
+            texture.SetData(baked.Pixels, 0, crop.Bytes);
+            m_cache.Add(key, new SpriteTexture(texture, key.Width, key.Height, crop.X, crop.Y));
+        }
+        m_baker.Return(baked);
     }
 
     public void Dispose()
     {
-        foreach (var t in m_cache.Values) t.Dispose();
+        m_baker.Dispose();
+        foreach (var t in m_cache.Values) t.Texture.Dispose();
         m_cache.Clear();
     }
 }

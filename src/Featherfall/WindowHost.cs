@@ -1,3 +1,4 @@
+using Featherfall.Game.Content;
 using Featherfall.Game.Shared;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -90,6 +91,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <summary>Opens the window and runs until the game quits, the window closes or --seconds are over.</summary>
     public static int Run(LaunchOptions options)
     {
+        AudioOutput.MakeAhead([Sounds.MainMenuMusic, Sounds.GamePlayMusic]);
         var rumble = new GamepadRumble();
         using var session = new HostSession(options, rumble);
         if (session.InUseBy is { } line)
@@ -116,7 +118,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_batch = new SpriteBatch(GraphicsDevice);
         m_primitives = new Primitives(GraphicsDevice);
         m_face = SystemFont.Load(GraphicsDevice, log);
-        m_textures = new SpriteTextures(GraphicsDevice, log);
+        m_textures = new SpriteTextures(GraphicsDevice, log, m_session.Folders.Cache);
         m_scene = new SceneDrawer(m_batch, m_textures, m_primitives, m_face);
         m_overlay = new OverlayDrawer(m_batch, m_textures, m_primitives, m_face);
         m_audio = AudioOutput.Open(log);
@@ -272,6 +274,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <summary>Clears to the sky (black bars where the view does not fill the target) and draws the world and the overlay.</summary>
     private void DrawWorld()
     {
+        m_textures.Pump();
         WarmTextures();
         var engine = m_session.Engine;
         GraphicsDevice.Clear(SceneDrawer.Sky(engine));
@@ -350,6 +353,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         m_view = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        m_textures?.UseView(m_view.Bounds.Width, m_view.Bounds.Height);
     }
 
     private void Resized()

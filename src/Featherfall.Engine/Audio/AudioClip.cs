@@ -6,14 +6,13 @@ namespace Featherfall.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Func<short[]> m_makeSamples;
-    private short[]? m_samples;
+    private readonly Lazy<short[]> m_samples;
 
     public AudioClip(string name, float lengthSeconds, Func<short[]> makeSamples, int sampleRate = 44100, int channels = 1)
     {
         Name = name;
         Length = lengthSeconds;
-        m_makeSamples = makeSamples;
+        m_samples = new Lazy<short[]>(makeSamples, LazyThreadSafetyMode.ExecutionAndPublication);
         SampleRate = sampleRate;
         Channels = channels;
     }
@@ -27,8 +26,8 @@ public sealed class AudioClip
 
     public int Channels { get; }
 
-    /// <summary>Interleaved samples, made on first access.</summary>
-    public short[] Samples => m_samples ??= m_makeSamples();
+    /// <summary>Interleaved samples, made on first access, once, whichever thread asks first (others wait for it).</summary>
+    public short[] Samples => m_samples.Value;
 
     public override string ToString() => Name;
 }

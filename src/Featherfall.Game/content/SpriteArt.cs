@@ -17,13 +17,25 @@ public static class SpriteArt
     {
         if (width <= 0 || height <= 0) return [];
         var pixels = new byte[width * height * 4];
+        Render(sprite, width, height, pixels);
+        return pixels;
+    }
+
+    /// <summary>Draws the pixels into the first width x height x 4 bytes of <paramref name="into"/>, so one buffer serves many pictures.
+    /// Safe to call on several threads at once.</summary>
+    public static void Render(Sprite sprite, int width, int height, byte[] into)
+    {
+        if (width <= 0 || height <= 0) return;
+        var length = width * height * 4;
+        if (into.Length < length) throw new ArgumentException($"{into.Length} bytes cannot hold {width}x{height} pixels", nameof(into));
+        Array.Clear(into, 0, length);
         var art = Pieces.GetValueOrDefault(sprite.Name, Missing);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        var pin = GCHandle.Alloc(into, GCHandleType.Pinned);
         try
         {
             using var surface = SKSurface.Create(info, pin.AddrOfPinnedObject(), width * 4);
-            if (surface is null) return pixels;
+            if (surface is null) return;
             var canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
             canvas.Scale(width / art.Width, height / art.Height);
@@ -34,7 +46,6 @@ public static class SpriteArt
         {
             pin.Free();
         }
-        return pixels;
     }
 
     /// <summary>Whether <paramref name="name"/> has art of its own (not the stand-in).</summary>

@@ -1,0 +1,126 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using Featherfall.Engine;
+
+namespace Featherfall;
+
+/// <summary>
+/// Sprite pixels drawn in earlier runs, kept as raw premultiplied RGBA (cropped) in the cache folder: one file per
+/// sprite and pixel size, in a folder per art version and view size, so a start knows what its view will need. A file
+/// is used only when it is a plain file of exactly the size its header promises, for this art version, sprite and
+/// size, whose pixels match their checksum; anything else is drawn again and written over, atomically.
+/// </summary>
+public sealed class ArtCache
+{
+    private const int HeaderBytes = 40;
+    private const string Extension = ".rgba";
+    private static ReadOnlySpan<byte> Magic => "FFART\0\0\u0001"u8;
+
+    private readonly string m_root;
+    private readonly string m_version;
+    private readonly Action<string> m_note;
+    private int m_failures;
+
+    /// <param name="note">Where a failing cache says so; called on the worker threads.</param>
+    public ArtCache(string root, Action<string> note)
+    {
+        m_root = root;
+        m_note = note;
+        // The art is code: any other build of the game may draw differently.
+        m_version = typeof(Game.Content.SpriteArt).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..16];
+    }
+
+    /// <summary>The folder for a view size's pictures; null when there is no cache folder (never the current folder).</summary>
+    public string? Folder(int viewWidth, int viewHeight) =>
+        Path.IsPathRooted(m_root) ? Path.Combine(m_root, "art-" + m_version, $"{viewWidth}x{viewHeight}") : null;
+
+    /// <summary>The pictures kept for this view size: what earlier runs at this size drew.</summary>
+    public List<(string Name, int Width, int Height)> Listed(string folder)
+    {
+        var found = new List<(string, int, int)>();
+        try
+        {
+            if (!Directory.Exists(folder)) return found;
+            foreach (var path in Directory.EnumerateFiles(folder, "*" + Extension))
+                if (Parse(Path.GetFileNameWithoutExtension(path)) is { } entry) found.Add(entry);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed($"The art cache {folder} cannot be listed ({e.Message}).");
+        }
+        return found;
+    }
+
+    /// <summary>Reads the picture into <paramref name="buffer"/> (packed to its crop); false when it is missing or not to be trusted.</summary>
+    public bool TryLoad(string folder, SpriteKey key, byte[] buffer, out PixelCrop crop)
+    {
+        crop = default;
+        var path = PathOf(folder, key);
+        try
+        {
+            if (FileKinds.Of(path) != FileKind.Regular) return false;
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var length = RandomAccess.GetLength(handle);
+            if (length < HeaderBytes || length > HeaderBytes + (long)key.Bytes) return false;
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (RandomAccess.Read(handle, header, 0) != HeaderBytes || !header[..8].SequenceEqual(Magic)) return false;
+            crop = new PixelCrop(Int(header, 16), Int(header, 20), Int(header, 24), Int(header, 28));
+            if (Int(header, 8) != key.Width || Int(header, 12) != key.Height || !Fits(crop, key) || length != HeaderBytes + crop.Bytes) return false;
+            var pixels = buffer.AsSpan(0, crop.Bytes);
+            if (RandomAccess.Read(handle, pixels, HeaderBytes) != crop.Bytes) return false;
+            return XxHash3.HashToUInt64(pixels) == BinaryPrimitives.ReadUInt64LittleEndian(header[32..]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed($"The art cache file {path} cannot be read ({e.Message}); drawing it again.");
+            return false;
+        }
+    }
+
+    /// <summary>Keeps packed pixels for the next run; a failure only costs the drawing next time.</summary>
+    public void Store(string folder, SpriteKey key, ReadOnlySpan<byte> packed, PixelCrop crop)
+    {
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        Magic.CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], key.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(header[12..], key.Height);
+        BinaryPrimitives.WriteInt32LittleEndian(header[16..], crop.X);
+        BinaryPrimitives.WriteInt32LittleEndian(header[20..], crop.Y);
+        BinaryPrimitives.WriteInt32LittleEndian(header[24..], crop.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(header[28..], crop.Height);
+        var pixels = packed[..crop.Bytes];
+        BinaryPrimitives.WriteUInt64LittleEndian(header[32..], XxHash3.HashToUInt64(pixels));
+        try
+        {
+            SafeFile.WriteAtomically(PathOf(folder, key), header, pixels);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed($"The art cache file {PathOf(folder, key)} cannot be written ({e.Message}).");
+        }
+    }
+
+    private static bool Fits(PixelCrop c, SpriteKey key) =>
+        c.X >= 0 && c.Y >= 0 && c.Width > 0 && c.Height > 0 && c.X + c.Width <= key.Width && c.Y + c.Height <= key.Height;
+
+    private static int Int(ReadOnlySpan<byte> header, int at) => BinaryPrimitives.ReadInt32LittleEndian(header[at..]);
+
+    private static string PathOf(string folder, SpriteKey key) => Path.Combine(folder, $"{key.Sprite.Name}-{key.Width}x{key.Height}{Extension}");
+
+    /// <summary>"Name-WxH" back to its parts; null for a name this cache would not have written.</summary>
+    private static (string, int, int)? Parse(string stem)
+    {
+        var dash = stem.LastIndexOf('-');
+        if (dash <= 0) return null;
+        var size = stem[(dash + 1)..].Split('x');
+        if (size is not [var w, var h] || !int.TryParse(w, out var width) || !int.TryParse(h, out var height)) return null;
+        if (width is < 1 or > SpriteTextures.MaxSide || height is < 1 or > SpriteTextures.MaxSide) return null;
+        return (stem[..dash], width, height);
+    }
+
+    private void Failed(string line)
+    {
+        // One line is enough to say the cache is not working; the game goes on drawing.
+        if (Interlocked.Increment(ref m_failures) == 1) m_note(line);
+    }
+}

@@ -1,0 +1,115 @@
+using Featherfall.Engine;
+using Featherfall.Game.Content;
+
+namespace Featherfall.Tests;
+
+/// <summary>The drawn-art cache: what it keeps comes back exactly, and anything it did not write as it is now is never used.</summary>
+public sealed class ArtCacheTests : IDisposable
+{
+    private readonly string m_root = Path.Combine(Path.GetTempPath(), "featherfall-art-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> m_notes = new();
+    private static readonly SpriteKey s_key = new(Sprites.PooBasic, 24, 16);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_root)) Directory.Delete(m_root, recursive: true);
+    }
+
+    private (ArtCache Cache, string Folder, string File, byte[] Pixels, PixelCrop Crop) Kept()
+    {
+        var cache = new ArtCache(m_root, m_notes.Add);
+        var folder = cache.Folder(1280, 720)!;
+        var pixels = SpriteArt.Render(s_key.Sprite, s_key.Width, s_key.Height);
+        var crop = PixelCrop.Of(pixels, s_key.Width, s_key.Height);
+        var packed = (byte[])pixels.Clone();
+        crop.Pack(packed, s_key.Width);
+        cache.Store(folder, s_key, packed.AsSpan(0, crop.Bytes), crop);
+        return (cache, folder, Path.Combine(folder, "PooBasic-24x16.rgba"), packed[..crop.Bytes], crop);
+    }
+
+    [Fact]
+    public void KeptPixelsComeBackAndAreListedForTheirView()
+    {
+        var (cache, folder, _, pixels, crop) = Kept();
+        var buffer = new byte[s_key.Bytes];
+        Assert.True(cache.TryLoad(folder, s_key, buffer, out var loaded));
+        Assert.Equal(crop, loaded);
+        Assert.Equal(pixels, buffer[..crop.Bytes]);
+        Assert.Equal([("PooBasic", 24, 16)], cache.Listed(folder));
+        Assert.Empty(cache.Listed(cache.Folder(1920, 1080)!));
+        Assert.Null(new ArtCache("", m_notes.Add).Folder(1280, 720));
+    }
+
+    [Theory]
+    [InlineData("flip a pixel")]
+    [InlineData("cut short")]
+    [InlineData("longer")]
+    [InlineData("other magic")]
+    [InlineData("other size")]
+    [InlineData("crop outside")]
+    [InlineData("empty")]
+    public void ADamagedOrForeignFileIsNotUsed(string damage)
+    {
+        var (cache, folder, file, _, _) = Kept();
+        var bytes = File.ReadAllBytes(file);
+        bytes = damage switch
+        {
+            "flip a pixel" => Flip(bytes, bytes.Length - 5),
+            "cut short" => bytes[..^4],
+            "longer" => [.. bytes, 0, 0, 0, 0],
+            "other magic" => Flip(bytes, 0),
+            "other size" => Flip(bytes, 8),
+            "crop outside" => Flip(bytes, 16, 100),
+            _ => [],
+        };
+        File.WriteAllBytes(file, bytes);
+        Assert.False(cache.TryLoad(folder, s_key, new byte[s_key.Bytes], out _));
+    }
+
+    [Fact]
+    public void AnotherSizeOfTheSameSpriteIsNotUsed()
+    {
+        var (cache, folder, file, _, _) = Kept();
+        var other = s_key with { Width = 16 };
+        File.Copy(file, Path.Combine(folder, "PooBasic-16x16.rgba"));
+        Assert.False(cache.TryLoad(folder, other, new byte[other.Bytes], out _));
+    }
+
+    [Fact]
+    public void ALinkOrPipeInAFilesPlaceIsNeitherReadNorFollowed()
+    {
+        var (cache, folder, file, _, _) = Kept();
+        var real = Path.Combine(m_root, "elsewhere.rgba");
+        File.Move(file, real);
+        File.CreateSymbolicLink(file, real);
+        Assert.False(cache.TryLoad(folder, s_key, new byte[s_key.Bytes], out _));
+        File.Delete(file);
+        Assert.Equal(0, Mkfifo(file, 0x1b6));
+        // Would block forever if it were opened.
+        Assert.False(cache.TryLoad(folder, s_key, new byte[s_key.Bytes], out _));
+    }
+
+    [Theory]
+    [InlineData(10, 8, 3, 2, 4, 3, 1, 0, 8, 7)]    // a blob inside: its box with a margin of two
+    [InlineData(10, 8, 0, 0, 10, 8, 0, 0, 10, 8)]  // all opaque: nothing to crop
+    [InlineData(40, 40, 5, 30, 30, 10, 3, 28, 34, 12)]
+    public void TheCropKeepsEveryPixelThatShows(int w, int h, int x, int y, int bw, int bh, int cx, int cy, int cw, int ch)
+    {
+        var pixels = new byte[w * h * 4];
+        for (var j = y; j < y + bh; j++)
+        for (var i = x; i < x + bw; i++)
+            pixels[(j * w + i) * 4 + 3] = 255;
+        Assert.Equal(new PixelCrop(cx, cy, cw, ch), PixelCrop.Of(pixels, w, h));
+    }
+
+    private static byte[] Flip(byte[] bytes, int at, byte by = 1)
+    {
+        bytes[at] ^= by;
+        return bytes;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
+
+    private static int Mkfifo(string path, int mode) => mkfifo(path, mode);
+}

@@ -22,7 +22,8 @@ public sealed class GameEngine
     private long m_nextOrder;
     private double m_physicsAccumulator;
     private string? m_pendingScene;
-    private bool m_anyDestroyed;
+    // The lowest place in the object list that a destroyed object left; the list is compacted from there only.
+    private int m_firstHole = int.MaxValue;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -302,6 +303,7 @@ public sealed class GameEngine
         obj.Engine = this;
         obj.CreationOrder = m_nextOrder++;
         ObjectsCreated++;
+        obj.SceneIndex = m_objects.Count;
         m_objects.Add(obj);
         // Index loops: the read-only views would box their enumerators on every object created.
         var components = obj.Components;
@@ -446,11 +448,22 @@ public sealed class GameEngine
             DestroyTree(obj);
         }
         m_pendingDestroy.Clear();
-        if (m_anyDestroyed)
+        if (m_firstHole < m_objects.Count) Compact();
+    }
+
+    /// <summary>Closes the holes destroyed objects left, keeping creation order; the long-lived objects before the first hole are not visited.</summary>
+    private void Compact()
+    {
+        var kept = m_firstHole;
+        for (var i = m_firstHole; i < m_objects.Count; i++)
         {
-            m_anyDestroyed = false;
-            m_objects.RemoveAll(static o => !o.IsAlive);
+            var o = m_objects[i];
+            if (!o.IsAlive) continue;
+            o.SceneIndex = kept;
+            m_objects[kept++] = o;
         }
+        m_objects.RemoveRange(kept, m_objects.Count - kept);
+        m_firstHole = int.MaxValue;
     }
 
     private void DestroyTree(SceneObject obj)
@@ -463,7 +476,7 @@ public sealed class GameEngine
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Behaviour b && b.WasCreated) Guard(b, nameof(Behaviour.OnDestroy), static x => x.OnDestroy());
         obj.Engine = null;
-        m_anyDestroyed = true;
+        m_firstHole = Math.Min(m_firstHole, obj.SceneIndex);
     }
 
     // ------------------------------------------------------------------ lookups

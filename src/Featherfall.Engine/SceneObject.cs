@@ -48,6 +48,9 @@ public sealed class SceneObject
 
     internal long CreationOrder { get; set; }
 
+    /// <summary>Where the object stands in its engine's object list.</summary>
+    internal int SceneIndex { get; set; }
+
     public bool ActiveSelf => m_activeSelf;
 
     /// <summary>Active only if this object and every ancestor are active, and the object is in a scene.</summary>

@@ -20,14 +20,16 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
-    internal override Shape CreateShape(Vector2 scale) => new PolygonShape(Corners(scale), 1f);
-
-    internal override void Resize(Shape shape, Vector2 scale) => ((PolygonShape)shape).Vertices = Corners(scale);
-
-    private Vertices Corners(Vector2 scale)
+    internal override ShapeKey ShapeFor(Vector2 scale)
     {
         var half = Vector2.Max(Vector2.Abs(m_size * scale) * 0.5f, new Vector2(MinExtent));
         Area = 4f * half.X * half.Y;
-        return PolygonTools.CreateRectangle(half.X, half.Y, (Offset * scale).ToAether(), 0f);
+        return new ShapeKey(false, half, Offset * scale);
     }
+
+    internal override void Resize(Shape shape, Vector2 scale) => ((PolygonShape)shape).Vertices = Corners(ShapeFor(scale));
+
+    internal static Shape Make(ShapeKey key) => new PolygonShape(Corners(key), 1f);
+
+    private static Vertices Corners(ShapeKey key) => PolygonTools.CreateRectangle(key.Extent.X, key.Extent.Y, key.Offset.ToAether(), 0f);
 }

@@ -18,7 +18,9 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
-    internal override Shape CreateShape(Vector2 scale) => new CircleShape(WorldRadius(scale), 1f) { Position = (Offset * scale).ToAether() };
+    internal override ShapeKey ShapeFor(Vector2 scale) => new(true, new Vector2(WorldRadius(scale), 0f), Offset * scale);
+
+    internal static Shape Make(ShapeKey key) => new CircleShape(key.Extent.X, 1f) { Position = key.Offset.ToAether() };
 
     internal override void Resize(Shape shape, Vector2 scale)
     {

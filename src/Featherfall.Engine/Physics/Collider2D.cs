@@ -40,8 +40,8 @@ public abstract class Collider2D : Component
 
     private protected void ShapeChanged() => Body?.MarkShapesDirty();
 
-    /// <summary>A new shape for the object's world scale, placed relative to the body's origin.</summary>
-    internal abstract Shape CreateShape(Vector2 scale);
+    /// <summary>What the shape is at the object's world scale, placed relative to the body's origin.</summary>
+    internal abstract ShapeKey ShapeFor(Vector2 scale);
 
     /// <summary>Fits an existing shape to new dimensions, so running contacts survive a resize.</summary>
     internal abstract void Resize(Shape shape, Vector2 scale);

@@ -47,7 +47,7 @@ internal sealed class PhysicsBody
 
     public void Add(Collider2D collider)
     {
-        var fixture = Body.CreateFixture(collider.CreateShape(Scale2(m_builtScale)));
+        var fixture = Body.CreateFixture(m_world.Shape(collider.ShapeFor(Scale2(m_builtScale))));
         fixture.Tag = collider;
         m_world.ApplyFilter(fixture, Object.Layer);
         collider.Fixture = fixture;

@@ -17,6 +17,9 @@ public sealed class PhysicsWorld
     private readonly Dictionary<SceneObject, PhysicsBody> m_bodyOf = new();
     private readonly List<PhysicsBody> m_bodies = new();
     private readonly List<(Collider2D A, Collider2D B)> m_contacts = new();
+    // The library's fixture copies the shape it is given, so one shape per size serves every fixture of that size.
+    private readonly Dictionary<ShapeKey, nkast.Aether.Physics2D.Collision.Shapes.Shape> m_shapes = new();
+    private const int MaxShapes = 512;
     private int m_layersVersion;
 
     internal PhysicsWorld(GameEngine engine)
@@ -48,6 +51,17 @@ public sealed class PhysicsWorld
     }
 
     // ------------------------------------------------------------------ membership
+
+    /// <summary>The shape a fixture of this kind and size is made from (the fixture takes a copy).</summary>
+    internal nkast.Aether.Physics2D.Collision.Shapes.Shape Shape(ShapeKey key)
+    {
+        if (m_shapes.TryGetValue(key, out var shape)) return shape;
+        // Sizes that keep changing would grow the set for ever: start afresh now and then.
+        if (m_shapes.Count >= MaxShapes) m_shapes.Clear();
+        shape = key.Circle ? CircleCollider2D.Make(key) : BoxCollider2D.Make(key);
+        m_shapes.Add(key, shape);
+        return shape;
+    }
 
     internal void ColliderLive(Collider2D collider, bool live)
     {

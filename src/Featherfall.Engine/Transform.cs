@@ -115,7 +115,13 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        Parent?.m_children.Remove(this);
+        if (Parent is { } old)
+        {
+            // Searched from the end: a child that leaves is usually one of the newest, and a holder of long-lived
+            // (sleeping) children keeps them at the front.
+            var at = old.m_children.LastIndexOf(this);
+            if (at >= 0) old.m_children.RemoveAt(at);
+        }
         Parent = parent;
         parent?.m_children.Add(this);
         if (worldPositionStays)

@@ -111,6 +111,7 @@ public sealed class ArtBaker : IDisposable
         }
         var crop = PixelCrop.Of(buffer.AsSpan(0, key.Bytes), key.Width, key.Height);
         crop.Pack(buffer, key.Width);
+        crop = crop.WithSolidBand(buffer.AsSpan(0, crop.Bytes));
         if (folder is not null) m_cache.Store(folder, key, buffer.AsSpan(0, crop.Bytes), crop);
         return new Baked(key, buffer, crop, null);
     }

@@ -12,9 +12,9 @@ namespace Featherfall;
 /// </summary>
 public sealed class ArtCache
 {
-    private const int HeaderBytes = 40;
+    private const int HeaderBytes = 48;
     private const string Extension = ".rgba";
-    private static ReadOnlySpan<byte> Magic => "FFART\0\0\u0001"u8;
+    private static ReadOnlySpan<byte> Magic => "FFART\0\0\u0002"u8;
 
     private readonly string m_root;
     private readonly string m_version;
@@ -64,11 +64,12 @@ public sealed class ArtCache
             if (length < HeaderBytes || length > HeaderBytes + (long)key.Bytes) return false;
             Span<byte> header = stackalloc byte[HeaderBytes];
             if (RandomAccess.Read(handle, header, 0) != HeaderBytes || !header[..8].SequenceEqual(Magic)) return false;
-            crop = new PixelCrop(Int(header, 16), Int(header, 20), Int(header, 24), Int(header, 28));
+            crop = new PixelCrop(Int(header, 16), Int(header, 20), Int(header, 24), Int(header, 28), Int(header, 32), Int(header, 36));
             if (Int(header, 8) != key.Width || Int(header, 12) != key.Height || !Fits(crop, key) || length != HeaderBytes + crop.Bytes) return false;
             var pixels = buffer.AsSpan(0, crop.Bytes);
             if (RandomAccess.Read(handle, pixels, HeaderBytes) != crop.Bytes) return false;
-            return XxHash3.HashToUInt64(pixels) == BinaryPrimitives.ReadUInt64LittleEndian(header[32..]);
+            // The band is found again rather than trusted: drawn without blending, a wrong one would show.
+            return XxHash3.HashToUInt64(pixels) == BinaryPrimitives.ReadUInt64LittleEndian(header[40..]) && crop.WithSolidBand(pixels) == crop;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -88,8 +89,10 @@ public sealed class ArtCache
         BinaryPrimitives.WriteInt32LittleEndian(header[20..], crop.Y);
         BinaryPrimitives.WriteInt32LittleEndian(header[24..], crop.Width);
         BinaryPrimitives.WriteInt32LittleEndian(header[28..], crop.Height);
+        BinaryPrimitives.WriteInt32LittleEndian(header[32..], crop.SolidTop);
+        BinaryPrimitives.WriteInt32LittleEndian(header[36..], crop.SolidBottom);
         var pixels = packed[..crop.Bytes];
-        BinaryPrimitives.WriteUInt64LittleEndian(header[32..], XxHash3.HashToUInt64(pixels));
+        BinaryPrimitives.WriteUInt64LittleEndian(header[40..], XxHash3.HashToUInt64(pixels));
         try
         {
             SafeFile.WriteAtomically(PathOf(folder, key), header, pixels);

@@ -3,8 +3,10 @@ namespace Featherfall;
 /// <summary>
 /// The part of a picture worth keeping: the box around every pixel that is not fully clear, with a clear margin so
 /// filtering at its edges samples what the whole picture would. The rest (a panel's empty sky) is never drawn.
+/// Rows <see cref="SolidTop"/> to <see cref="SolidBottom"/> (of the crop) and the row on either side are opaque right
+/// across, so that band can be drawn without blending and look the same.
 /// </summary>
-public readonly record struct PixelCrop(int X, int Y, int Width, int Height)
+public readonly record struct PixelCrop(int X, int Y, int Width, int Height, int SolidTop = 0, int SolidBottom = 0)
 {
     private const int Margin = 2;
 
@@ -37,6 +39,27 @@ public readonly record struct PixelCrop(int X, int Y, int Width, int Height)
     }
 
     public int Bytes => Width * Height * 4;
+
+    /// <summary>Finds the longest band of packed rows that are opaque right across (less a row at each end).</summary>
+    public PixelCrop WithSolidBand(ReadOnlySpan<byte> packed)
+    {
+        int bestTop = 0, bestLength = 0, runTop = 0;
+        for (var y = 0; y <= Height; y++)
+        {
+            if (y < Height && Opaque(packed.Slice(y * Width * 4, Width * 4))) continue;
+            if (y - runTop > bestLength) (bestTop, bestLength) = (runTop, y - runTop);
+            runTop = y + 1;
+        }
+        // Filtering at the band's edges reaches the next row; the band keeps clear of it.
+        return bestLength > 2 ? this with { SolidTop = bestTop + 1, SolidBottom = bestTop + bestLength - 1 } : this with { SolidTop = 0, SolidBottom = 0 };
+    }
+
+    private static bool Opaque(ReadOnlySpan<byte> row)
+    {
+        for (var i = 3; i < row.Length; i += 4)
+            if (row[i] != 255) return false;
+        return true;
+    }
 
     /// <summary>Moves the cropped rows to the front of <paramref name="pixels"/>, packed.</summary>
     public void Pack(Span<byte> pixels, int fullWidth)

@@ -175,8 +175,37 @@ public sealed class SceneDrawer
             (flipX ? 1f - sprite.PivotX : sprite.PivotX) * st.Width - (flipX ? st.Width - st.CropX - texture.Width : st.CropX),
             (flipY ? sprite.PivotY : 1f - sprite.PivotY) * st.Height - (flipY ? st.Height - st.CropY - texture.Height : st.CropY));
         var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-        m_batch.Draw(texture, ToWindow(t.Position), null, Colors.Premultiplied(r.Color), -t.Rotation * DegreesToRadians, origin,
-            new Vector2(width / st.Width, height / st.Height), effects, 0f);
+        var tint = Colors.Premultiplied(r.Color);
+        var at = ToWindow(t.Position);
+        var size = new Vector2(width / st.Width, height / st.Height);
+        if (st.SolidBottom > st.SolidTop && tint.A == 255 && t.Rotation == 0f && effects == SpriteEffects.None)
+        {
+            DrawSplit(st, at, origin, size, tint);
+            return;
+        }
+        m_batch.Draw(texture, at, null, tint, -t.Rotation * DegreesToRadians, origin, size, effects, 0f);
+    }
+
+    /// <summary>
+    /// A picture with an opaque band (a street panel): the rows around it blended as usual, the band without blending,
+    /// which gives the same pixels for less work. The band costs a batch of its own.
+    /// </summary>
+    private void DrawSplit(SpriteTexture st, Vector2 at, Vector2 origin, Vector2 scale, Microsoft.Xna.Framework.Color tint)
+    {
+        DrawRows(st.Texture, at, origin, scale, tint, 0, st.SolidTop);
+        DrawRows(st.Texture, at, origin, scale, tint, st.SolidBottom, st.Texture.Height);
+        m_batch.End();
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, m_primitives.ClipToView);
+        DrawRows(st.Texture, at, origin, scale, tint, st.SolidTop, st.SolidBottom);
+        m_batch.End();
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, m_primitives.ClipToView);
+    }
+
+    private void DrawRows(Texture2D texture, Vector2 at, Vector2 origin, Vector2 scale, Microsoft.Xna.Framework.Color tint, int from, int to)
+    {
+        if (to <= from) return;
+        m_batch.Draw(texture, at, new Microsoft.Xna.Framework.Rectangle(0, from, texture.Width, to - from), tint, 0f,
+            origin - new Vector2(0f, from), scale, SpriteEffects.None, 0f);
     }
 
     private void DrawText(TextRenderer r)

@@ -85,12 +85,13 @@ public sealed class SpriteTextures : IDisposable
             // A sprite without art draws as a plain white block, tinted by its renderer.
             if (m_failed.Add(key.Sprite.Name)) m_log.LogError($"The art of sprite '{key.Sprite.Name}' could not be drawn: {baked.Error}");
             Array.Fill(baked.Pixels, (byte)255, 0, crop.Bytes);
+            crop = crop with { SolidTop = 0, SolidBottom = 0 };
         }
         if (!m_cache.ContainsKey(key))
         {
             var texture = new Texture2D(m_device, crop.Width, crop.Height);
             texture.SetData(baked.Pixels, 0, crop.Bytes);
-            m_cache.Add(key, new SpriteTexture(texture, key.Width, key.Height, crop.X, crop.Y));
+            m_cache.Add(key, new SpriteTexture(texture, key.Width, key.Height, crop.X, crop.Y, crop.SolidTop, crop.SolidBottom));
         }
         m_baker.Return(baked);
     }

@@ -23,6 +23,7 @@ public sealed class ArtCacheTests : IDisposable
         var crop = PixelCrop.Of(pixels, s_key.Width, s_key.Height);
         var packed = (byte[])pixels.Clone();
         crop.Pack(packed, s_key.Width);
+        crop = crop.WithSolidBand(packed.AsSpan(0, crop.Bytes));
         cache.Store(folder, s_key, packed.AsSpan(0, crop.Bytes), crop);
         return (cache, folder, Path.Combine(folder, "PooBasic-24x16.rgba"), packed[..crop.Bytes], crop);
     }
@@ -100,6 +101,22 @@ public sealed class ArtCacheTests : IDisposable
         for (var i = x; i < x + bw; i++)
             pixels[(j * w + i) * 4 + 3] = 255;
         Assert.Equal(new PixelCrop(cx, cy, cw, ch), PixelCrop.Of(pixels, w, h));
+    }
+
+    [Theory]
+    [InlineData("..####.##.", 3, 5)]    // the longest opaque run, less a row at each end
+    [InlineData("##########", 1, 9)]
+    [InlineData(".##.##.##.", 0, 0)]    // runs too short to keep a row clear of filtering
+    [InlineData("....#.....", 0, 0)]
+    public void TheSolidBandIsTheLongestRunOfOpaqueRows(string rows, int top, int bottom)
+    {
+        const int width = 3;
+        var pixels = new byte[rows.Length * width * 4];
+        for (var y = 0; y < rows.Length; y++)
+        for (var x = 0; x < width; x++)
+            pixels[(y * width + x) * 4 + 3] = rows[y] == '#' ? (byte)255 : (byte)128;
+        var band = new PixelCrop(0, 0, width, rows.Length).WithSolidBand(pixels);
+        Assert.Equal((top, bottom), (band.SolidTop, band.SolidBottom));
     }
 
     private static byte[] Flip(byte[] bytes, int at, byte by = 1)

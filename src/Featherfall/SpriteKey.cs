@@ -1,4 +1,4 @@
-using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 
 namespace Featherfall;
 

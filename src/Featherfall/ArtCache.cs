@@ -21,6 +21,7 @@ public sealed class ArtCache
     private readonly Action<string> m_note;
     private int m_failures;
 
+    /// <param name="root">The cache folder; when it is not a full path, nothing is kept.</param>
     /// <param name="note">Where a failing cache says so; called on the worker threads.</param>
     public ArtCache(string root, Action<string> note)
     {

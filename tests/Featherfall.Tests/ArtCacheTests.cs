@@ -1,4 +1,3 @@
-using Featherfall.Engine;
 using Featherfall.Game.Content;
 
 namespace Featherfall.Tests;
@@ -98,8 +97,12 @@ public sealed class ArtCacheTests : IDisposable
     {
         var pixels = new byte[w * h * 4];
         for (var j = y; j < y + bh; j++)
-        for (var i = x; i < x + bw; i++)
-            pixels[(j * w + i) * 4 + 3] = 255;
+        {
+            for (var i = x; i < x + bw; i++)
+            {
+                pixels[(j * w + i) * 4 + 3] = 255;
+            }
+        }
         Assert.Equal(new PixelCrop(cx, cy, cw, ch), PixelCrop.Of(pixels, w, h));
     }
 
@@ -113,8 +116,12 @@ public sealed class ArtCacheTests : IDisposable
         const int width = 3;
         var pixels = new byte[rows.Length * width * 4];
         for (var y = 0; y < rows.Length; y++)
-        for (var x = 0; x < width; x++)
-            pixels[(y * width + x) * 4 + 3] = rows[y] == '#' ? (byte)255 : (byte)128;
+        {
+            for (var x = 0; x < width; x++)
+            {
+                pixels[(y * width + x) * 4 + 3] = rows[y] == '#' ? (byte)255 : (byte)128;
+            }
+        }
         var band = new PixelCrop(0, 0, width, rows.Length).WithSolidBand(pixels);
         Assert.Equal((top, bottom), (band.SolidTop, band.SolidBottom));
     }

@@ -7,7 +7,7 @@ public sealed class ArtCacheTests : IDisposable
 {
     private readonly string m_root = Path.Combine(Path.GetTempPath(), "featherfall-art-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> m_notes = new();
-    private static readonly SpriteKey s_key = new(Sprites.PooBasic, 24, 16);
+    private static readonly SpriteKey s_key = new(Sprites.CloudSmall, 24, 16);
 
     public void Dispose()
     {
@@ -24,7 +24,7 @@ public sealed class ArtCacheTests : IDisposable
         crop.Pack(packed, s_key.Width);
         crop = crop.WithSolidBand(packed.AsSpan(0, crop.Bytes));
         cache.Store(folder, s_key, packed.AsSpan(0, crop.Bytes), crop);
-        return (cache, folder, Path.Combine(folder, "PooBasic-24x16.rgba"), packed[..crop.Bytes], crop);
+        return (cache, folder, Path.Combine(folder, "CloudSmall-24x16.rgba"), packed[..crop.Bytes], crop);
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public sealed class ArtCacheTests : IDisposable
         Assert.True(cache.TryLoad(folder, s_key, buffer, out var loaded));
         Assert.Equal(crop, loaded);
         Assert.Equal(pixels, buffer[..crop.Bytes]);
-        Assert.Equal([("PooBasic", 24, 16)], cache.Listed(folder));
+        Assert.Equal([("CloudSmall", 24, 16)], cache.Listed(folder));
         Assert.Empty(cache.Listed(cache.Folder(1920, 1080)!));
         Assert.Null(new ArtCache("", m_notes.Add).Folder(1280, 720));
     }
@@ -71,7 +71,7 @@ public sealed class ArtCacheTests : IDisposable
     {
         var (cache, folder, file, _, _) = Kept();
         var other = s_key with { Width = 16 };
-        File.Copy(file, Path.Combine(folder, "PooBasic-16x16.rgba"));
+        File.Copy(file, Path.Combine(folder, "CloudSmall-16x16.rgba"));
         Assert.False(cache.TryLoad(folder, other, new byte[other.Bytes], out _));
     }
 

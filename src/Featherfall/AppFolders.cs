@@ -26,7 +26,7 @@ public sealed class AppFolders
     /// <summary>What the game can make again (the drawn art): $XDG_CACHE_HOME/featherfall, or "cache" in the one folder.</summary>
     public string Cache { get; }
     public string Screenshots => Path.Combine(Data, "screenshots");
-    public string Replays => Path.Combine(Data, "replays");
+    public string Replays => Path.Combine(Data, Featherfall.Game.Shared.RecordingFiles.FolderName);
     public string SettingsFile => Path.Combine(Config, "settings.json");
     public string LogFile => Path.Combine(State, "featherfall.log");
 

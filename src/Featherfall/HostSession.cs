@@ -23,6 +23,8 @@ public sealed class HostSession : IDisposable
     private AttractMode? m_attract;
     private RunRecorder? m_runs;
     private VisitRecorder? m_recorder;
+    private (string Path, int Run)? m_watchAsked;
+    private Task m_pruning = Task.CompletedTask;
     private Action? m_draw;
     private readonly Action m_measuredDraw;
 
@@ -94,8 +96,11 @@ public sealed class HostSession : IDisposable
         m_runs = new RunRecorder(Engine);
         if (!ProbeScene.TryStart(Engine))
         {
-            // Every visit to the game scene is recorded, from the first one on.
+            // Every visit to the game scene is recorded, from the first one on; a posted score refers to its run.
             m_recorder = new VisitRecorder(Engine, Folders.Replays, new VisitSeeds(m_options.Seed));
+            m_recorder.VisitClosed += _ => Prune();
+            m_services.RunInPlay = RunInPlay;
+            m_services.Watch = (path, run) => m_watchAsked = (path, run);
             FeatherfallGame.Start(Engine);
         }
         if (m_options.ReplayPath is { } replay && !TryWatch(replay, m_options.ReplayRun, out var why)) StartError = why;
@@ -107,6 +112,12 @@ public sealed class HostSession : IDisposable
     /// <summary>Lets the pilot publish this frame's input (with --autoplay, or the menu's attract mode); false when the devices should.</summary>
     public bool PublishPilotInput(bool playerActed = false)
     {
+        // A Watch from the leaderboard starts between frames, so its first frame is the recording's first.
+        if (m_watchAsked is { } asked)
+        {
+            m_watchAsked = null;
+            if (!TryWatch(asked.Path, asked.Run, out var why)) m_services?.WatchFailed(why!);
+        }
         if (Playback is { } playback)
         {
             // Device input never steers a playback.
@@ -132,13 +143,32 @@ public sealed class HostSession : IDisposable
         return Playback is not null;
     }
 
-    /// <summary>Ends the playback, back on the main menu.</summary>
+    /// <summary>Ends the playback, back on the main menu with its music.</summary>
     public void StopWatching()
     {
         if (Playback is null) return;
         Playback.Dispose();
         Playback = null;
-        Engine.LoadScene(SceneNames.MainMenu);
+        if (AudioManager.instance is { } audio)
+        {
+            audio.Stop(AudioManager.GamePlayMusic);
+            audio.Stop(AudioManager.DiarrheaSound);
+            if (AudioManager.IsSoundOn(Engine.Settings)) audio.Play(AudioManager.MainMenuMusic);
+        }
+        Engine.LoadSceneNow(SceneNames.MainMenu);
+    }
+
+    private (string File, int Run)? RunInPlay() =>
+        Playback is null && m_recorder is { CurrentFile: { } file, CurrentRun: > 0 and var run } ? (Path.GetFileName(file), run) : null;
+
+    /// <summary>Drops old recordings off the frame thread, keeping those of the board's best rows and of the last visits.</summary>
+    private void Prune()
+    {
+        if (m_services is null || !m_pruning.IsCompleted) return;
+        // Without the board's word on what to keep, nothing goes.
+        if (m_services.RecordingsOfBest(MainMenu.LeaderboardId, RecordingPruner.KeepBest) is not { } keep) return;
+        var folder = Folders.Replays;
+        m_pruning = Task.Run(() => RecordingPruner.Prune(folder, keep));
     }
 
     /// <summary>Runs one engine frame on the fixed clock (a recording's own step while one plays); the drawing inside it is not counted as engine cost.</summary>
@@ -179,6 +209,7 @@ public sealed class HostSession : IDisposable
         Playback?.Dispose();
         Engine.Shutdown();
         m_recorder?.Dispose();
+        m_pruning.Wait(TimeSpan.FromSeconds(5));
         return code == ExitCodes.Ok && (DataFolderUnusable || scoresLost) ? ExitCodes.NothingKept : code;
     }
 

@@ -18,6 +18,8 @@ public sealed class LeaderboardScreen : Behaviour
     public const string Preparing = "Sorting the scores, open it again in a moment";
     public const string Unreadable = "The scores cannot be read just now";
     public const string Hint = "Esc, click or B to close";
+    public const string WatchLabel = "Watch";
+    public const string CannotBePlayed = "This run cannot be played: ";
 
     // Layout in logical pixels.
     private const int DrawOrder = 100;
@@ -36,20 +38,27 @@ public sealed class LeaderboardScreen : Behaviour
     private static readonly Color HighlightColor = Color.FromBytes(205, 95, 0);
     private static readonly Color TitleColor = Color.White;
 
-    // Columns: left edge (from the panel's centre) and width, all inside the panel's stitched rim.
+    // Columns: left edge (from the panel's centre) and width, all inside the panel's stitched rim; the last holds Watch.
     private static readonly (float X, float Width, TextAlignment Align)[] s_columns =
     [
         (-540f, 90f, TextAlignment.Right),
-        (-420f, 500f, TextAlignment.Left),
-        (100f, 200f, TextAlignment.Right),
-        (330f, 220f, TextAlignment.Right),
+        (-420f, 430f, TextAlignment.Left),
+        (20f, 180f, TextAlignment.Right),
+        (230f, 220f, TextAlignment.Right),
     ];
+    private const float WatchX = 475f;
+    private const float WatchWidth = 120f;
+    private const float WatchFontSize = 32f;
+
+    private UiText? m_hint;
 
     /// <summary>The columns of a row: left edge from the panel's centre, width and alignment (rank, name, score, date).</summary>
     public static IReadOnlyList<(float X, float Width, TextAlignment Align)> Columns => s_columns;
 
     /// <summary>Opens the screen in <paramref name="engine"/>'s scene with <paramref name="rows"/>; the row numbered <paramref name="highlightRow"/> stands out.</summary>
-    public static SceneObject Show(GameEngine engine, IReadOnlyList<LeaderboardEntry> rows, long highlightRow, LeaderboardRead read = LeaderboardRead.Read)
+    /// <remarks>Rows with a recording get a Watch button that hands the row to <paramref name="watch"/>.</remarks>
+    public static SceneObject Show(GameEngine engine, IReadOnlyList<LeaderboardEntry> rows, long highlightRow, LeaderboardRead read = LeaderboardRead.Read,
+        Action<LeaderboardEntry>? watch = null)
     {
         var root = new SceneObject("LeaderboardScreen");
         root.AddComponent(new UiRect { DrawOrder = DrawOrder }).Stretch();
@@ -61,13 +70,13 @@ public sealed class LeaderboardScreen : Behaviour
         panel.AddComponent(new UiImage { Sprite = Sprites.Panel });
         var title = Label(Element("Title", panel, TitlePosition, new Vector2(1000f, 110f)), Title, TitleFontSize, TitleColor, TextAlignment.Center);
         title.OutlineColor = RowColor;
-        Label(Element("Hint", panel, HintPosition, new Vector2(1000f, 60f)), Hint, HintFontSize, RowColor, TextAlignment.Center);
+        screen.m_hint = Label(Element("Hint", panel, HintPosition, new Vector2(1200f, 60f)), Hint, HintFontSize, RowColor, TextAlignment.Center);
         if (rows.Count == 0)
         {
             var notice = read switch { LeaderboardRead.Preparing => Preparing, LeaderboardRead.Failed => Unreadable, _ => Empty };
             Label(Element("Empty", panel, Vector2.Zero, new Vector2(1200f, 80f)), notice, RowFontSize, RowColor, TextAlignment.Center).FitWidth = true;
         }
-        for (var i = 0; i < rows.Count; i++) AddRow(panel, i, rows[i], rows[i].Row == highlightRow);
+        for (var i = 0; i < rows.Count; i++) AddRow(panel, i, rows[i], rows[i].Row == highlightRow, watch);
 
         return engine.Add(root);
     }
@@ -79,7 +88,13 @@ public sealed class LeaderboardScreen : Behaviour
 
     public void Close() => Engine.Destroy(SceneObject);
 
-    private static void AddRow(SceneObject panel, int index, LeaderboardEntry entry, bool highlighted)
+    /// <summary>Says <paramref name="reason"/> in place of the hint (a Watch that cannot be played).</summary>
+    public void Note(string reason)
+    {
+        if (m_hint is not null) m_hint.Text = CannotBePlayed + reason;
+    }
+
+    private static void AddRow(SceneObject panel, int index, LeaderboardEntry entry, bool highlighted, Action<LeaderboardEntry>? watch)
     {
         var y = FirstRowY - index * RowHeight;
         var color = highlighted ? HighlightColor : RowColor;
@@ -99,6 +114,11 @@ public sealed class LeaderboardScreen : Behaviour
             // Each cell shrinks its text to its width, whatever the font: columns never run into each other.
             Label(cell, cells[c], RowFontSize, color, align).FitWidth = true;
         }
+        if (watch is null || entry.Recording is null) return;
+        var button = Element("Watch", row, new Vector2(WatchX + WatchWidth / 2f, 0f), new Vector2(WatchWidth, RowHeight - 8f));
+        button.AddComponent(new UiImage { Sprite = Sprites.Button });
+        button.AddComponent(new UiButton { OnClick = () => watch(entry) });
+        Label(Element("Label", button, Vector2.Zero, new Vector2(WatchWidth, RowHeight - 8f)), WatchLabel, WatchFontSize, RowColor, TextAlignment.Center);
     }
 
     private static SceneObject Element(string name, SceneObject parent, Vector2 position, Vector2 size)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Featherfall.Engine;
+using Featherfall.Game.Shared;
 using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Game.Flow;
@@ -26,7 +27,11 @@ public sealed class LeaderboardStore
     private const string RankIndex = "scores_by_rank";
 
     private const string CreateTable =
-        "CREATE TABLE IF NOT EXISTS scores (leaderboard_id TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL);";
+        "CREATE TABLE IF NOT EXISTS scores (leaderboard_id TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL, " +
+        "recording TEXT NULL, run INTEGER NULL);";
+
+    // Added after the first boards were written: an older board gets them on first use, its rows without a recording.
+    private static readonly (string Name, string Type)[] s_laterColumns = [("recording", "TEXT NULL"), ("run", "INTEGER NULL")];
 
     private const string CreateIndex = "CREATE INDEX IF NOT EXISTS " + RankIndex + " ON scores (leaderboard_id, score DESC, posted_at ASC);";
 
@@ -41,7 +46,7 @@ public sealed class LeaderboardStore
     private Task? m_indexBuild;
     private volatile string? m_indexProblem;
 
-    private readonly record struct PendingScore(string Board, string Player, long Score, DateTime PostedAtUtc);
+    private readonly record struct PendingScore(string Board, string Player, long Score, DateTime PostedAtUtc, string? Recording, int Run);
 
     public LeaderboardStore(string folder, Action<string> log)
     {
@@ -62,9 +67,9 @@ public sealed class LeaderboardStore
     /// Stores a score, with any kept from failed posts before it; returns its row, or null when it could not be stored
     /// now (the reason is logged; the score is kept for the next try unless the file was moved aside twice).
     /// </summary>
-    public long? Add(string leaderboardId, string player, long score, DateTime postedAtUtc)
+    public long? Add(string leaderboardId, string player, long score, DateTime postedAtUtc, string? recording = null, int run = 0)
     {
-        m_pending.Add(new PendingScore(leaderboardId, player, score, postedAtUtc));
+        m_pending.Add(new PendingScore(leaderboardId, player, score, postedAtUtc, recording, run));
         return Flush();
     }
 
@@ -81,11 +86,14 @@ public sealed class LeaderboardStore
                 using var transaction = connection.BeginTransaction();
                 using var insert = connection.CreateCommand();
                 insert.Transaction = transaction;
-                insert.CommandText = "INSERT INTO scores (leaderboard_id, player, score, posted_at) VALUES ($board, $player, $score, $postedAt); SELECT last_insert_rowid();";
+                insert.CommandText = "INSERT INTO scores (leaderboard_id, player, score, posted_at, recording, run) " +
+                    "VALUES ($board, $player, $score, $postedAt, $recording, $run); SELECT last_insert_rowid();";
                 var board = insert.Parameters.Add("$board", SqliteType.Text);
                 var name = insert.Parameters.Add("$player", SqliteType.Text);
                 var value = insert.Parameters.Add("$score", SqliteType.Integer);
                 var postedAt = insert.Parameters.Add("$postedAt", SqliteType.Text);
+                var recording = insert.Parameters.Add("$recording", SqliteType.Text);
+                var run = insert.Parameters.Add("$run", SqliteType.Integer);
                 long row = 0;
                 foreach (var p in m_pending)
                 {
@@ -93,6 +101,8 @@ public sealed class LeaderboardStore
                     name.Value = p.Player;
                     value.Value = p.Score;
                     postedAt.Value = p.PostedAtUtc.ToString("O", CultureInfo.InvariantCulture);
+                    recording.Value = p.Recording is null ? DBNull.Value : p.Recording;
+                    run.Value = p.Recording is null ? DBNull.Value : p.Run;
                     row = Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
                 }
                 transaction.Commit();
@@ -109,9 +119,10 @@ public sealed class LeaderboardStore
 
     /// <summary>
     /// Fills <paramref name="into"/> with the best <paramref name="count"/> scores of a leaderboard, earliest first among
-    /// equals. Rows with no score are left out; a missing name or date reads as empty.
+    /// equals. Rows with no score are left out; a missing name or date reads as empty. A <paramref name="quiet"/> read
+    /// (for housekeeping) that fails leaves the file alone and logs nothing; the next real use deals with it.
     /// </summary>
-    public LeaderboardRead Best(string leaderboardId, int count, List<LeaderboardEntry> into)
+    public LeaderboardRead Best(string leaderboardId, int count, List<LeaderboardEntry> into, bool quiet = false)
     {
         into.Clear();
         try
@@ -120,7 +131,7 @@ public sealed class LeaderboardStore
             if (!m_indexReady) return LeaderboardRead.Preparing;
             using var select = connection.CreateCommand();
             select.CommandText =
-                "SELECT rowid, substr(player, 1, $nameLength), score, posted_at FROM scores INDEXED BY " + RankIndex +
+                "SELECT rowid, substr(player, 1, $nameLength), score, posted_at, substr(recording, 1, $nameLength), run FROM scores INDEXED BY " + RankIndex +
                 " WHERE leaderboard_id = $board ORDER BY score DESC, posted_at ASC, rowid ASC LIMIT $count;";
             select.Parameters.AddWithValue("$board", leaderboardId);
             select.Parameters.AddWithValue("$count", count);
@@ -133,14 +144,18 @@ public sealed class LeaderboardStore
                 var postedAt = reader.GetValue(3) is string at && DateTime.TryParse(at, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when)
                     ? when
                     : DateTime.MinValue;
-                into.Add(new LeaderboardEntry(reader.GetInt64(0), player, score, postedAt));
+                // A recording is only ever a plain file name in the recordings folder; anything else in its place is ignored.
+                var recording = reader.GetValue(4) is string file && reader.GetValue(5) is long run && run is > 0 and <= int.MaxValue && RecordingFiles.IsPlainName(file)
+                    ? file
+                    : null;
+                into.Add(new LeaderboardEntry(reader.GetInt64(0), player, score, postedAt, recording, recording is null ? 0 : (int)(long)reader.GetValue(5)));
             }
             return LeaderboardRead.Read;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or NotOurBoardException)
         {
             into.Clear();
-            Failed(e, "nothing was shown");
+            if (!quiet) Failed(e, "nothing was shown");
             return LeaderboardRead.Failed;
         }
     }
@@ -199,7 +214,7 @@ public sealed class LeaderboardStore
         }
         else
         {
-            RequireOurColumns(connection);
+            AddLaterColumns(connection, RequireOurColumns(connection));
             if (found.Contains(RankIndex)) m_indexReady = true;
             else if (m_indexBuild is null || (m_indexBuild.IsCompleted && !m_indexReady)) m_indexBuild = Task.Run(BuildIndex);
         }
@@ -208,7 +223,7 @@ public sealed class LeaderboardStore
         command.ExecuteNonQuery();
     }
 
-    private static void RequireOurColumns(SqliteConnection connection)
+    private static HashSet<string> RequireOurColumns(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT name FROM pragma_table_info('scores');";
@@ -217,6 +232,18 @@ public sealed class LeaderboardStore
             while (reader.Read()) columns.Add(reader.GetString(0));
         foreach (var column in s_columns)
             if (!columns.Contains(column)) throw new NotOurBoardException($"its scores table has no column {column}");
+        return columns;
+    }
+
+    private static void AddLaterColumns(SqliteConnection connection, HashSet<string> columns)
+    {
+        using var command = connection.CreateCommand();
+        foreach (var (name, type) in s_laterColumns)
+        {
+            if (columns.Contains(name)) continue;
+            command.CommandText = $"ALTER TABLE scores ADD COLUMN {name} {type};";
+            command.ExecuteNonQuery();
+        }
     }
 
     private void BuildIndex()

@@ -1,3 +1,5 @@
+using Featherfall.Game.Shared;
+
 namespace Featherfall.Game.Flow;
 
 /// <summary>
@@ -13,15 +15,26 @@ public sealed class LocalGameServices : IGameServicesPlatform
     private readonly List<LeaderboardEntry> m_best = new(1);
     private string? m_lastBoard;
     private long m_lastRow = -1;
+    private LeaderboardScreen? m_screen;
 
     public LocalGameServices(string dataFolder, string? playerName = null, TimeProvider? clock = null)
     {
         Store = new LeaderboardStore(dataFolder, GameServices.Log);
+        RecordingsFolder = Path.Combine(dataFolder, RecordingFiles.FolderName);
         PlayerName = Profile(playerName ?? Environment.UserName);
         m_clock = clock ?? TimeProvider.System;
     }
 
     public LeaderboardStore Store { get; }
+
+    /// <summary>Where the recordings the rows refer to are kept.</summary>
+    public string RecordingsFolder { get; }
+
+    /// <summary>The recording (file name) and run being played now, if it is recorded; a posted score refers to it.</summary>
+    public Func<(string File, int Run)?>? RunInPlay { get; set; }
+
+    /// <summary>Asked to play a row's run (full path of its recording, run number); without it the screen offers no Watch.</summary>
+    public Action<string, int>? Watch { get; set; }
 
     /// <summary>The local player's name; empty when the machine gives none, and then signing in fails.</summary>
     public string PlayerName { get; }
@@ -49,7 +62,8 @@ public sealed class LocalGameServices : IGameServicesPlatform
     public void ReportScore(long score, string leaderboardId, Action<bool> done)
     {
         // A signed-out report is refused, as the platform would refuse it.
-        var row = IsSignedIn ? Store.Add(leaderboardId, PlayerName, score, m_clock.GetUtcNow().UtcDateTime) : null;
+        var run = RunInPlay?.Invoke();
+        var row = IsSignedIn ? Store.Add(leaderboardId, PlayerName, score, m_clock.GetUtcNow().UtcDateTime, run?.File, run?.Run ?? 0) : null;
         if (row is { } stored)
         {
             m_lastBoard = leaderboardId;
@@ -69,8 +83,36 @@ public sealed class LocalGameServices : IGameServicesPlatform
         var engine = GameServices.Host;
         if (engine is null) return;
         var read = Store.Best(leaderboardId, ScreenRows, m_rows);
+        // A row whose recording was pruned (or never written) has no Watch.
+        for (var i = 0; i < m_rows.Count; i++)
+            if (m_rows[i].Recording is { } file && (Watch is null || !File.Exists(Path.Combine(RecordingsFolder, file))))
+                m_rows[i] = m_rows[i] with { Recording = null, Run = 0 };
         var highlight = leaderboardId == m_lastBoard ? m_lastRow : -1;
-        LeaderboardScreen.Show(engine, m_rows, highlight, read);
+        m_screen = LeaderboardScreen.Show(engine, m_rows, highlight, read, WatchRow).GetComponent<LeaderboardScreen>();
+    }
+
+    private void WatchRow(LeaderboardEntry row)
+    {
+        if (row.Recording is { } file) Watch?.Invoke(Path.Combine(RecordingsFolder, file), row.Run);
+    }
+
+    /// <summary>The Watch asked for cannot be played: the open screen says so.</summary>
+    public void WatchFailed(string reason)
+    {
+        if (m_screen is { SceneObject.IsAlive: true } screen) screen.Note(reason);
+    }
+
+    /// <summary>The recordings the best <paramref name="count"/> rows refer to, so they are kept when older ones are pruned; null when the board cannot say.</summary>
+    public IReadOnlySet<string>? RecordingsOfBest(string leaderboardId, int count)
+    {
+        var rows = new List<LeaderboardEntry>(count);
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        // No board yet: no row refers to anything (and reading would make one).
+        if (!File.Exists(Store.Path)) return files;
+        if (Store.Best(leaderboardId, count, rows, quiet: true) != LeaderboardRead.Read) return null;
+        foreach (var row in rows)
+            if (row.Recording is { } file) files.Add(file);
+        return files;
     }
 
     public long? LocalBest(string leaderboardId)

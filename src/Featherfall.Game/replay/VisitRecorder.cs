@@ -12,7 +12,7 @@ namespace Featherfall.Game.Replay;
 /// </summary>
 public sealed class VisitRecorder : IDisposable
 {
-    public const string Extension = ".ffrec";
+    public const string Extension = RecordingFiles.Extension;
 
     private readonly GameEngine m_engine;
     private readonly string m_folder;
@@ -91,7 +91,7 @@ public sealed class VisitRecorder : IDisposable
     {
         // The wall clock names the file only; nothing in the scene reads it.
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        return $"visit-{stamp}-{Environment.ProcessId}-{++m_visits}{Extension}";
+        return $"visit-{stamp}-{Environment.ProcessId}-{++m_visits}{RecordingFiles.Extension}";
     }
 
     private void Append(Input input, float delta)

@@ -28,7 +28,7 @@ internal sealed record RecordedVisit(byte[] File, IReadOnlyList<RunEnd> Ends, st
             game.Engine.Frame(GameHarness.Frame);
         }
         recorder.Dispose();
-        var file = Directory.GetFiles(folder, "*" + VisitRecorder.Extension).Single();
+        var file = Directory.GetFiles(folder, "*" + Featherfall.Game.Shared.RecordingFiles.Extension).Single();
         return new RecordedVisit(System.IO.File.ReadAllBytes(file), ends, file);
     }
 

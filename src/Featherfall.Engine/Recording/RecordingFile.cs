@@ -174,7 +174,7 @@ public static class RecordingFile
 
     private static bool TryFrames(ref ByteReader reader, RecordingHeader header, FrameDecoder? decoder, FrameSink frames, out string? error)
     {
-        var count = reader.Count(header.MaxFrames);
+        var count = reader.Count(MaxFramesAllowed);
         var rawLength = reader.Count(MaxChunkBytes);
         if (reader.Failed || count == 0 || rawLength < count) return Fail("a chunk of frames is damaged", out error);
         if (frames.Count + count > header.MaxFrames) return Fail($"it holds more frames than its header allows ({header.MaxFrames})", out error);

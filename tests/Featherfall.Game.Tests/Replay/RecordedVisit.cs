@@ -14,7 +14,7 @@ internal sealed record RecordedVisit(byte[] File, IReadOnlyList<RunEnd> Ends, st
     /// From the menu: <paramref name="drive"/> publishes each frame's input until <paramref name="runs"/> runs ended or
     /// <paramref name="maxFrames"/> frames ran; then the program "exits" and the recording is read back.
     /// </summary>
-    public static RecordedVisit Make(string folder, int seed, Action<GameEngine> drive, int runs, int maxFrames)
+    public static RecordedVisit Make(string folder, int seed, Func<GameEngine, float> drive, int runs, int maxFrames)
     {
         using var game = new GameHarness(seed, install: false);
         var recorder = new VisitRecorder(game.Engine, folder, new VisitSeeds(seed));
@@ -24,16 +24,16 @@ internal sealed record RecordedVisit(byte[] File, IReadOnlyList<RunEnd> Ends, st
         FeatherfallGame.Start(game.Engine);
         for (var frame = 0; frame < maxFrames && ends.Count < runs; frame++)
         {
-            drive(game.Engine);
-            game.Engine.Frame(GameHarness.Frame);
+            game.Engine.Frame(drive(game.Engine));
         }
+        ends.Add(RunEnd.Now());
         recorder.Dispose();
-        var file = Directory.GetFiles(folder, "*" + Featherfall.Game.Shared.RecordingFiles.Extension).Single();
+        var file = Directory.GetFiles(folder, "*" + Featherfall.Game.Shared.RecordingFiles.Extension).Order().First();
         return new RecordedVisit(System.IO.File.ReadAllBytes(file), ends, file);
     }
 
     /// <summary>The pilot, with a hand off the controls every other <paramref name="spellSeconds"/> so runs end soon.</summary>
-    public static Action<GameEngine> Pilot(float spellSeconds = 15f)
+    public static Func<GameEngine, float> Pilot(float spellSeconds = 15f)
     {
         DemoPilot? pilot = null;
         var frame = 0;
@@ -42,6 +42,7 @@ internal sealed record RecordedVisit(byte[] File, IReadOnlyList<RunEnd> Ends, st
         {
             if (frame++ / spell % 2 == 0) (pilot ??= new DemoPilot(engine)).Play();
             else engine.Input.Publish([]);
+            return GameHarness.Frame;
         };
     }
 
@@ -58,6 +59,7 @@ internal sealed record RecordedVisit(byte[] File, IReadOnlyList<RunEnd> Ends, st
         while (replay.Step())
         {
         }
+        ends.Add(RunEnd.Now());
         return (ends, replay.Runs.Ended.ToList(), replay.Frame);
     }
 }

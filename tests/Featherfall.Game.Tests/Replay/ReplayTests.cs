@@ -18,7 +18,7 @@ public sealed class ReplayTests : IDisposable
         var visit = RecordedVisit.Make(m_folder.Path, seed, RecordedVisit.Pilot(), runs: 2, maxFrames: 5 * 60 * 60);
         Assert.True(RecordingFile.TryRead(visit.File, out var recording, out var error), error);
         Assert.NotEmpty(recording!.Runs);
-        Assert.Equal(visit.Ends.Select(e => e.Score), recording.Runs.Select(r => r.Score));
+        Assert.Equal(visit.Ends.SkipLast(1).Select(e => e.Score), recording.Runs.Select(r => r.Score));
 
         var (ends, runs, _) = RecordedVisit.ReplayHeadless(visit.File);
         Assert.Equal(visit.Ends, ends);
@@ -41,5 +41,46 @@ public sealed class ReplayTests : IDisposable
         foreach (var t in threads) t.Start();
         foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromMinutes(3)));
         Assert.All(results.Zip(checks), pair => Assert.Equal((RunCheckOutcome.Match, pair.Second.Score), (pair.First.Outcome, pair.First.ReplayedScore)));
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(13)]
+    [InlineData(14)]
+    public void Seeded_human_like_input_with_pauses_stalls_and_menu_clicks_replays_identically(int seed)
+    {
+        var input = new HumanLikeInput(seed);
+        var visit = RecordedVisit.Make(m_folder.Path, seed, input.Drive, runs: 3, maxFrames: 4 * 60 * 60);
+        Assert.True(RecordingFile.TryRead(visit.File, out var recording, out var error), error);
+        Assert.True(recording!.Runs.Count >= 2, $"runs: {recording.Runs.Count}");
+
+        var (ends, runs, frames) = RecordedVisit.ReplayHeadless(visit.File);
+        Assert.Equal(recording.FrameCount, frames);
+        Assert.Equal(recording.Runs, runs);
+        Assert.Equal(visit.Ends, ends);
+    }
+
+    [Fact]
+    public void A_recording_cut_anywhere_replays_to_its_last_whole_chunk_or_is_refused_with_one_line()
+    {
+        var visit = RecordedVisit.Make(m_folder.Path, 7, RecordedVisit.Pilot(), runs: 2, maxFrames: 5 * 60 * 60);
+        Assert.True(RecordingFile.TryRead(visit.File, out var whole, out _));
+        var random = new Random(5);
+        var cuts = Enumerable.Range(0, 10).Select(_ => random.Next(0, visit.File.Length)).Append(20).Append(visit.File.Length - 1);
+        foreach (var cut in cuts)
+        {
+            var part = visit.File[..cut];
+            if (!RecordingFile.TryRead(part, out var read, out var error))
+            {
+                Assert.False(string.IsNullOrWhiteSpace(error));
+                Assert.DoesNotContain('\n', error);
+                continue;
+            }
+            Assert.False(read!.Complete);
+            Assert.InRange(read.FrameCount, 0, whole!.FrameCount);
+            Assert.Equal(whole.Runs.Take(read.Runs.Count), read.Runs);
+            foreach (var run in read.Runs)
+                Assert.Equal(RunCheckOutcome.Match, RunChecker.Check(part, run.Index, TimeSpan.FromMinutes(1)).Outcome);
+        }
     }
 }

@@ -27,11 +27,12 @@ public sealed class LeaderboardStore
     private const string RankIndex = "scores_by_rank";
 
     private const string CreateTable =
-        "CREATE TABLE IF NOT EXISTS scores (leaderboard_id TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL, " +
-        "recording TEXT NULL, run INTEGER NULL);";
+        "CREATE TABLE IF NOT EXISTS scores (leaderboard_id TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL);";
 
-    // Added after the first boards were written: an older board gets them on first use, its rows without a recording.
-    private static readonly (string Name, string Type)[] s_laterColumns = [("recording", "TEXT NULL"), ("run", "INTEGER NULL")];
+    // Which recording and run a row was played in, beside the scores table so that table stays as every writer knows it;
+    // a link counts only while its score is the row's (a row number used again after a clean-up never borrows one).
+    private const string CreateLinks =
+        "CREATE TABLE IF NOT EXISTS score_recordings (score_row INTEGER PRIMARY KEY, score INTEGER NOT NULL, recording TEXT NOT NULL, run INTEGER NOT NULL);";
 
     private const string CreateIndex = "CREATE INDEX IF NOT EXISTS " + RankIndex + " ON scores (leaderboard_id, score DESC, posted_at ASC);";
 
@@ -43,6 +44,7 @@ public sealed class LeaderboardStore
     private readonly Action<string> m_log;
     private readonly List<PendingScore> m_pending = new();
     private volatile bool m_indexReady;
+    private bool m_linksReady;
     private Task? m_indexBuild;
     private volatile string? m_indexProblem;
 
@@ -86,14 +88,18 @@ public sealed class LeaderboardStore
                 using var transaction = connection.BeginTransaction();
                 using var insert = connection.CreateCommand();
                 insert.Transaction = transaction;
-                insert.CommandText = "INSERT INTO scores (leaderboard_id, player, score, posted_at, recording, run) " +
-                    "VALUES ($board, $player, $score, $postedAt, $recording, $run); SELECT last_insert_rowid();";
+                insert.CommandText = "INSERT INTO scores (leaderboard_id, player, score, posted_at) VALUES ($board, $player, $score, $postedAt); SELECT last_insert_rowid();";
                 var board = insert.Parameters.Add("$board", SqliteType.Text);
                 var name = insert.Parameters.Add("$player", SqliteType.Text);
                 var value = insert.Parameters.Add("$score", SqliteType.Integer);
                 var postedAt = insert.Parameters.Add("$postedAt", SqliteType.Text);
-                var recording = insert.Parameters.Add("$recording", SqliteType.Text);
-                var run = insert.Parameters.Add("$run", SqliteType.Integer);
+                using var link = connection.CreateCommand();
+                link.Transaction = transaction;
+                link.CommandText = "INSERT OR REPLACE INTO score_recordings (score_row, score, recording, run) VALUES ($row, $score, $recording, $run);";
+                var linkRow = link.Parameters.Add("$row", SqliteType.Integer);
+                var linkScore = link.Parameters.Add("$score", SqliteType.Integer);
+                var recording = link.Parameters.Add("$recording", SqliteType.Text);
+                var run = link.Parameters.Add("$run", SqliteType.Integer);
                 long row = 0;
                 foreach (var p in m_pending)
                 {
@@ -101,9 +107,13 @@ public sealed class LeaderboardStore
                     name.Value = p.Player;
                     value.Value = p.Score;
                     postedAt.Value = p.PostedAtUtc.ToString("O", CultureInfo.InvariantCulture);
-                    recording.Value = p.Recording is null ? DBNull.Value : p.Recording;
-                    run.Value = p.Recording is null ? DBNull.Value : p.Run;
                     row = Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
+                    if (p.Recording is null || !m_linksReady) continue;
+                    linkRow.Value = row;
+                    linkScore.Value = p.Score;
+                    recording.Value = p.Recording;
+                    run.Value = p.Run;
+                    link.ExecuteNonQuery();
                 }
                 transaction.Commit();
                 m_pending.Clear();
@@ -131,8 +141,10 @@ public sealed class LeaderboardStore
             if (!m_indexReady) return LeaderboardRead.Preparing;
             using var select = connection.CreateCommand();
             select.CommandText =
-                "SELECT rowid, substr(player, 1, $nameLength), score, posted_at, substr(recording, 1, $nameLength), run FROM scores INDEXED BY " + RankIndex +
-                " WHERE leaderboard_id = $board ORDER BY score DESC, posted_at ASC, rowid ASC LIMIT $count;";
+                "SELECT s.rowid, substr(s.player, 1, $nameLength), s.score, s.posted_at, " +
+                (m_linksReady ? "substr(l.recording, 1, $nameLength), l.run, l.score " : "NULL, NULL, NULL ") +
+                "FROM scores AS s INDEXED BY " + RankIndex + (m_linksReady ? " LEFT JOIN score_recordings AS l ON l.score_row = s.rowid" : "") +
+                " WHERE s.leaderboard_id = $board ORDER BY s.score DESC, s.posted_at ASC, s.rowid ASC LIMIT $count;";
             select.Parameters.AddWithValue("$board", leaderboardId);
             select.Parameters.AddWithValue("$count", count);
             select.Parameters.AddWithValue("$nameLength", MaxNameRead);
@@ -145,10 +157,10 @@ public sealed class LeaderboardStore
                     ? when
                     : DateTime.MinValue;
                 // A recording is only ever a plain file name in the recordings folder; anything else in its place is ignored.
-                var recording = reader.GetValue(4) is string file && reader.GetValue(5) is long run && run is > 0 and <= int.MaxValue && RecordingFiles.IsPlainName(file)
-                    ? file
-                    : null;
-                into.Add(new LeaderboardEntry(reader.GetInt64(0), player, score, postedAt, recording, recording is null ? 0 : (int)(long)reader.GetValue(5)));
+                var linked = reader.GetValue(4) is string file && reader.GetValue(5) is long run && run is > 0 and <= int.MaxValue
+                    && reader.GetValue(6) is long linkScore && linkScore == score && RecordingFiles.IsPlainName(file);
+                into.Add(new LeaderboardEntry(reader.GetInt64(0), player, score, postedAt, linked ? (string)reader.GetValue(4) : null,
+                    linked ? (int)(long)reader.GetValue(5) : 0));
             }
             return LeaderboardRead.Read;
         }
@@ -214,16 +226,28 @@ public sealed class LeaderboardStore
         }
         else
         {
-            AddLaterColumns(connection, RequireOurColumns(connection));
+            RequireOurColumns(connection);
             if (found.Contains(RankIndex)) m_indexReady = true;
             else if (m_indexBuild is null || (m_indexBuild.IsCompleted && !m_indexReady)) m_indexBuild = Task.Run(BuildIndex);
         }
         // Set last: a file whose tables are not ours has failed above and is left as it was.
         command.CommandText = "PRAGMA journal_mode=WAL;";
         command.ExecuteNonQuery();
+        // An older board gets its links table on first use, its rows without a recording; one the game may only read
+        // is read without links.
+        try
+        {
+            command.CommandText = CreateLinks;
+            command.ExecuteNonQuery();
+            m_linksReady = true;
+        }
+        catch (SqliteException)
+        {
+            m_linksReady = false;
+        }
     }
 
-    private static HashSet<string> RequireOurColumns(SqliteConnection connection)
+    private static void RequireOurColumns(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT name FROM pragma_table_info('scores');";
@@ -232,18 +256,6 @@ public sealed class LeaderboardStore
             while (reader.Read()) columns.Add(reader.GetString(0));
         foreach (var column in s_columns)
             if (!columns.Contains(column)) throw new NotOurBoardException($"its scores table has no column {column}");
-        return columns;
-    }
-
-    private static void AddLaterColumns(SqliteConnection connection, HashSet<string> columns)
-    {
-        using var command = connection.CreateCommand();
-        foreach (var (name, type) in s_laterColumns)
-        {
-            if (columns.Contains(name)) continue;
-            command.CommandText = $"ALTER TABLE scores ADD COLUMN {name} {type};";
-            command.ExecuteNonQuery();
-        }
     }
 
     private void BuildIndex()

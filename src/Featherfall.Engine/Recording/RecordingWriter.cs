@@ -15,18 +15,23 @@ public sealed class RecordingWriter : IDisposable
     /// <summary>The frame cap written into every header: four hours of play in one visit.</summary>
     public const int DefaultMaxFrames = 4 * 60 * 60 * 60;
 
-    private const int ChunkBytes = 48 * 1024;
+    // A chunk is handed off at this size at the latest (a frame of steady play takes a few bytes).
+    private const int ChunkBytes = 6 * 1024;
+    private const int BufferBytes = 8 * 1024;
+
+    // Chunk buffers made at the start: enough that the frame thread never waits for, nor makes, one in steady play.
+    private const int PooledBuffers = 8;
 
     private readonly record struct Job(BlockKind Kind, byte[]? Raw, int Length, int Frames, RecordedRun Run);
 
     private readonly Func<Stream> m_open;
     private readonly FrameEncoder m_encoder;
     private readonly ByteBuffer m_frame = new(256);
-    private readonly Queue<Job> m_jobs = new();
+    private readonly Queue<Job> m_jobs = new(PooledBuffers * 2);
     private readonly Stack<byte[]> m_free = new();
     private readonly SemaphoreSlim m_signal = new(0);
     private readonly Thread m_thread;
-    private byte[] m_chunk = new byte[ChunkBytes + 1024];
+    private byte[] m_chunk = new byte[BufferBytes];
     private int m_chunkLength;
     private int m_chunkFrames;
     private bool m_closed;
@@ -38,7 +43,7 @@ public sealed class RecordingWriter : IDisposable
         Header = header;
         m_open = open;
         m_encoder = new FrameEncoder(header.FrameDelta);
-        for (var i = 0; i < 2; i++) m_free.Push(new byte[ChunkBytes + 1024]);
+        for (var i = 0; i < PooledBuffers; i++) m_free.Push(new byte[BufferBytes]);
         m_thread = new Thread(WriteAll) { IsBackground = true, Name = "Recording writer" };
         m_thread.Start();
     }
@@ -124,8 +129,8 @@ public sealed class RecordingWriter : IDisposable
 
     private void WriteAll()
     {
-        var block = new ByteBuffer(ChunkBytes);
-        var payload = new ByteBuffer(ChunkBytes);
+        var block = new ByteBuffer(BufferBytes);
+        var payload = new ByteBuffer(BufferBytes);
         var compressed = new MemoryStream();
         Stream? file = null;
         var ended = false;

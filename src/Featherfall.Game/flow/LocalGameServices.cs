@@ -85,8 +85,10 @@ public sealed class LocalGameServices : IGameServicesPlatform
         var read = Store.Best(leaderboardId, ScreenRows, m_rows);
         // A row whose recording was pruned (or never written) has no Watch.
         for (var i = 0; i < m_rows.Count; i++)
+        {
             if (m_rows[i].Recording is { } file && (Watch is null || !File.Exists(Path.Combine(RecordingsFolder, file))))
                 m_rows[i] = m_rows[i] with { Recording = null, Run = 0 };
+        }
         var highlight = leaderboardId == m_lastBoard ? m_lastRow : -1;
         m_screen = LeaderboardScreen.Show(engine, m_rows, highlight, read, WatchRow).GetComponent<LeaderboardScreen>();
     }

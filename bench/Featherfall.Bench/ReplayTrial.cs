@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Featherfall.Engine;
+using Featherfall.Engine.Recording;
+using Featherfall.Game;
+using Featherfall.Game.Flow;
+using Featherfall.Game.Pilot;
+using Featherfall.Game.Replay;
+using Featherfall.Game.Shared;
+
+namespace Featherfall.Bench;
+
+/// <summary>
+/// The recordings' figures: the size of a ten-minute visit, what recording costs a frame, how fast a headless replay
+/// runs against the plain headless game, and over many seeds whether every recorded run checks equal.
+/// </summary>
+public static class ReplayTrial
+{
+    private const float Frame = 1f / 60f;
+    private const int TenMinutes = 10 * 60 * 60;
+
+    public static int Run(string[] args)
+    {
+        var seeds = args.Length > 1 && args[0] == "--seeds" ? int.Parse(args[1]) : 100;
+        var folder = Path.Combine(Path.GetTempPath(), $"featherfall-bench-{Guid.NewGuid():N}");
+        try
+        {
+            Figures(folder);
+            return Checks(folder, seeds) == seeds ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static void Figures(string folder)
+    {
+        // Ten minutes of the plain headless game (pilot, recorder on), as the program runs it.
+        var clock = Stopwatch.StartNew();
+        var file = Record(Path.Combine(folder, "ten"), seed: 1, TenMinutes, handsOff: false);
+        var plainSeconds = clock.Elapsed.TotalSeconds;
+        var bytes = File.ReadAllBytes(file);
+        RecordingFile.TryRead(bytes, out var recording, out _);
+        Console.WriteLine($"10-minute recording: {bytes.Length / 1024.0:F1} KB ({recording!.FrameCount} frames, {recording.Runs.Count} runs ended)  target < 64 KB");
+
+        // Recording's own cost: the same frames' input appended again, timed and counted call by call.
+        var input = new Input();
+        var player = recording.Play();
+        using var writer = new RecordingWriter(recording.Header, () => Stream.Null);
+        long ticks = 0, allocated = 0, frames = 0;
+        while (player.PublishNext(input))
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            writer.AppendFrame(input, Frame);
+            ticks += Stopwatch.GetTimestamp() - start;
+            if (frames++ > 600) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            // Play gives the writer thread two seconds per chunk; this loop gives it a millisecond, untimed.
+            if (frames % RecordingWriter.ChunkFrames == 0) Thread.Sleep(1);
+        }
+        Console.WriteLine($"Recording per frame: {ticks * 1e6 / Stopwatch.Frequency / frames:F3} us, {allocated / (double)(frames - 601):F2} B allocated  target < 2 us, 0 B");
+
+        // The same visit replayed headless, as --headless --replay runs it.
+        clock.Restart();
+        var engine = new GameEngine(new EngineOptions { Seed = 0 });
+        GameServices.Platform = new OfflineGameServices();
+        FeatherfallGame.Start(engine);
+        using (var replay = new Replay(engine, recording))
+        {
+            replay.Begin();
+            while (replay.Step())
+            {
+            }
+        }
+        engine.Shutdown();
+        var replaySeconds = clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"Headless replay: {replaySeconds:F2} s against {plainSeconds:F2} s for the plain headless game: {plainSeconds / replaySeconds:F2}x  target >= 0.9x");
+    }
+
+    private static int Checks(string folder, int seeds)
+    {
+        var equal = 0;
+        var runs = 0;
+        for (var seed = 1; seed <= seeds; seed++)
+        {
+            var file = Record(Path.Combine(folder, $"seed{seed}"), seed, 4 * 60 * 60, handsOff: true);
+            var bytes = File.ReadAllBytes(file);
+            RecordingFile.TryReadSummary(bytes, out _, out var recorded, out _);
+            var all = recorded.Count > 0;
+            foreach (var run in recorded)
+            {
+                runs++;
+                all &= RunChecker.Check(bytes, run.Index, TimeSpan.FromMinutes(2)).Outcome == RunCheckOutcome.Match;
+            }
+            if (all) equal++;
+            else Console.WriteLine($"  seed {seed}: {(recorded.Count == 0 ? "no run ended" : "a run did not check equal")}");
+        }
+        Console.WriteLine($"Replays checked equal: {equal} of {seeds} seeds ({runs} runs)  target 100 of 100");
+        return equal;
+    }
+
+    /// <summary>A visit from the menu played by the pilot for <paramref name="frames"/> frames (with hands off now and then, so runs end sooner).</summary>
+    private static string Record(string folder, int seed, int frames, bool handsOff)
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = seed });
+        GameServices.Platform = new OfflineGameServices();
+        using (var recorder = new VisitRecorder(engine, folder, new VisitSeeds(seed)))
+        {
+            FeatherfallGame.Start(engine);
+            var pilot = new DemoPilot(engine);
+            for (var f = 0; f < frames; f++)
+            {
+                if (handsOff && f / 900 % 3 != 0) engine.Input.Publish([]);
+                else pilot.Play();
+                engine.Frame(Frame);
+            }
+            engine.Shutdown();
+        }
+        return Directory.GetFiles(folder, "*" + RecordingFiles.Extension).Order().First();
+    }
+}

@@ -84,7 +84,7 @@ public static class ReplayTrial
         var runs = 0;
         for (var seed = 1; seed <= seeds; seed++)
         {
-            var file = Record(Path.Combine(folder, $"seed{seed}"), seed, 4 * 60 * 60, handsOff: true);
+            var file = Record(Path.Combine(folder, $"seed{seed}"), seed, TenMinutes, handsOff: true);
             var bytes = File.ReadAllBytes(file);
             RecordingFile.TryReadSummary(bytes, out _, out var recorded, out _);
             var all = recorded.Count > 0;
@@ -100,17 +100,23 @@ public static class ReplayTrial
         return equal;
     }
 
-    /// <summary>A visit from the menu played by the pilot for <paramref name="frames"/> frames (with hands off now and then, so runs end sooner).</summary>
+    /// <summary>
+    /// A visit from the menu played by the pilot for <paramref name="frames"/> frames; with <paramref name="handsOff"/>,
+    /// the pilot lets go two spells in three, so runs end sooner, and the visit ends a few seconds after its second run.
+    /// </summary>
     private static string Record(string folder, int seed, int frames, bool handsOff)
     {
         var engine = new GameEngine(new EngineOptions { Seed = seed });
         GameServices.Platform = new OfflineGameServices();
         using (var recorder = new VisitRecorder(engine, folder, new VisitSeeds(seed)))
+        using (var ended = new RunTracker(() => 0))
         {
             FeatherfallGame.Start(engine);
             var pilot = new DemoPilot(engine);
-            for (var f = 0; f < frames; f++)
+            var stopAt = frames;
+            for (var f = 0; f < stopAt; f++)
             {
+                if (handsOff && ended.Ended.Count >= 2 && stopAt == frames) stopAt = f + 300;
                 if (handsOff && f / 900 % 3 != 0) engine.Input.Publish([]);
                 else pilot.Play();
                 engine.Frame(Frame);

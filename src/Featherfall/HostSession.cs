@@ -230,7 +230,8 @@ public sealed class HostSession : IDisposable
         var ok = true;
         foreach (var run in playback.Results())
         {
-            if (run.Equal) continue;
+            // A playback stopped before a run's recorded end says nothing about that run.
+            if (run.Equal || !run.Reached) continue;
             ok = false;
             var reached = run.Replayed is { } r ? $"ended with {r.Score} in frame {r.LastFrame}" : "did not end";
             Log.LogError($"Run {run.Recorded.Index} of {playback.Path} {reached}; the recording says {run.Recorded.Score} in frame {run.Recorded.LastFrame}.");

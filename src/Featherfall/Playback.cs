@@ -105,7 +105,8 @@ public sealed class Playback : IDisposable
             if (Run is { } n && recorded.Index != n) continue;
             var at = recorded.Index - 1;
             var ended = Replay.Runs.Ended;
-            results.Add(at < ended.Count ? new PlaybackRun(recorded, ended[at], Replay.Runs.BirdAtEnds[at]) : new PlaybackRun(recorded, null, default));
+            var reached = Replay.Frame > recorded.LastFrame;
+            results.Add(at < ended.Count ? new PlaybackRun(recorded, ended[at], Replay.Runs.BirdAtEnds[at], true) : new PlaybackRun(recorded, null, default, reached));
         }
         return results;
     }

@@ -2,8 +2,11 @@ using Featherfall.Engine.Recording;
 
 namespace Featherfall;
 
-/// <summary>One recorded run and what the playback reached in its place (nothing, when the playback never got to its end).</summary>
-public readonly record struct PlaybackRun(RecordedRun Recorded, RecordedRun? Replayed, System.Numerics.Vector3 BirdAtEnd)
+/// <summary>
+/// One recorded run and what the playback reached in its place (nothing, when it did not end); <see cref="Reached"/>
+/// says whether the playback got past the recorded end at all (a window closed early does not).
+/// </summary>
+public readonly record struct PlaybackRun(RecordedRun Recorded, RecordedRun? Replayed, System.Numerics.Vector3 BirdAtEnd, bool Reached)
 {
     public bool Equal => Replayed is { } r && r.Score == Recorded.Score && r.LastFrame == Recorded.LastFrame && r.FirstFrame == Recorded.FirstFrame;
 }

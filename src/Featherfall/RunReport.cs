@@ -78,6 +78,7 @@ public static class RunReport
             }
             w.WriteNumber("recordedScore", run.Recorded.Score);
             w.WriteNumber("recordedFrames", run.Recorded.LastFrame);
+            w.WriteBoolean("reached", run.Reached);
             w.WriteBoolean("equal", run.Equal);
             w.WriteEndObject();
             all &= run.Equal;

@@ -1,0 +1,38 @@
+using System.Diagnostics;
+
+namespace Featherfall.Bench;
+
+/// <summary>
+/// The score server's figures, all on this machine over loopback: replay speed per core, runs accepted and verified
+/// per second, board latency on full tables, and the memory of a server process. Everything is bounded in count
+/// and time and stops by itself.
+/// </summary>
+public static class ServerBench
+{
+    public static int Run(string[] args)
+    {
+        var clients = Option(args, "--clients", 64);
+        var seconds = Option(args, "--seconds", 60);
+        var players = Option(args, "--players", 1_000_000);
+        var runs = Option(args, "--runs", 5_000_000);
+        var requests = Option(args, "--requests", 20_000);
+        var recordingCount = Option(args, "--recordings", 96);
+
+        Console.WriteLine($"Score server on {Environment.ProcessorCount} cores; clients, server and PostgreSQL share the machine.");
+        var made = Stopwatch.StartNew();
+        var recordings = BenchRecordings.Make(recordingCount, handsOffSeconds: 15);
+        Console.WriteLine($"  made {recordings.Length} pilot recordings in {made.Elapsed.TotalSeconds:F0} s");
+        ReplaySpeedTrial.Run(recordings);
+
+        using var cluster = ThrowawayCluster.Start();
+        ThroughputTrial.Run(cluster, recordings, clients, TimeSpan.FromSeconds(seconds));
+        BoardLatencyTrial.Run(cluster, players, runs, requests);
+        return 0;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1]) : fallback;
+    }
+}

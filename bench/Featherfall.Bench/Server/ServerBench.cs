@@ -17,8 +17,15 @@ public static class ServerBench
         var runs = Option(args, "--runs", 5_000_000);
         var requests = Option(args, "--requests", 20_000);
         var recordingCount = Option(args, "--recordings", 96);
+        var boardsOnly = args.Contains("--boards-only");
 
         Console.WriteLine($"Score server on {Environment.ProcessorCount} cores; clients, server and PostgreSQL share the machine.");
+        if (boardsOnly)
+        {
+            using var boards = ThrowawayCluster.Start();
+            BoardLatencyTrial.Run(boards, players, runs, requests);
+            return 0;
+        }
         var made = Stopwatch.StartNew();
         var recordings = BenchRecordings.Make(recordingCount, handsOffSeconds: 15);
         Console.WriteLine($"  made {recordings.Length} pilot recordings in {made.Elapsed.TotalSeconds:F0} s");

@@ -66,13 +66,22 @@ public sealed class BoardStore(NpgsqlDataSource db)
         : a.PostedAt != b.PostedAt ? a.PostedAt < b.PostedAt
         : a.RunId.CompareTo(b.RunId) < 0;
 
-    /// <summary>A page of the board from the top, or after <paramref name="after"/>.</summary>
+    /// <summary>A page of the board from the top, or after <paramref name="after"/>: one round trip.</summary>
     public async Task<(List<BoardEntry> Entries, BoardPosition? Next)> PageAsync(BoardKey key, int limit,
         BoardPosition? after, CancellationToken cancel)
     {
         await using var connection = await db.OpenConnectionAsync(cancel);
-        var firstRank = after is { } position ? await RankAsync(connection, key, position, cancel) + 1 : 1;
-        var entries = await ReadAsync(connection, key, after, limit + 1, below: true, firstRank, cancel);
+        await using var batch = new NpgsqlBatch(connection);
+        if (after is { } position) batch.BatchCommands.Add(RankCommand(key, position));
+        batch.BatchCommands.Add(EntriesCommand(key, after, limit + 1, below: true));
+        await using var reader = await batch.ExecuteReaderAsync(cancel);
+        var firstRank = 1L;
+        if (after is not null)
+        {
+            firstRank = await ReadRankAsync(reader, cancel) + 1;
+            await reader.NextResultAsync(cancel);
+        }
+        var entries = await ReadEntriesAsync(reader, firstRank, cancel);
         BoardPosition? next = null;
         if (entries.Count > limit)
         {
@@ -83,7 +92,7 @@ public sealed class BoardStore(NpgsqlDataSource db)
         return (entries, next);
     }
 
-    /// <summary>The player's own entry with up to <paramref name="radius"/> entries either side.</summary>
+    /// <summary>The player's own entry with up to <paramref name="radius"/> entries either side: two round trips.</summary>
     public async Task<(BoardEntry? Me, List<BoardEntry> Entries)> AroundAsync(BoardKey key, Guid playerId, int radius,
         CancellationToken cancel)
     {
@@ -98,21 +107,22 @@ public sealed class BoardStore(NpgsqlDataSource db)
             me = ReadEntry(row, 0);
         }
         var mine = new BoardPosition(me.Score, me.PostedAt, me.RunId);
-        var rank = await RankAsync(connection, key, mine, cancel);
+        await using var batch = new NpgsqlBatch(connection);
+        batch.BatchCommands.Add(RankCommand(key, mine));
+        batch.BatchCommands.Add(EntriesCommand(key, mine, radius, below: false));
+        batch.BatchCommands.Add(EntriesCommand(key, mine, radius, below: true));
+        await using var reader = await batch.ExecuteReaderAsync(cancel);
+        var rank = await ReadRankAsync(reader, cancel);
         me = me with { Rank = rank };
-        var above = await ReadAsync(connection, key, mine, radius, below: false, 0, cancel);
-        var entries = new List<BoardEntry>(2 * radius + 1);
+        await reader.NextResultAsync(cancel);
+        var above = await ReadEntriesAsync(reader, 0, cancel);
+        await reader.NextResultAsync(cancel);
+        var below = await ReadEntriesAsync(reader, rank + 1, cancel);
+        var entries = new List<BoardEntry>(above.Count + 1 + below.Count);
         for (var i = above.Count - 1; i >= 0; i--) entries.Add(above[i] with { Rank = rank - 1 - i });
         entries.Add(me);
-        entries.AddRange(await ReadAsync(connection, key, mine, radius, below: true, rank + 1, cancel));
+        entries.AddRange(below);
         return (me, entries);
-    }
-
-    /// <summary>The 1-based place of a position on the board: one more than the entries that sort before it.</summary>
-    public async Task<long> RankAsync(BoardKey key, BoardPosition position, CancellationToken cancel)
-    {
-        await using var connection = await db.OpenConnectionAsync(cancel);
-        return await RankAsync(connection, key, position, cancel);
     }
 
     /// <summary>
@@ -123,32 +133,38 @@ public sealed class BoardStore(NpgsqlDataSource db)
     {
         var key = new BoardKey(board, BoardPeriods.All, BoardPeriod.StartOf(BoardPeriods.All, run.PostedAt));
         await using var connection = await db.OpenConnectionAsync(cancel);
-        var rank = await RankAsync(connection, key, run, cancel);
-        await using var own = Command(connection, key,
-            $"SELECT score, posted_at, run_id FROM board_best WHERE {Key} AND player_id = @player");
+        await using var batch = new NpgsqlBatch(connection);
+        batch.BatchCommands.Add(RankCommand(key, run));
+        var own = WithKey(new NpgsqlBatchCommand($"SELECT score, posted_at, run_id FROM board_best WHERE {Key} AND player_id = @player"), key);
         own.Parameters.AddWithValue("player", playerId);
-        await using var row = await own.ExecuteReaderAsync(cancel);
-        var ownEntryAhead = await row.ReadAsync(cancel)
-            && Beats(new(row.GetInt64(0), row.GetFieldValue<DateTimeOffset>(1), row.GetGuid(2)), run);
+        batch.BatchCommands.Add(own);
+        await using var reader = await batch.ExecuteReaderAsync(cancel);
+        var rank = await ReadRankAsync(reader, cancel);
+        await reader.NextResultAsync(cancel);
+        var ownEntryAhead = await reader.ReadAsync(cancel)
+            && Beats(new(reader.GetInt64(0), reader.GetFieldValue<DateTimeOffset>(1), reader.GetGuid(2)), run);
         return ownEntryAhead ? rank - 1 : rank;
     }
 
-    private static async Task<long> RankAsync(NpgsqlConnection connection, BoardKey key, BoardPosition position,
-        CancellationToken cancel)
+    // The 1-based place of a position: one more than the entries that sort before it, summed by score.
+    private static NpgsqlBatchCommand RankCommand(BoardKey key, BoardPosition position)
     {
-        await using var command = Command(connection, key,
+        var command = WithKey(new NpgsqlBatchCommand(
             $"SELECT 1 + (SELECT coalesce(sum(players), 0) FROM board_counts WHERE {Key} AND score > @score)::bigint " +
-            $"+ (SELECT count(*) FROM board_best WHERE {Key} AND score = @score AND (posted_at, run_id) < (@posted, @run))");
-        command.Parameters.AddWithValue("score", position.Score);
-        command.Parameters.AddWithValue("posted", position.PostedAt);
-        command.Parameters.AddWithValue("run", position.RunId);
-        return (long)(await command.ExecuteScalarAsync(cancel))!;
+            $"+ (SELECT count(*) FROM board_best WHERE {Key} AND score = @score AND (posted_at, run_id) < (@posted, @run))"), key);
+        AddPosition(command.Parameters, position);
+        return command;
+    }
+
+    private static async Task<long> ReadRankAsync(NpgsqlDataReader reader, CancellationToken cancel)
+    {
+        await reader.ReadAsync(cancel);
+        return reader.GetInt64(0);
     }
 
     // Entries after (below: true) or before (below: false) a position in board order, nearest first. Each side is
     // two index ranges joined, so a deep page costs no more than the first.
-    private static async Task<List<BoardEntry>> ReadAsync(NpgsqlConnection connection, BoardKey key,
-        BoardPosition? from, int limit, bool below, long firstRank, CancellationToken cancel)
+    private static NpgsqlBatchCommand EntriesCommand(BoardKey key, BoardPosition? from, int limit, bool below)
     {
         var order = below ? "score DESC, posted_at, run_id" : "score, posted_at DESC, run_id DESC";
         var outer = below ? "b.score DESC, b.posted_at, b.run_id" : "b.score, b.posted_at DESC, b.run_id DESC";
@@ -157,19 +173,25 @@ public sealed class BoardStore(NpgsqlDataSource db)
             : $"(SELECT * FROM board_best WHERE {Key} AND score = @score AND (posted_at, run_id) {(below ? ">" : "<")} (@posted, @run) " +
               $"ORDER BY {order} LIMIT @limit) UNION ALL " +
               $"(SELECT * FROM board_best WHERE {Key} AND score {(below ? "<" : ">")} @score ORDER BY {order} LIMIT @limit)";
-        await using var command = Command(connection, key,
-            $"SELECT {EntryColumns} FROM ({rows}) b JOIN players p ON p.id = b.player_id ORDER BY {outer} LIMIT @limit");
+        var command = WithKey(new NpgsqlBatchCommand(
+            $"SELECT {EntryColumns} FROM ({rows}) b JOIN players p ON p.id = b.player_id ORDER BY {outer} LIMIT @limit"), key);
         command.Parameters.AddWithValue("limit", limit);
-        if (from is { } position)
-        {
-            command.Parameters.AddWithValue("score", position.Score);
-            command.Parameters.AddWithValue("posted", position.PostedAt);
-            command.Parameters.AddWithValue("run", position.RunId);
-        }
-        var entries = new List<BoardEntry>(limit);
-        await using var reader = await command.ExecuteReaderAsync(cancel);
+        if (from is { } position) AddPosition(command.Parameters, position);
+        return command;
+    }
+
+    private static async Task<List<BoardEntry>> ReadEntriesAsync(NpgsqlDataReader reader, long firstRank, CancellationToken cancel)
+    {
+        var entries = new List<BoardEntry>();
         while (await reader.ReadAsync(cancel)) entries.Add(ReadEntry(reader, firstRank + entries.Count));
         return entries;
+    }
+
+    private static void AddPosition(NpgsqlParameterCollection parameters, BoardPosition position)
+    {
+        parameters.AddWithValue("score", position.Score);
+        parameters.AddWithValue("posted", position.PostedAt);
+        parameters.AddWithValue("run", position.RunId);
     }
 
     private static BoardEntry ReadEntry(NpgsqlDataReader row, long rank) =>
@@ -190,9 +212,15 @@ public sealed class BoardStore(NpgsqlDataSource db)
     private static void AddEntry(NpgsqlCommand command, Guid playerId, BoardPosition position)
     {
         command.Parameters.AddWithValue("player", playerId);
-        command.Parameters.AddWithValue("run", position.RunId);
-        command.Parameters.AddWithValue("score", position.Score);
-        command.Parameters.AddWithValue("posted", position.PostedAt);
+        AddPosition(command.Parameters, position);
+    }
+
+    private static NpgsqlBatchCommand WithKey(NpgsqlBatchCommand command, BoardKey key)
+    {
+        command.Parameters.AddWithValue("board", key.Board);
+        command.Parameters.AddWithValue("period", key.Period);
+        command.Parameters.AddWithValue("start", key.PeriodStart);
+        return command;
     }
 
     private static NpgsqlCommand Command(NpgsqlConnection connection, BoardKey key, string sql)

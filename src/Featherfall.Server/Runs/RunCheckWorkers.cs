@@ -47,11 +47,18 @@ public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IR
             {
                 return;
             }
-            catch (Exception e) when (e is NpgsqlException or TimeoutException)
+            catch (Exception e) when (e is not OperationCanceledException)
             {
                 // The run, if one was taken, is pending again; a deadlock or a lost database only delays it.
-                if (!databaseDown) log.LogWarning("Checking paused: {Reason}", e.Message);
-                databaseDown = true;
+                if (e is NpgsqlException or TimeoutException)
+                {
+                    if (!databaseDown) log.LogWarning("Checking paused: {Reason}", e.Message);
+                    databaseDown = true;
+                }
+                else
+                {
+                    log.LogError("Checking failed: {Error}: {Message}", e.GetType().Name, e.Message);
+                }
                 await Task.Delay(TimeSpan.FromSeconds(1), stop).ContinueWith(_ => { }, TaskScheduler.Default);
             }
         }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Text.Json;
+using Featherfall.Engine.Recording;
 
 namespace Featherfall.Tests;
 
@@ -60,4 +62,45 @@ public sealed class ReplayCommandTests
         Assert.Contains(reason, line);
         Assert.DoesNotContain("   at ", run.StandardError);
     }
+
+    [Fact]
+    public void A_program_killed_mid_visit_leaves_a_recording_that_plays_to_its_last_whole_chunk()
+    {
+        using var run = new ProgramRun();
+        var start = new ProcessStartInfo("dotnet", [ProgramRun.ProgramDll, "--headless", "--autoplay", "--seed", "30", "--seconds", "1000000", "--data-dir", run.DataDir])
+        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        string? recording = null;
+        using (var playing = Process.Start(start)!)
+        {
+            try
+            {
+                // Past the first run's end (seed 30's ends within a minute of play), then killed without warning.
+                var clock = Stopwatch.StartNew();
+                while (clock.Elapsed < TimeSpan.FromSeconds(90) && !(Directory.Exists(run.PathIn("replays"))
+                    && Directory.GetFiles(run.PathIn("replays")) is [var file] && Ended(recording = file)))
+                {
+                    Thread.Sleep(100);
+                }
+            }
+            finally
+            {
+                playing.Kill();
+                playing.WaitForExit();
+            }
+        }
+        Assert.NotNull(recording);
+        Assert.True(RecordingFile.TryRead(recording, out var read, out var error), error);
+        Assert.False(read!.Complete);
+        Assert.NotEmpty(read.Runs);
+
+        using var check = new ProgramRun();
+        var report = check.PathIn("check.json");
+        check.Run(["--headless", "--replay", recording!, "--report", report, "--data-dir", check.DataDir]);
+        Assert.True(check.ExitCode == 0, check.StandardError);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(json.RootElement.GetProperty("replay").GetProperty("allEqual").GetBoolean());
+    }
+
+    private static bool Ended(string file) =>
+        RecordingFile.TryLoad(file, out var bytes, out _) && RecordingFile.TryReadSummary(bytes, out _, out var runs, out _) && runs.Count > 0;
 }

@@ -59,6 +59,24 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Makes <paramref name="folder"/>, one of the game's own folders, a real folder: a link, file or pipe in its place
+    /// is moved aside (a link is never followed out of the data folder). Returns a line for the log when something was
+    /// moved, else null; throws when the folder cannot be made.
+    /// </summary>
+    public static string? PrepareFolder(string folder, string what)
+    {
+        var kind = FileKinds.Of(folder);
+        string? moved = null;
+        if (kind is not (FileKind.Missing or FileKind.Directory))
+        {
+            var aside = MoveAside(folder) ?? throw new IOException($"{folder} {FileKinds.Describe(kind)} and cannot be moved aside");
+            moved = $"The {what} {folder} {FileKinds.Describe(kind)}; moved it to {aside}.";
+        }
+        Directory.CreateDirectory(folder);
+        return moved;
+    }
+
     /// <summary>Throws unless <paramref name="path"/> is a regular file (or missing, when that is allowed).</summary>
     public static void RequireRegular(string path, bool allowMissing)
     {

@@ -24,13 +24,18 @@ public static class Screenshot
         }
     }
 
-    /// <summary>Saves an F12 picture under a fresh name in the data folder's <paramref name="folder"/>, which must be a real folder, not a link out of it.</summary>
+    /// <summary>Saves an F12 picture under a fresh name in the data folder's <paramref name="folder"/>, made a real folder first.</summary>
     public static bool SaveInto(Texture2D frame, string folder, DebugLog log)
     {
-        var kind = FileKinds.Of(folder);
-        if (kind is FileKind.Missing or FileKind.Directory)
-            return Save(frame, Path.Combine(folder, $"featherfall-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
-        log.LogError($"The screenshot folder {folder} {FileKinds.Describe(kind)}; the screenshot was not saved.");
-        return false;
+        try
+        {
+            if (SafeFile.PrepareFolder(folder, "screenshot folder") is { } moved) log.Log(moved);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogError($"The screenshot folder {folder} cannot be made ({e.Message}); the screenshot was not saved.");
+            return false;
+        }
+        return Save(frame, Path.Combine(folder, $"featherfall-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
     }
 }

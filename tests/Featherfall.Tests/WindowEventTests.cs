@@ -1,3 +1,4 @@
+using Featherfall.Engine;
 using System.Text.Json;
 using StbImageSharp;
 
@@ -42,6 +43,42 @@ public sealed class WindowEventTests
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         // Each click takes two frames (pressed, then released) after the frame they all came in; lost, the menu runs on.
         Assert.InRange(json.RootElement.GetProperty("frames").GetInt32(), 96, 100);
+    }
+
+    [WindowTheory]
+    [InlineData("/dev/null")]
+    [InlineData("link out")]
+    [InlineData("folder")]
+    public void A_screenshot_path_that_is_not_a_plain_file_is_refused_and_an_F12_folder_link_moved_aside(string kind)
+    {
+        using var run = new ProgramRun();
+        var outside = Directory.CreateTempSubdirectory("featherfall-outside-").FullName;
+        try
+        {
+            var target = Path.Combine(outside, "elsewhere.png");
+            File.WriteAllText(target, "not the game's");
+            var shot = kind == "/dev/null" ? kind : run.PathIn("shot.png");
+            if (kind == "link out") File.CreateSymbolicLink(shot, target);
+            if (kind == "folder") Directory.CreateDirectory(shot);
+            // F12's folder a link out of the data folder: moved aside, the picture kept inside.
+            Directory.CreateSymbolicLink(run.PathIn("screenshots"), outside);
+
+            run.Run(["--seconds", "2", "--data-dir", run.DataDir, "--screenshot", shot],
+                new Dictionary<string, string?> { [WindowScript.Variable] = "60:screenshot", [AudioOutput.SilenceVariable] = "1" }, inDisplay: true);
+
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains($"The screenshot {shot} could not be saved", run.Log);
+            Assert.DoesNotContain("   at ", run.StandardError);
+            Assert.Equal(kind switch { "/dev/null" => FileKind.Device, "link out" => FileKind.Link, _ => FileKind.Directory }, FileKinds.Of(shot));
+            Assert.Equal([target], Directory.GetFileSystemEntries(outside));
+            Assert.Equal("not the game's", File.ReadAllText(target));
+            Assert.Single(Directory.GetFiles(run.PathIn("screenshots"), "*.png"));
+            Assert.Contains("moved it to " + run.PathIn("screenshots.corrupt-"), run.Log);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
     }
 
     [WindowFact]

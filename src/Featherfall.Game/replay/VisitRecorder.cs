@@ -61,14 +61,8 @@ public sealed class VisitRecorder : IDisposable
         input.Reset();
         try
         {
-            // Recordings are written only inside the data folder: a link, file or pipe where their folder should be is moved aside.
-            var kind = FileKinds.Of(m_folder);
-            if (kind is not (FileKind.Missing or FileKind.Directory))
-            {
-                var aside = SafeFile.MoveAside(m_folder) ?? throw new IOException($"it {FileKinds.Describe(kind)} and cannot be moved aside");
-                m_engine.Log.Log($"The recordings folder {m_folder} {FileKinds.Describe(kind)}; moved it to {aside}.");
-            }
-            Directory.CreateDirectory(m_folder);
+            // Recordings are written only inside the data folder.
+            if (SafeFile.PrepareFolder(m_folder, "recordings folder") is { } moved) m_engine.Log.Log(moved);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -37,9 +37,9 @@ public static class Program
             }
             return HeadlessHost.Run(session);
         }
-        if (!DisplayCheck.Available())
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            ErrorLine.Write(DisplayCheck.Missing);
+            ErrorLine.Write(noDisplay);
             return ExitCodes.NoDisplay;
         }
         return WindowHost.Run(options);

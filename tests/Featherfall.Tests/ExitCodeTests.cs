@@ -143,4 +143,20 @@ public sealed class ExitCodeTests
         Assert.Equal(ExitCodes.NoDisplay, run.ExitCode);
         Assert.Equal(DisplayCheck.Missing, run.StandardError.Trim());
     }
+
+    [Fact]
+    public void A_display_that_does_not_answer_is_one_line_and_exit_three_not_an_unseen_run()
+    {
+        // Above the displays the tests' own virtual displays take.
+        using var run = new ProgramRun().Run(["--seconds", "5", "--data-dir", Path.GetTempPath()], new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = ":65000",
+            ["WAYLAND_DISPLAY"] = null,
+            ["SDL_VIDEODRIVER"] = null,
+        });
+
+        Assert.Equal(ExitCodes.NoDisplay, run.ExitCode);
+        Assert.Contains("featherfall: no display could be opened (DISPLAY=:65000, WAYLAND_DISPLAY=); run with --headless to play without a window", run.StandardError);
+        NoCrash(run);
+    }
 }

@@ -72,8 +72,9 @@ public sealed class BoardStore(NpgsqlDataSource db)
     {
         await using var connection = await db.OpenConnectionAsync(cancel);
         await using var batch = new NpgsqlBatch(connection);
-        if (after is { } position) batch.BatchCommands.Add(RankCommand(key, position));
-        batch.BatchCommands.Add(EntriesCommand(key, after, limit + 1, below: true));
+        Of? from = after is { } position ? Of.At(position) : null;
+        if (from is { } start) batch.BatchCommands.Add(RankCommand(key, start));
+        batch.BatchCommands.Add(EntriesCommand(key, from, limit + 1, below: true));
         await using var reader = await batch.ExecuteReaderAsync(cancel);
         var firstRank = 1L;
         if (after is not null)
@@ -92,26 +93,23 @@ public sealed class BoardStore(NpgsqlDataSource db)
         return (entries, next);
     }
 
-    /// <summary>The player's own entry with up to <paramref name="radius"/> entries either side: two round trips.</summary>
+    /// <summary>The player's own entry with up to <paramref name="radius"/> entries either side: one round trip.</summary>
     public async Task<(BoardEntry? Me, List<BoardEntry> Entries)> AroundAsync(BoardKey key, Guid playerId, int radius,
         CancellationToken cancel)
     {
         await using var connection = await db.OpenConnectionAsync(cancel);
-        BoardEntry me;
-        await using (var own = Command(connection, key,
-            $"SELECT {EntryColumns} FROM board_best b JOIN players p ON p.id = b.player_id WHERE {Key} AND b.player_id = @player"))
-        {
-            own.Parameters.AddWithValue("player", playerId);
-            await using var row = await own.ExecuteReaderAsync(cancel);
-            if (!await row.ReadAsync(cancel)) return (null, []);
-            me = ReadEntry(row, 0);
-        }
-        var mine = new BoardPosition(me.Score, me.PostedAt, me.RunId);
         await using var batch = new NpgsqlBatch(connection);
-        batch.BatchCommands.Add(RankCommand(key, mine));
-        batch.BatchCommands.Add(EntriesCommand(key, mine, radius, below: false));
-        batch.BatchCommands.Add(EntriesCommand(key, mine, radius, below: true));
+        var own = WithKey(new NpgsqlBatchCommand(
+            $"SELECT {EntryColumns} FROM board_best b JOIN players p ON p.id = b.player_id WHERE {Key} AND b.player_id = @player"), key);
+        own.Parameters.AddWithValue("player", playerId);
+        batch.BatchCommands.Add(own);
+        var at = Of.Player(playerId);
+        batch.BatchCommands.Add(RankCommand(key, at));
+        batch.BatchCommands.Add(EntriesCommand(key, at, radius, below: false));
+        batch.BatchCommands.Add(EntriesCommand(key, at, radius, below: true));
         await using var reader = await batch.ExecuteReaderAsync(cancel);
+        if (await ReadEntriesAsync(reader, 0, cancel) is not [var me]) return (null, []);
+        await reader.NextResultAsync(cancel);
         var rank = await ReadRankAsync(reader, cancel);
         me = me with { Rank = rank };
         await reader.NextResultAsync(cancel);
@@ -134,7 +132,7 @@ public sealed class BoardStore(NpgsqlDataSource db)
         var key = new BoardKey(board, BoardPeriods.All, BoardPeriod.StartOf(BoardPeriods.All, run.PostedAt));
         await using var connection = await db.OpenConnectionAsync(cancel);
         await using var batch = new NpgsqlBatch(connection);
-        batch.BatchCommands.Add(RankCommand(key, run));
+        batch.BatchCommands.Add(RankCommand(key, Of.At(run)));
         var own = WithKey(new NpgsqlBatchCommand($"SELECT score, posted_at, run_id FROM board_best WHERE {Key} AND player_id = @player"), key);
         own.Parameters.AddWithValue("player", playerId);
         batch.BatchCommands.Add(own);
@@ -146,13 +144,33 @@ public sealed class BoardStore(NpgsqlDataSource db)
         return ownEntryAhead ? rank - 1 : rank;
     }
 
-    // The 1-based place of a position: one more than the entries that sort before it, summed by score.
-    private static NpgsqlBatchCommand RankCommand(BoardKey key, BoardPosition position)
+    // Where a board query starts from: a position given by value, or the player's own entry, looked up in the same
+    // statement so around-me needs no round trip of its own for it. Either is the one-row "me" of the queries below.
+    private readonly record struct Of(BoardPosition? Position, Guid? PlayerId)
     {
-        var command = WithKey(new NpgsqlBatchCommand(
-            $"SELECT 1 + (SELECT coalesce(sum(players), 0) FROM board_counts WHERE {Key} AND score > @score)::bigint " +
-            $"+ (SELECT count(*) FROM board_best WHERE {Key} AND score = @score AND (posted_at, run_id) < (@posted, @run))"), key);
-        AddPosition(command.Parameters, position);
+        public static Of At(BoardPosition position) => new(position, null);
+
+        public static Of Player(Guid playerId) => new(null, playerId);
+
+        public string Me => Position is not null
+            ? "WITH me (score, posted_at, run_id) AS (VALUES (@score::bigint, @posted::timestamptz, @run::uuid)) "
+            : $"WITH me AS (SELECT score, posted_at, run_id FROM board_best WHERE {Key} AND player_id = @player) ";
+
+        public void Bind(NpgsqlParameterCollection parameters)
+        {
+            if (Position is { } position) AddPosition(parameters, position);
+            else parameters.AddWithValue("player", PlayerId!.Value);
+        }
+    }
+
+    // The 1-based place of a position: one more than the entries that sort before it, summed by score.
+    private static NpgsqlBatchCommand RankCommand(BoardKey key, Of at)
+    {
+        var command = WithKey(new NpgsqlBatchCommand(at.Me +
+            $"SELECT 1 + (SELECT coalesce(sum(players), 0) FROM board_counts WHERE {Key} AND score > (SELECT score FROM me))::bigint " +
+            $"+ (SELECT count(*) FROM board_best WHERE {Key} AND score = (SELECT score FROM me) " +
+            "AND (posted_at, run_id) < (SELECT posted_at, run_id FROM me))"), key);
+        at.Bind(command.Parameters);
         return command;
     }
 
@@ -164,19 +182,19 @@ public sealed class BoardStore(NpgsqlDataSource db)
 
     // Entries after (below: true) or before (below: false) a position in board order, nearest first. Each side is
     // two index ranges joined, so a deep page costs no more than the first.
-    private static NpgsqlBatchCommand EntriesCommand(BoardKey key, BoardPosition? from, int limit, bool below)
+    private static NpgsqlBatchCommand EntriesCommand(BoardKey key, Of? from, int limit, bool below)
     {
         var order = below ? "score DESC, posted_at, run_id" : "score, posted_at DESC, run_id DESC";
         var outer = below ? "b.score DESC, b.posted_at, b.run_id" : "b.score, b.posted_at DESC, b.run_id DESC";
         var rows = from is null
             ? $"SELECT * FROM board_best WHERE {Key} ORDER BY {order} LIMIT @limit"
-            : $"(SELECT * FROM board_best WHERE {Key} AND score = @score AND (posted_at, run_id) {(below ? ">" : "<")} (@posted, @run) " +
-              $"ORDER BY {order} LIMIT @limit) UNION ALL " +
-              $"(SELECT * FROM board_best WHERE {Key} AND score {(below ? "<" : ">")} @score ORDER BY {order} LIMIT @limit)";
-        var command = WithKey(new NpgsqlBatchCommand(
+            : $"(SELECT * FROM board_best WHERE {Key} AND score = (SELECT score FROM me) " +
+              $"AND (posted_at, run_id) {(below ? ">" : "<")} (SELECT posted_at, run_id FROM me) ORDER BY {order} LIMIT @limit) UNION ALL " +
+              $"(SELECT * FROM board_best WHERE {Key} AND score {(below ? "<" : ">")} (SELECT score FROM me) ORDER BY {order} LIMIT @limit)";
+        var command = WithKey(new NpgsqlBatchCommand((from?.Me ?? "") +
             $"SELECT {EntryColumns} FROM ({rows}) b JOIN players p ON p.id = b.player_id ORDER BY {outer} LIMIT @limit"), key);
         command.Parameters.AddWithValue("limit", limit);
-        if (from is { } position) AddPosition(command.Parameters, position);
+        from?.Bind(command.Parameters);
         return command;
     }
 

@@ -36,9 +36,11 @@ public static class BoardTrial
                     store.Best(Board, LocalGameServices.ScreenRows, into);
                     times.Add(clock.Elapsed.TotalMilliseconds);
                 }
+                var firstOffIndex = times[0];
+                times.RemoveAt(0);
                 times.Sort();
                 Console.WriteLine($"{rows} rows, {(ties ? "every score tied" : "spread scores")}: first read {firstMs:F2} ms ({first}), index built in {buildS:F1} s off the frame thread; " +
-                    $"read of the best {into.Count}: median {times[times.Count / 2]:F3} ms, max {times[^1]:F3} ms (frame budget 16.7 ms)");
+                    $"read of the best {into.Count}: first off the index {firstOffIndex:F2} ms, then median {times[times.Count / 2]:F3} ms, max {times[^1]:F3} ms (frame budget 16.7 ms)");
             }
             finally
             {

@@ -31,6 +31,9 @@ public abstract class Behaviour : Component
     /// <summary>Every frame while active, in creation order. <see cref="Time.DeltaTime"/> is the scaled frame time.</summary>
     protected internal virtual void Update() { }
 
+    /// <summary>Whether <see cref="Update"/> is also called while the engine is paused (pause menus, dialogs); false unless overridden.</summary>
+    protected internal virtual bool RunsWhilePaused => false;
+
     /// <summary>Every physics step (0.02 s of scaled time) while active, before the physics world steps. <see cref="Time.DeltaTime"/> is the step.</summary>
     protected internal virtual void PhysicsUpdate() { }
 

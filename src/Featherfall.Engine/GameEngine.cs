@@ -85,6 +85,15 @@ public sealed class GameEngine
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// The game stands still (see <see cref="Frame"/>); set by the game from its input, so a replay pauses where the
+    /// recording did. Cleared when a scene loads.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>While set and live, only the buttons inside this object's tree take pointer and menu input (a dialog).</summary>
+    public SceneObject? ModalOverlay { get; set; }
+
     /// <summary>Called at the start of every frame, before anything reads it, with the frame's input and its real delta (a recorder).</summary>
     public Action<Input, float>? FrameStarting { get; set; }
 
@@ -93,6 +102,9 @@ public sealed class GameEngine
 
     /// <summary>Raised when the keyboard or gamepad focus moves to another overlay button.</summary>
     public event Action? FocusMoved;
+
+    /// <summary>Moves the keyboard focus to <paramref name="button"/>, as when a control is replaced by another in its place.</summary>
+    public void FocusButton(UiButton button) => Overlay.Focus(button);
 
     internal void RaiseButtonClicked() => ButtonClicked?.Invoke();
 
@@ -126,6 +138,11 @@ public sealed class GameEngine
     public void Frame(float realDelta, Action? draw = null)
     {
         FrameStarting?.Invoke(Input, realDelta);
+        if (Paused)
+        {
+            PausedFrame(realDelta, draw);
+            return;
+        }
 
         // Clock
         var unscaled = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, Time.MaxFrameDelta) : 0f;
@@ -175,13 +192,36 @@ public sealed class GameEngine
         }
     }
 
-    private void Run(BehaviourList list, BehaviourCallbacks which)
+    /// <summary>
+    /// While paused the game stands still: real time passes but game time does not, and only the overlay's buttons and
+    /// the behaviours that say they run while paused get their update; destruction and a scene load still happen.
+    /// </summary>
+    private void PausedFrame(float realDelta, Action? draw)
+    {
+        var unscaled = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, Time.MaxFrameDelta) : 0f;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.UnscaledTime += unscaled;
+        Time.DeltaTime = 0f;
+        RunPendingStarts();
+        Overlay.Update();
+        Run(m_updates, BehaviourCallbacks.Update, pausedOnly: true);
+        draw?.Invoke();
+        DestroyPending();
+        if (m_pendingScene is { } scene)
+        {
+            m_pendingScene = null;
+            LoadSceneNow(scene);
+        }
+    }
+
+    private void Run(BehaviourList list, BehaviourCallbacks which, bool pausedOnly = false)
     {
         var count = list.Snapshot(out var items);
         for (var i = 0; i < count; i++)
         {
             var b = items[i];
-            if (!b.IsLive || !b.WasStarted) continue;
+            if (!b.IsLive || !b.WasStarted || (pausedOnly && !b.RunsWhilePaused)) continue;
             try
             {
                 switch (which)
@@ -250,6 +290,8 @@ public sealed class GameEngine
         m_delayedDestroy.Clear();
         DestroyPending();
 
+        Paused = false;
+        ModalOverlay = null;
         SceneLoading?.Invoke(name);
         var builder = new SceneBuilder(this, name);
         build(builder);

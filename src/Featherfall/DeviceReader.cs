@@ -72,7 +72,9 @@ public sealed class DeviceReader : IDisposable
     {
         var now = Mouse.GetState();
         var position = new System.Numerics.Vector2(now.X, now.Y);
-        if (now.Position != m_mouse.Position || now.LeftButton != m_mouse.LeftButton) PlayerActed = true;
+        if (now.Position != m_mouse.Position || now.LeftButton != m_mouse.LeftButton || now.RightButton != m_mouse.RightButton) PlayerActed = true;
+        if (now.RightButton == ButtonState.Pressed && m_mouse.RightButton == ButtonState.Released) m_mapper.ControlDown(Control.Fire);
+        else if (now.RightButton == ButtonState.Released && m_mouse.RightButton == ButtonState.Pressed) m_mapper.ControlUp(Control.Fire);
         if (now.Position != m_mouse.Position) m_mapper.PointerMoved(position);
         if (now.LeftButton == ButtonState.Pressed && m_mouse.LeftButton == ButtonState.Released) m_mapper.PointerDown(position);
         else if (now.LeftButton == ButtonState.Released && m_mouse.LeftButton == ButtonState.Pressed) m_mapper.PointerUp(position);
@@ -88,6 +90,8 @@ public sealed class DeviceReader : IDisposable
         {
             case SdlPointerEvents.Kind.Down: m_mapper.PointerDown(position); break;
             case SdlPointerEvents.Kind.Up: m_mapper.PointerUp(position); break;
+            case SdlPointerEvents.Kind.FireDown: m_mapper.ControlDown(Control.Fire); break;
+            case SdlPointerEvents.Kind.FireUp: m_mapper.ControlUp(Control.Fire); break;
             default: m_mapper.PointerMoved(position); break;
         }
     }

@@ -109,6 +109,9 @@ public sealed class HostSession : IDisposable
         else if (!m_options.Headless) m_attract = new AttractMode(Engine);
     }
 
+    /// <summary>The menu's attract demo is playing (nobody there to resume a pause).</summary>
+    public bool DemoPlaying => m_attract?.Active == true;
+
     /// <summary>Lets the pilot publish this frame's input (with --autoplay, or the menu's attract mode); false when the devices should.</summary>
     public bool PublishPilotInput(bool playerActed = false)
     {

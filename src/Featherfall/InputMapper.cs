@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherfall.Engine;
+using Featherfall.Game.Flow;
 
 namespace Featherfall;
 
@@ -32,6 +33,8 @@ public sealed class InputMapper
 
     private static readonly string[] s_fire = [FireButton];
     private static readonly string[] s_none = [];
+    private readonly List<string> m_down = new(2);
+    private bool m_pauseAsked;
 
     private readonly List<Touch> m_touches = new(2);
     private readonly int[] m_held = new int[7];
@@ -187,6 +190,9 @@ public sealed class InputMapper
         }
     }
 
+    /// <summary>Asks the game to pause (or, paused, to go on) in the next frame published, as its "Pause" button.</summary>
+    public void RequestPause() => m_pauseAsked = true;
+
     /// <summary>
     /// Focus loss or pause: fingers that are down end as cancelled in the next frame published (a press not yet seen is
     /// dropped), and presses made meanwhile are forgotten so they do not act after the game goes on.
@@ -217,8 +223,11 @@ public sealed class InputMapper
         TakePointerEvents();
         PublishMouse();
         PublishSteering(delta);
-        var fire = m_wentDown[(int)Control.Fire];
-        input.Publish(m_touches, fire ? s_fire : s_none, m_held[(int)Control.Fire] > 0 ? s_fire : s_none);
+        m_down.Clear();
+        if (m_wentDown[(int)Control.Fire]) m_down.Add(FireButton);
+        if (m_pauseAsked) m_down.Add(PauseMenu.PauseButton);
+        m_pauseAsked = false;
+        input.Publish(m_touches, m_down, m_held[(int)Control.Fire] > 0 ? s_fire : s_none);
 
         var navigate = m_stickNavigate;
         if (WentDown(Control.Up) || WentDown(Control.Left)) navigate = -1;

@@ -8,13 +8,25 @@ namespace Featherfall;
 
 /// <summary>
 /// Draws the screen overlay over the world: every live rectangle's image and text, back to front in the order the
-/// overlay's input also uses to find the topmost button (draw order, then the hierarchy). Buttons look lighter and a little larger when hovered or
+/// overlay's input also uses to find the topmost button (draw order, then the hierarchy). The keyboard or pad focus is
+/// plain to see: a bright outline round the button and a small bounce as the focus arrives. Buttons look lighter and a little larger when hovered or
 /// focused, darker when pressed, and faded when they cannot be used.
 /// </summary>
 public sealed class OverlayDrawer
 {
     private const float HoverLighten = 0.18f;
     private const float HoverGrow = 1.04f;
+
+    // Focus: the outline's width and gap in logical pixels, and the bounce as focus arrives (its height, its seconds).
+    private const float FocusOutline = 6f;
+    private const float FocusGap = 6f;
+    private const float FocusBounce = 0.08f;
+    private const float FocusBounceSeconds = 0.25f;
+    private static readonly Microsoft.Xna.Framework.Color s_focusGlow = new(255, 236, 130);
+
+    private UiButton? m_focused;
+    private double m_focusedSince;
+    private double m_now;
     private const float PressedDarken = 0.75f;
     private const float DisabledFade = 0.5f;
 
@@ -36,6 +48,7 @@ public sealed class OverlayDrawer
 
     public void Draw(GameEngine engine, Letterbox view)
     {
+        m_now = engine.Time.UnscaledTime;
         var rects = engine.UiRects;
         var count = rects.Count;
         if (count == 0) return;
@@ -77,14 +90,33 @@ public sealed class OverlayDrawer
         var button = obj.GetComponent<UiButton>();
         if (button is not null && !button.Enabled) button = null;
         var lit = button is not null && button.Interactable && (button.Hovered || button.Focused);
-        if (lit && !button!.Pressed) area = Grow(area, HoverGrow);
+        if (lit && !button!.Pressed) area = Grow(area, button.Focused ? Bounce(button) : HoverGrow);
+        if (button is { Focused: true, Interactable: true }) DrawFocus(area, view);
 
         var image = obj.GetComponent<UiImage>();
         if (image is not null && image.Enabled) DrawImage(image, area, Look(image.Color, button));
-        else if (button is not null && button.Focused) m_primitives.Frame(m_batch, area, MathF.Max(2f, 4f * view.Scale), Microsoft.Xna.Framework.Color.White);
 
         var text = obj.GetComponent<UiText>();
         if (text is not null && text.Enabled && text.Text.Length > 0) DrawText(text, area, view);
+    }
+
+    /// <summary>The focused button's size: one small hop up and back as the focus arrives, then still.</summary>
+    private float Bounce(UiButton button)
+    {
+        if (button != m_focused)
+        {
+            m_focused = button;
+            m_focusedSince = m_now;
+        }
+        var u = (float)((m_now - m_focusedSince) / FocusBounceSeconds);
+        return u is >= 0f and < 1f ? 1f + FocusBounce * MathF.Sin(u * MathF.PI) : 1f;
+    }
+
+    private void DrawFocus(RectangleF area, Letterbox view)
+    {
+        var pad = (FocusGap + FocusOutline) * view.Scale;
+        var ring = new RectangleF(area.X - pad, area.Y - pad, area.Width + 2f * pad, area.Height + 2f * pad);
+        m_primitives.Frame(m_batch, ring, MathF.Max(2f, FocusOutline * view.Scale), s_focusGlow);
     }
 
     private static Color Look(Color color, UiButton? button)

@@ -1,27 +1,16 @@
 namespace Featherfall;
 
 /// <summary>
-/// When the frame loop stops: P (or the gamepad's Start) toggles the pause, Esc too except on the main menu where it
-/// means "back"; a paused game resumes only when the player says so. Losing focus pauses a game someone plays, but not
-/// a timed or demo run, which nobody is there to resume.
+/// When the program asks the game to pause (the game scene's pause menu decides, from its input, so a replay pauses
+/// where the recording did): P, Esc or the gamepad's Start while in the game, and a lost focus while someone plays
+/// there and it is not paused already; never for a timed run, --autoplay or the attract demo, which nobody is there
+/// to resume.
 /// </summary>
 public sealed class PausePolicy(bool runsWithoutFocus)
 {
-    public bool Paused { get; private set; }
+    /// <summary>This frame's keys ask for the pause (or, when paused, to go on).</summary>
+    public static bool AsksPause(bool escape, bool pauseKey, bool inGame) => inGame && (escape || pauseKey);
 
-    /// <summary>Applies this frame's keys; true when the pause changed.</summary>
-    public bool OnKeys(bool escape, bool pauseKey, bool onMainMenu)
-    {
-        var toggle = pauseKey || (escape && (Paused || !onMainMenu));
-        if (toggle) Paused = !Paused;
-        return toggle;
-    }
-
-    /// <summary>The window lost focus; true when that paused the game.</summary>
-    public bool OnFocusLost()
-    {
-        if (Paused || runsWithoutFocus) return false;
-        Paused = true;
-        return true;
-    }
+    /// <summary>The window lost focus: whether that should pause the game.</summary>
+    public bool PausesOnFocusLoss(bool inGame, bool paused, bool demoPlaying) => inGame && !paused && !demoPlaying && !runsWithoutFocus;
 }

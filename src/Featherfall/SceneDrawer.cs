@@ -150,7 +150,7 @@ public sealed class SceneDrawer
     /// <summary>A world point in window pixels.</summary>
     public Vector2 ToWindow(System.Numerics.Vector3 world)
     {
-        var screen = m_camera.WorldToScreen(world);
+        var screen = m_camera.WorldToScreen(world - m_camera.DrawOffset);
         var w = m_view.ToWindow(new System.Numerics.Vector2(screen.X, screen.Y));
         return new Vector2(w.X, w.Y);
     }

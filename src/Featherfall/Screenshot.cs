@@ -24,8 +24,11 @@ public static class Screenshot
         }
     }
 
-    /// <summary>Saves an F12 picture under a fresh name in the data folder's <paramref name="folder"/>, made a real folder first.</summary>
-    public static bool SaveInto(Texture2D frame, string folder, DebugLog log)
+    /// <summary>
+    /// Saves an F12 picture under a fresh name in the data folder's <paramref name="folder"/>, made a real folder first;
+    /// returns the file's path, or null when it was not saved.
+    /// </summary>
+    public static string? SaveInto(Texture2D frame, string folder, DebugLog log)
     {
         try
         {
@@ -34,8 +37,9 @@ public static class Screenshot
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.LogError($"The screenshot folder {folder} cannot be made ({e.Message}); the screenshot was not saved.");
-            return false;
+            return null;
         }
-        return Save(frame, Path.Combine(folder, $"featherfall-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
+        var path = Path.Combine(folder, $"featherfall-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        return Save(frame, path, log) ? path : null;
     }
 }

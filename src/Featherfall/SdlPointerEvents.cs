@@ -14,6 +14,9 @@ public sealed class SdlPointerEvents : IDisposable
         Move,
         Down,
         Up,
+        // The right button: a drop wherever the pointer is, so the left can keep steering.
+        FireDown,
+        FireUp,
     }
 
     public readonly record struct Event(Kind Kind, float X, float Y);
@@ -25,6 +28,7 @@ public sealed class SdlPointerEvents : IDisposable
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
+    private const byte RightButton = 3;
     private const int ButtonOffset = 16;
     private const int XOffset = 20;
     private const int YOffset = 24;
@@ -77,6 +81,8 @@ public sealed class SdlPointerEvents : IDisposable
             case MouseMotion: kind = Kind.Move; break;
             case MouseButtonDown when Marshal.ReadByte(sdlEvent, ButtonOffset) == LeftButton: kind = Kind.Down; break;
             case MouseButtonUp when Marshal.ReadByte(sdlEvent, ButtonOffset) == LeftButton: kind = Kind.Up; break;
+            case MouseButtonDown when Marshal.ReadByte(sdlEvent, ButtonOffset) == RightButton: kind = Kind.FireDown; break;
+            case MouseButtonUp when Marshal.ReadByte(sdlEvent, ButtonOffset) == RightButton: kind = Kind.FireUp; break;
             default: return 1;
         }
         var e = new Event(kind, Marshal.ReadInt32(sdlEvent, XOffset), Marshal.ReadInt32(sdlEvent, YOffset));

@@ -1,4 +1,5 @@
 using Featherfall.Game.Content;
+using Featherfall.Game.Flow;
 using Featherfall.Game.Shared;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -9,13 +10,19 @@ namespace Featherfall;
 /// <summary>
 /// The desktop window: a MonoGame game on the fixed 60 Hz clock with vsync. Each update publishes the devices' input,
 /// runs one engine frame (which draws the world and overlay straight into the back buffer at the engine's draw step)
-/// and mirrors the audio; each draw presents it. An off-screen frame is drawn only when a still is needed: a
-/// screenshot, or the picture under the pause veil.
+/// and mirrors the audio; each draw presents it. An off-screen frame is drawn only when a still is needed (a
+/// screenshot). The pause is the game's own page; the program only asks for it, and follows it with the sound.
+/// The window opens where and as large as it was left, or at three quarters of the desktop the first time.
 /// </summary>
 public sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
-    private const int StartWidth = 1280;
-    private const int StartHeight = 720;
+    public const string Title = "Featherfall";
+
+    // The F12 notice: how long it stays, and its place and size in logical pixels from the bottom left.
+    private const float NoticeSeconds = 2.5f;
+    private static readonly System.Numerics.Vector2 NoticeAt = new(40f, 60f);
+    private const float NoticeFontSize = 34f;
+    private static readonly Featherfall.Engine.Color NoticeOutline = Featherfall.Engine.Color.FromBytes(40, 30, 60);
 
     private readonly LaunchOptions m_options;
     private readonly HostSession m_session;
@@ -44,6 +51,10 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool m_finished;
     private bool m_resizing;
     private bool m_screenshotAsked;
+    private bool m_wasPaused;
+    private readonly bool m_remembersWindow;
+    private string? m_notice;
+    private float m_noticeLeft;
     private Point m_windowedSize;
     private int m_exitCode;
 
@@ -54,7 +65,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_rumble = rumble;
         m_pause = new PausePolicy(runsWithoutFocus: options.Seconds is not null || options.Autoplay);
         m_script = WindowScript.FromEnvironment(session.Log);
-        var size = StartSize();
+        // A timed or demo run is a script (tests, pictures): it opens at one size everywhere and leaves no window behind.
+        m_remembersWindow = options.Seconds is null && !options.Autoplay && Environment.GetEnvironmentVariable(WindowSizeVariable) is null;
+        var size = StartSize(session.Engine.Settings, m_remembersWindow);
         m_graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = size.X,
@@ -66,7 +79,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = true;
         TargetElapsedTime = FrameClock.Period;
         IsMouseVisible = true;
-        Window.Title = "Featherfall";
+        Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => Resized();
         m_devices = new DeviceReader(Window, m_mapper);
@@ -75,17 +88,36 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Exiting += (_, _) => Finish(screenshot: false);
     }
 
-    /// <summary>The first window size: FEATHERFALL_WINDOW_SIZE=WxH (tests of other shapes), else 1280 x 720.</summary>
-    private static Point StartSize()
+    public const string WindowSizeVariable = "FEATHERFALL_WINDOW_SIZE";
+    private static readonly Point ScriptedSize = new(1280, 720);
+
+    /// <summary>
+    /// The first window size: FEATHERFALL_WINDOW_SIZE=WxH (tests of other shapes); 1280 x 720 for a timed or demo run;
+    /// else the one left last time, or three quarters of the desktop.
+    /// </summary>
+    private static Point StartSize(Featherfall.Engine.ISettingsStore settings, bool remembered)
     {
-        var asked = Environment.GetEnvironmentVariable("FEATHERFALL_WINDOW_SIZE")?.Split('x');
+        var asked = Environment.GetEnvironmentVariable(WindowSizeVariable)?.Split('x');
         if (asked is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height)
             && width is >= 64 and <= 8192 && height is >= 64 and <= 8192)
         {
             return new Point(width, height);
         }
 
-        return new Point(StartWidth, StartHeight);
+        if (!remembered) return ScriptedSize;
+        var desktop = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return WindowPlacement.Size(settings, desktop.Width, desktop.Height);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        WindowIcon.TrySet(Window.Handle, m_session.Log);
+        var desktop = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var settings = m_session.Engine.Settings;
+        if (!m_remembersWindow) return;
+        if (WindowPlacement.Position(settings, m_windowedSize, desktop.Width, desktop.Height) is { } at) Window.Position = at;
+        if (PlayerSettings.FullScreen(settings)) ToggleFullScreen();
     }
 
     /// <summary>Opens the window and runs until the game quits, the window closes or --seconds are over.</summary>
@@ -139,17 +171,19 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (m_session.Playback is { } playback) HandlePlaybackKeys(playback);
         else HandleProgramKeys();
         if (m_script?.Apply(m_session.Stats.Frames, Window.Handle, m_session.Log) == true) m_screenshotAsked = true;
-        if (!m_pause.Paused)
-        {
-            if (m_session.Playback is { } watched) RunPlaybackFrames(watched);
-            else RunFrame();
-        }
+        if (m_session.Playback is { } watched) RunPlaybackFrames(watched);
+        else RunFrame();
+        FollowGame();
         if (m_screenshotAsked)
         {
-            // The last frame the game drew, without the pause veil.
             m_screenshotAsked = false;
-            Screenshot.SaveInto(Still(), m_session.Folders.Screenshots, m_session.Log);
+            if (Screenshot.SaveInto(Still(), m_session.Folders.Screenshots, m_session.Log) is { } saved)
+            {
+                m_notice = "Screenshot saved: " + Path.GetFileName(saved);
+                m_noticeLeft = NoticeSeconds;
+            }
         }
+        m_noticeLeft -= FrameClock.Delta;
         m_devices.EndFrame();
         base.Update(gameTime);
     }
@@ -216,27 +250,36 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
     }
 
+    private bool InGame => m_session.Engine.ActiveSceneName == SceneNames.Game;
+
     private void HandleProgramKeys()
     {
         if (m_devices.WentDown(Keys.F11)) ToggleFullScreen();
         if (m_devices.WentDown(Keys.F12)) m_screenshotAsked = true;
         var pauseKey = m_devices.WentDown(Keys.P) || m_devices.PadWentDown(Buttons.Start);
-        if (m_pause.OnKeys(m_devices.WentDown(Keys.Escape), pauseKey, m_session.Engine.ActiveSceneName == SceneNames.MainMenu)) PauseChanged();
+        if (PausePolicy.AsksPause(m_devices.WentDown(Keys.Escape), pauseKey, InGame)) m_mapper.RequestPause();
     }
 
-    private void PauseChanged()
+    /// <summary>After a frame: the sound and the rumble follow the game's pause, the window its full-screen setting.</summary>
+    private void FollowGame()
     {
-        // Fingers down end as cancelled, and presses made while paused never reach the game.
-        m_mapper.Interrupt();
-        m_audio.SetPaused(m_pause.Paused);
-        m_rumble.Stop();
+        var paused = m_session.Engine.Paused;
+        if (paused != m_wasPaused)
+        {
+            m_wasPaused = paused;
+            // Fingers down end as cancelled, so nothing steers on after the pause.
+            m_mapper.Interrupt();
+            m_audio.SetPaused(paused);
+            m_rumble.Stop();
+        }
+        if (PlayerSettings.FullScreen(m_session.Engine.Settings) != m_graphics.IsFullScreen) ToggleFullScreen();
     }
 
     private void FocusLost()
     {
         m_mapper.Interrupt();
         m_rumble.Stop();
-        if (!m_finished && m_pause.OnFocusLost()) PauseChanged();
+        if (!m_finished && m_pause.PausesOnFocusLoss(InGame, m_session.Engine.Paused, m_session.DemoPlaying)) m_mapper.RequestPause();
     }
 
     /// <summary>The engine's draw step: the world and the overlay into the back buffer, or off screen when a still is wanted.</summary>
@@ -283,6 +326,14 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         GraphicsDevice.ScissorRectangle = m_view.Bounds;
         m_scene.Draw(engine, m_view);
         m_overlay.Draw(engine, m_view);
+        if (m_noticeLeft > 0f && m_notice is { } notice && !m_stillWanted)
+        {
+            m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+            var at = m_view.ToWindow(new System.Numerics.Vector2(NoticeAt.X, Featherfall.Engine.Input.LogicalHeight - NoticeAt.Y));
+            TextLayout.DrawLine(m_batch, m_face, notice, new Vector2(at.X, at.Y), NoticeFontSize * m_view.Scale, Featherfall.Engine.Rendering.TextAlignment.Left,
+                Featherfall.Engine.Color.White, NoticeOutline);
+            m_batch.End();
+        }
         if (m_session.Playback is { } playback)
         {
             m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
@@ -304,20 +355,14 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        // Usually the engine has drawn this frame into the back buffer already. Otherwise (paused, a new window size, the
-        // end) the still is shown, drawn again when it is not the engine's latest or the size changed.
-        if (!m_backBufferDrawn || m_pause.Paused)
+        // Usually the engine has drawn this frame into the back buffer already. Otherwise (a new window size, the end)
+        // the still is shown, drawn again when it is not the engine's latest or the size changed.
+        if (!m_backBufferDrawn)
         {
             var still = Still();
             m_batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
             m_batch.Draw(still, Vector2.Zero, Color.White);
             m_batch.End();
-            if (m_pause.Paused)
-            {
-                m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
-                PauseOverlay.Draw(m_batch, m_primitives, m_face, m_view);
-                m_batch.End();
-            }
         }
         m_backBufferDrawn = false;
         base.Draw(gameTime);
@@ -369,6 +414,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         UpdateView();
     }
 
+    /// <summary>F11 or the settings page; the choice is kept for the next launch.</summary>
     private void ToggleFullScreen()
     {
         m_resizing = true;
@@ -389,6 +435,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_graphics.ApplyChanges();
         m_resizing = false;
         UpdateView();
+        var settings = m_session.Engine.Settings;
+        if (PlayerSettings.FullScreen(settings) != m_graphics.IsFullScreen) PlayerSettings.SetSwitch(settings, PlayerSettings.FullScreenKey, m_graphics.IsFullScreen);
     }
 
     /// <summary>Ends the session once: the --screenshot picture, the report, the rumble.</summary>
@@ -396,6 +444,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         if (m_finished) return;
         m_finished = true;
+        var windowed = m_graphics.IsFullScreen ? m_windowedSize : new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+        if (m_remembersWindow && windowed.X > 0 && windowed.Y > 0) WindowPlacement.Remember(m_session.Engine.Settings, windowed, Window.Position);
         var shot = true;
         if (screenshot && m_options.ScreenshotPath is { } path)
             shot = Screenshot.Save(Still(), path, m_session.Log);

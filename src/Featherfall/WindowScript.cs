@@ -9,7 +9,8 @@ namespace Featherfall;
 /// a player's desktop would, through SDL (which MonoGame's window is): minimize, restore, hide, show, resize=WxH,
 /// focus, and pointer events as SDL queues them from a device: press=X,Y, release=X,Y, move=X,Y (absolute window
 /// positions, as a tablet or remote desktop gives them) and click=X,Y (a press and its release at once, held no time);
-/// or what the player's F12 does: screenshot. Steps of one frame are done in the order given. Each step is logged when
+/// key=p or key=escape (a key pressed and let go, as SDL queues it from the keyboard); or what the player's F12 does:
+/// screenshot. Steps of one frame are done in the order given. Each step is logged when
 /// it is done; a step that cannot be read is logged and left out.
 /// </summary>
 public sealed class WindowScript
@@ -54,6 +55,10 @@ public sealed class WindowScript
                 case "hide": SDL_HideWindow(window); break;
                 case "show": SDL_ShowWindow(window); break;
                 case "focus": SDL_SetWindowInputFocus(window); break;
+                case var key when TryReadKey(key, out var sym):
+                    PushKey(window, KeyDown, sym);
+                    PushKey(window, KeyUp, sym);
+                    break;
                 case var pointer when TryReadPointer(pointer, out var kind, out var x, out var y):
                     if (kind is "press" or "click") Push(window, ButtonDown, x, y, held: true);
                     if (kind is "release" or "click") Push(window, ButtonUp, x, y, held: false);
@@ -71,7 +76,37 @@ public sealed class WindowScript
     }
 
     private static bool IsStep(string step) =>
-        step is "minimize" or "restore" or "hide" or "show" or "focus" or "screenshot" || TryReadSize(step, out _, out _) || TryReadPointer(step, out _, out _, out _);
+        step is "minimize" or "restore" or "hide" or "show" or "focus" or "screenshot" || TryReadSize(step, out _, out _) || TryReadPointer(step, out _, out _, out _)
+        || TryReadKey(step, out _);
+
+    // SDL key codes of the keys a script may press: a letter's code is its lower-case character.
+    private static bool TryReadKey(string step, out int sym)
+    {
+        sym = step switch
+        {
+            "key=escape" => 27,
+            "key=enter" => 13,
+            "key=down" => 0x40000051,
+            "key=up" => 0x40000052,
+            _ when step.Length == 5 && step.StartsWith("key=", StringComparison.Ordinal) && char.IsAsciiLetterLower(step[4]) => step[4],
+            _ => 0,
+        };
+        return sym != 0;
+    }
+
+    // SDL_KeyboardEvent: type, timestamp, window, state and repeat; then the key's scan code, its key code and modifiers.
+    private const uint KeyDown = 0x300;
+    private const uint KeyUp = 0x301;
+
+    private static void PushKey(IntPtr window, uint type, int sym)
+    {
+        var e = new byte[EventSize];
+        BitConverter.TryWriteBytes(e.AsSpan(0), type);
+        BitConverter.TryWriteBytes(e.AsSpan(8), SDL_GetWindowID(window));
+        e[12] = (byte)(type == KeyDown ? 1 : 0);
+        BitConverter.TryWriteBytes(e.AsSpan(20), sym);
+        SDL_PushEvent(e);
+    }
 
     private static bool TryReadPointer(string step, out string kind, out int x, out int y)
     {

@@ -3,32 +3,22 @@ namespace Featherfall.Tests;
 public sealed class PausePolicyTests
 {
     [Theory]
-    // escape, pause key, on the main menu, paused before -> paused after
-    [InlineData(true, false, false, false, true)]     // Esc pauses a game
-    [InlineData(true, false, true, false, false)]     // on the menu Esc is "back"
-    [InlineData(true, false, true, true, false)]      // but always resumes
-    [InlineData(false, true, true, false, true)]      // P pauses anywhere
-    [InlineData(false, true, false, true, false)]     // and resumes
-    [InlineData(false, false, false, true, true)]     // nothing pressed: nothing changes
-    public void KeysToggleThePause(bool escape, bool pauseKey, bool onMenu, bool pausedBefore, bool pausedAfter)
-    {
-        var pause = new PausePolicy(runsWithoutFocus: false);
-        if (pausedBefore) pause.OnKeys(escape: false, pauseKey: true, onMainMenu: false);
-        var changed = pause.OnKeys(escape, pauseKey, onMenu);
-        Assert.Equal(pausedAfter, pause.Paused);
-        Assert.Equal(pausedBefore != pausedAfter, changed);
-    }
+    // escape, pause key, in the game -> asks the game's pause menu
+    [InlineData(true, false, true, true)]      // Esc pauses (or resumes) a game
+    [InlineData(false, true, true, true)]      // so does P (or the pad's Start)
+    [InlineData(true, false, false, false)]    // on the menu Esc is "back", for the menu to answer
+    [InlineData(false, true, false, false)]    // and the menu has no pause
+    [InlineData(false, false, true, false)]    // nothing pressed: nothing asked
+    public void KeysAskForThePauseOnlyInTheGame(bool escape, bool pauseKey, bool inGame, bool asks) =>
+        Assert.Equal(asks, PausePolicy.AsksPause(escape, pauseKey, inGame));
 
     [Theory]
-    [InlineData(false, true)]    // a game someone plays
-    [InlineData(true, false)]    // a timed or demo run keeps going
-    public void LosingFocusPausesOnlyAPlayedGame(bool runsWithoutFocus, bool paused)
-    {
-        var pause = new PausePolicy(runsWithoutFocus);
-        Assert.Equal(paused, pause.OnFocusLost());
-        Assert.Equal(paused, pause.Paused);
-        // Regaining focus does not resume: the player does.
-        Assert.False(pause.OnFocusLost());
-        Assert.Equal(paused, pause.Paused);
-    }
+    // runs without focus, in the game, paused already, demo playing -> pauses
+    [InlineData(false, true, false, false, true)]    // a game someone plays
+    [InlineData(true, true, false, false, false)]    // a timed or --autoplay run keeps going
+    [InlineData(false, true, false, true, false)]    // the attract demo never pauses itself
+    [InlineData(false, true, true, false, false)]    // a paused game stays paused: regaining focus resumes nothing either
+    [InlineData(false, false, false, false, false)]  // the menu has nothing to pause
+    public void LosingFocusPausesOnlyAGameSomeonePlays(bool runsWithoutFocus, bool inGame, bool paused, bool demo, bool pauses) =>
+        Assert.Equal(pauses, new PausePolicy(runsWithoutFocus).PausesOnFocusLoss(inGame, paused, demo));
 }

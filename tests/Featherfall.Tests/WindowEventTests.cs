@@ -32,9 +32,9 @@ public sealed class WindowEventTests
     {
         using var run = new ProgramRun();
         var report = run.PathIn("report.json");
-        // At 1280 x 720 the menu's Leaderboard button is at (640, 453) and Quit at (640, 547). In order, the clicks open
+        // At 1280 x 720 the menu's Leaderboard button is at (640, 412) and Quit at (640, 648). In order, the clicks open
         // the board, close it (a click anywhere) and quit; any click lost or out of order and the menu stays.
-        const string script = "90:click=640,453;90:click=200,200;90:click=640,547";
+        const string script = "90:click=640,412;90:click=200,200;90:click=640,648";
 
         run.Run(["--seconds", "10", "--data-dir", run.DataDir, "--report", report],
             new Dictionary<string, string?> { [WindowScript.Variable] = script, [AudioOutput.SilenceVariable] = "1" }, inDisplay: true);

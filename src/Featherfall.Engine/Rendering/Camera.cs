@@ -33,6 +33,12 @@ public sealed class Camera : Component
     }
 
     /// <summary>Width and height of the view in world units.</summary>
+    /// <summary>
+    /// Where the picture is taken from, relative to the camera's place: for drawing only, so the game's own view (and
+    /// what it sees) stays where the camera is.
+    /// </summary>
+    public Vector3 DrawOffset { get; set; }
+
     public Vector2 ViewSize => new(2f * OrthographicSize * Aspect, 2f * OrthographicSize);
 
     /// <summary>World-space bounds of the view.</summary>

@@ -56,6 +56,9 @@ internal sealed class OverlayInput
         if (submitted != clicked) Click(submitted);
     }
 
+    /// <summary>Puts the keyboard focus on <paramref name="button"/> (a control that replaced the focused one).</summary>
+    public void Focus(UiButton button) => m_focused = button;
+
     private UiButton? FirstChoice()
     {
         for (var i = 0; i < Buttons.Count; i++)
@@ -63,12 +66,20 @@ internal sealed class OverlayInput
         return null;
     }
 
-    /// <summary>The button's rectangle if it can take input now, else null.</summary>
-    private static UiRect? RectOf(UiButton b)
+    /// <summary>The button's rectangle if it can take input now (interactable, and inside the dialog if one is open), else null.</summary>
+    private UiRect? RectOf(UiButton b)
     {
         if (!b.IsLive || !b.Interactable) return null;
+        if (m_engine.ModalOverlay is { IsAlive: true, ActiveInHierarchy: true } modal && !Inside(b.Transform, modal.Transform)) return null;
         var rect = b.GetComponent<UiRect>();
         return rect is not null && rect.IsLive ? rect : null;
+    }
+
+    private static bool Inside(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     private UiButton? TopmostAt(Vector2 pointer)

@@ -10,6 +10,9 @@ namespace Featherfall.Game.Ammo;
 /// </summary>
 public abstract class FeedPickup : Behaviour
 {
+    /// <summary>Raised with every pickup, whatever its kind (after the kind's own event).</summary>
+    public static event Action? OnAnyFeedPickedUp;
+
     private bool alreadyPickedUp;
 
     protected override void OnTriggerContact(Collider2D other)
@@ -20,6 +23,7 @@ public abstract class FeedPickup : Behaviour
         Engine.Destroy(SceneObject);
         AudioManager.instance?.ReplayIfSoundOn(AudioManager.FeedPickupSound);
         RaisePickedUp();
+        OnAnyFeedPickedUp?.Invoke();
     }
 
     /// <summary>Raises the static event of this kind of feed.</summary>

@@ -16,17 +16,40 @@ public static class AppIcon
     /// <summary>The icon at <paramref name="size"/> x <paramref name="size"/> as a PNG file's bytes.</summary>
     public static byte[] Png(int size)
     {
+        using var image = Render(size, SKAlphaType.Premul);
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
+    }
+
+    /// <summary>The icon's pixels, row by row from the top, four bytes each (red, green, blue, alpha; not premultiplied): a window's icon.</summary>
+    public static byte[] Rgba(int size)
+    {
+        using var image = Render(size, SKAlphaType.Unpremul);
+        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[size * size * 4];
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            if (!image.ReadPixels(info, handle.AddrOfPinnedObject(), size * 4, 0, 0)) throw new InvalidOperationException("the icon's pixels cannot be read");
+        }
+        finally
+        {
+            handle.Free();
+        }
+        return pixels;
+    }
+
+    private static SKImage Render(int size, SKAlphaType alpha)
+    {
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
-        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, alpha == SKAlphaType.Unpremul ? SKAlphaType.Premul : alpha);
         using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"no {size} x {size} surface");
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
         canvas.Scale(size / Box, size / Box);
         Draw(canvas);
         canvas.Flush();
-        using var image = surface.Snapshot();
-        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-        return png.ToArray();
+        return surface.Snapshot();
     }
 
     private static void Draw(SKCanvas c)

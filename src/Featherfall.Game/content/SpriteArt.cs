@@ -80,7 +80,11 @@ public static class SpriteArt
             [Sprites.ButtonSmall.Name] = new(110, 110, c => UiArt.Button(c, 110, 110)),
             [Sprites.SoundOn.Name] = new(110, 110, c => UiArt.Sound(c, on: true)),
             [Sprites.SoundOff.Name] = new(110, 110, c => UiArt.Sound(c, on: false)),
-            [Sprites.Panel.Name] = new(900, 600, UiArt.Panel),
+            [Sprites.Panel.Name] = new(900, 600, c => UiArt.Panel(c, 900, 600)),
+            [Sprites.PanelTall.Name] = new(600, 760, c => UiArt.Panel(c, 600, 760)),
+            [Sprites.PanelWide.Name] = new(1200, 900, c => UiArt.Panel(c, 1200, 900)),
+            [Sprites.ButtonMedium.Name] = new(300, 96, c => UiArt.Button(c, 300, 96)),
+            [Sprites.ButtonTiny.Name] = new(96, 96, c => UiArt.Button(c, 96, 96)),
             [Sprites.Pixel.Name] = new(1, 1, c => c.Clear(SKColors.White)),
             [Sprites.SeagullWarning.Name] = new(120, 90, UiArt.SeagullWarning),
         };

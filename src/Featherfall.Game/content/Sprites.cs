@@ -63,6 +63,10 @@ public static class Sprites
     public static readonly Sprite SoundOn = new("SoundOn", 110f, 110f);
     public static readonly Sprite SoundOff = new("SoundOff", 110f, 110f);
     public static readonly Sprite Panel = new("Panel", 900f, 600f);
+    public static readonly Sprite PanelTall = new("PanelTall", 600f, 760f);
+    public static readonly Sprite PanelWide = new("PanelWide", 1200f, 900f);
+    public static readonly Sprite ButtonMedium = new("ButtonMedium", 300f, 96f);
+    public static readonly Sprite ButtonTiny = new("ButtonTiny", 96f, 96f);
     public static readonly Sprite Pixel = new("Pixel", 1f, 1f);
     public static readonly Sprite SeagullWarning = new("SeagullWarning", 120f, 90f);
 

@@ -51,12 +51,12 @@ internal static class UiArt
         Ink.Stroke(c, 86, 38, 64, 62, Off, 8);
     }
 
-    /// <summary>The page panel, 900 x 600: a paper card with a stitched inner rim.</summary>
-    public static void Panel(SKCanvas c)
+    /// <summary>A page panel filling a w x h box: a paper card with a stitched inner rim.</summary>
+    public static void Panel(SKCanvas c, float w, float h)
     {
-        using (var shadow = Ink.Round(14, 18, 878, 576, 42)) Ink.Flat(c, shadow, Ink.Line.WithAlpha(0x50));
-        using (var card = Ink.Round(6, 6, 878, 576, 42)) Ink.Shape(c, card, Paper, Ink.Bold + 1f, 0f);
-        using var rim = Ink.Round(30, 30, 830, 528, 26);
+        using (var shadow = Ink.Round(14, 18, w - 22, h - 24, 42)) Ink.Flat(c, shadow, Ink.Line.WithAlpha(0x50));
+        using (var card = Ink.Round(6, 6, w - 22, h - 24, 42)) Ink.Shape(c, card, Paper, Ink.Bold + 1f, 0f);
+        using var rim = Ink.Round(30, 30, w - 70, h - 72, 26);
         using var dash = Ink.StrokePaint(Rim, 5);
         dash.PathEffect = SKPathEffect.CreateDash([18, 14], 0);
         c.DrawPath(rim, dash);

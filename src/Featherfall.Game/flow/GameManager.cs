@@ -77,6 +77,16 @@ public sealed class GameManager : Behaviour
         Engine.LoadScene(SceneNames.MainMenu);
     }
 
+    /// <summary>
+    /// The player leaves the run from the pause: a run in play ends as a capture would, so its score is posted; then
+    /// the main menu loads.
+    /// </summary>
+    public void LeaveRun()
+    {
+        if (m_gameStarted && !m_gameOver) Seagull.EndRun(Engine);
+        OnMainMenuPressed();
+    }
+
     private void CleanAndStartNewGame()
     {
         AudioManager.instance?.PlayIfSoundOn(AudioManager.GamePlayMusic);

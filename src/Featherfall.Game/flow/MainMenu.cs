@@ -18,6 +18,10 @@ public sealed class MainMenu : Behaviour
     public const string ScorePosted = "Posted new score to leaderboard";
     public const string ScoreNotPosted = "Unable to post new score to leaderboard";
 
+    public ModalPage? howToPlay;
+    public ModalPage? settings;
+    public ModalPage? quitQuestion;
+
     public bool Authenticated => GameServices.Platform.IsSignedIn;
 
     protected override void Start()
@@ -45,6 +49,18 @@ public sealed class MainMenu : Behaviour
     }
 
     public void Quit() => Engine.Quit();
+
+    public void OpenHowToPlay() => howToPlay?.Open();
+
+    public void OpenSettings() => settings?.Open();
+
+    /// <summary>Esc on the bare menu asks whether to quit; over a page or the leaderboard it only closes that.</summary>
+    protected override void Update()
+    {
+        if (!Input.Cancel || Engine.ModalOverlay is { IsAlive: true, ActiveInHierarchy: true }) return;
+        if (Engine.FindComponent<LeaderboardScreen>() is not null) return;
+        quitQuestion?.Open();
+    }
 
     /// <summary>Reports a run's score; the sign-in state is left to the platform.</summary>
     public static void PostToLeaderboard(uint newScore) =>

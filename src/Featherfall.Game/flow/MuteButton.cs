@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Ui;
 
 namespace Featherfall.Game.Flow;
 
@@ -16,7 +17,10 @@ public sealed class MuteButton : Behaviour
     {
         AudioManager.instance?.Stop(AudioManager.MainMenuMusic);
         AudioManager.SetSoundOn(Engine.Settings, false);
+        var focused = GetComponent<UiButton>()?.Focused == true;
         unmuteButton.SetActive(true);
         SceneObject.SetActive(false);
+        // Switched by keyboard or pad, the focus stays on the switch.
+        if (focused && unmuteButton.GetComponent<UiButton>() is { } replacement) Engine.FocusButton(replacement);
     }
 }

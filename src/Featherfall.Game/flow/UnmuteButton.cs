@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Ui;
 
 namespace Featherfall.Game.Flow;
 
@@ -16,7 +17,10 @@ public sealed class UnmuteButton : Behaviour
     {
         AudioManager.instance?.Play(AudioManager.MainMenuMusic);
         AudioManager.SetSoundOn(Engine.Settings, true);
+        var focused = GetComponent<UiButton>()?.Focused == true;
         muteButton.SetActive(true);
         SceneObject.SetActive(false);
+        // Switched by keyboard or pad, the focus stays on the switch.
+        if (focused && muteButton.GetComponent<UiButton>() is { } replacement) Engine.FocusButton(replacement);
     }
 }

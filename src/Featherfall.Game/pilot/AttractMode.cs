@@ -47,6 +47,7 @@ public sealed class AttractMode
         m_idle = onMenu && !playerActed ? m_idle + realDelta : 0f;
         if (m_idle < IdleSeconds) return false;
         Active = true;
+        Demo.Playing = true;
         m_idle = 0f;
         GameServices.Platform = new DemoGameServices(GameServices.Platform);
         m_pilot.Play();
@@ -60,6 +61,8 @@ public sealed class AttractMode
     private void Stop(bool onMenu)
     {
         Active = false;
+        Demo.Playing = false;
+        Demo.PilotAtControls = false;
         m_idle = 0f;
         if (GameServices.Platform is DemoGameServices demo) GameServices.Platform = demo.Player;
         if (!onMenu && GameManager.Instance is { IsActiveAndEnabled: true } manager) manager.OnMainMenuPressed();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Engine.Rendering;
 using Featherfall.Engine.Ui;
+using Featherfall.Game.Flow;
 using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Pilot;
@@ -67,6 +68,7 @@ public sealed class DemoPilot
     /// <summary>Publishes this frame's input for the engine, in place of the devices.</summary>
     public void Play()
     {
+        Demo.PilotAtControls = true;
         m_touches.Clear();
         m_buttons.Clear();
         var input = m_engine.Input;

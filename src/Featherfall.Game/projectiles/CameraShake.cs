@@ -1,4 +1,6 @@
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
+using Featherfall.Game.Flow;
 
 namespace Featherfall.Game.Projectiles;
 
@@ -31,11 +33,23 @@ public sealed class CameraShake : Behaviour
         var u = Engine.Random.Range(StepMin, StepMax);
         var v = Engine.Random.Range(StepMin, StepMax);
         Transform.LocalPosition = new(p.X + (2 * a - 1) * u * shakeAmount, p.Y + (2 * b - 1) * v * shakeAmount, p.Z);
+        KeepPictureStill();
+    }
+
+    /// <summary>
+    /// With shake off the camera still moves (the run, and so its replay, stay the same) but the picture is taken from
+    /// its rest place.
+    /// </summary>
+    private void KeepPictureStill()
+    {
+        if (GetComponent<Camera>() is not { } camera) return;
+        camera.DrawOffset = PlayerSettings.ScreenShake(Engine.Settings) ? default : -Transform.LocalPosition;
     }
 
     private void StopShake()
     {
         CancelInvoke(nameof(DoShake));
         Transform.LocalPosition = default;
+        KeepPictureStill();
     }
 }

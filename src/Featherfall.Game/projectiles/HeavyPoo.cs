@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Game.Flow;
 using Featherfall.Engine.Physics;
 using Featherfall.Game.Shared;
 
@@ -33,15 +34,20 @@ public sealed class HeavyPoo : Behaviour
             case ContactCase.ScoringHit:
                 VictimRule.MarkHit(other);
                 Engine.Destroy(SceneObject);
-                Engine.Vibration.Vibrate();
+                Rumble();
                 OnHeavyPooHit?.Invoke(rage);
                 RagePopup.Create(Engine, popupPosition, rage, isBig: true);
                 break;
             case ContactCase.Ground:
-                Engine.Vibration.Vibrate();
+                Rumble();
                 Engine.Destroy(SceneObject);
                 break;
         }
         cameraShake?.Shake(shakeAmount, ShakeLength);
+    }
+
+    private void Rumble()
+    {
+        if (PlayerSettings.Rumble(Engine.Settings)) Engine.Vibration.Vibrate();
     }
 }

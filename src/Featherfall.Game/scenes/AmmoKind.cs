@@ -14,4 +14,9 @@ public sealed record AmmoKind(
     string Sound,
     AudioClip Clip,
     PooArt Art,
-    bool SoundLoops = false);
+    bool SoundLoops = false)
+{
+    /// <summary>The kind's name and what its poo does, for the how-to-play page.</summary>
+    public string Name { get; init; } = "";
+    public string Does { get; init; } = "";
+}

@@ -21,23 +21,29 @@ public static class AmmoKinds
     private const float FeedRadius = 0.5f;
 
     public static AmmoKind Basic { get; } = new(AmmoType.Basic, Feed<NormalFeed>("NormalFeed", PooArt.Basic), Icon("BasicPooIcon", PooArt.Basic),
-        ProjectileTemplates.BasicPoo, AudioManager.BasicPoopSound, Sounds.BasicPoopSound, PooArt.Basic);
+        ProjectileTemplates.BasicPoo, AudioManager.BasicPoopSound, Sounds.BasicPoopSound, PooArt.Basic)
+    { Name = "Worm", Does = "A plain poo: one hit, then it is gone." };
 
     public static AmmoKind Heavy { get; } = new(AmmoType.Heavy, Feed<HeavyFeed>("HeavyFeed", PooArt.Heavy), Icon("HeavyPooIcon", PooArt.Heavy),
-        ProjectileTemplates.HeavyPoo, AudioManager.HeavyPoopSound, Sounds.HeavyPoopSound, PooArt.Heavy);
+        ProjectileTemplates.HeavyPoo, AudioManager.HeavyPoopSound, Sounds.HeavyPoopSound, PooArt.Heavy)
+    { Name = "Lump", Does = "Heavy: double rage, falls through." };
 
     /// <summary>A shot releases a stream of these drops, its sound looping while they fall.</summary>
     public static AmmoKind Diarrhea { get; } = new(AmmoType.Diarrhea, Feed<DiarrheaFeed>("DiarrheaFeed", PooArt.Diarrhea), Icon("DiarrheaPooIcon", PooArt.Diarrhea),
-        ProjectileTemplates.DiarrheaDrop, AudioManager.DiarrheaSound, Sounds.DiarrheaSound, PooArt.Diarrhea, SoundLoops: true);
+        ProjectileTemplates.DiarrheaDrop, AudioManager.DiarrheaSound, Sounds.DiarrheaSound, PooArt.Diarrhea, SoundLoops: true)
+    { Name = "Drops", Does = "A stream of small drops." };
 
     public static AmmoKind Splatter { get; } = new(AmmoType.Splatter, Feed<SplatterFeed>("SplatterFeed", PooArt.Splatter), Icon("SplatterPooIcon", PooArt.Splatter),
-        ProjectileTemplates.SplatterPoo, AudioManager.SplatterPoopSound, Sounds.SplatterPoopSound, PooArt.Splatter);
+        ProjectileTemplates.SplatterPoo, AudioManager.SplatterPoopSound, Sounds.SplatterPoopSound, PooArt.Splatter)
+    { Name = "Splash", Does = "Bursts into two drops on a hit." };
 
     public static AmmoKind Fast { get; } = new(AmmoType.Fast, Feed<FastFeed>("FastFeed", PooArt.Fast), Icon("FastPooIcon", PooArt.Fast),
-        ProjectileTemplates.FastPoo, AudioManager.ChilliPoopSound, Sounds.ChilliPoopSound, PooArt.Fast);
+        ProjectileTemplates.FastPoo, AudioManager.ChilliPoopSound, Sounds.ChilliPoopSound, PooArt.Fast)
+    { Name = "Chilli", Does = "Shot down fast, hard to miss." };
 
     public static AmmoKind Homing { get; } = new(AmmoType.Homing, Feed<HomingFeed>("HomingFeed", PooArt.Homing), Icon("HomingPooIcon", PooArt.Homing),
-        ProjectileTemplates.HomingPoo, AudioManager.HomingPoopSound, Sounds.HomingPoopSound, PooArt.Homing);
+        ProjectileTemplates.HomingPoo, AudioManager.HomingPoopSound, Sounds.HomingPoopSound, PooArt.Homing)
+    { Name = "Target", Does = "Steers itself toward a person." };
 
     /// <summary>Every row, in the kinds' own order.</summary>
     public static IReadOnlyList<AmmoKind> All { get; } = [Basic, Heavy, Diarrhea, Splatter, Fast, Homing];

@@ -50,6 +50,17 @@ public static partial class GameScene
     private const float PuffStartScale = 0.4f;
     private const float PuffEndScale = 1.3f;
 
+    // First-run hints and the demo's label: small outlined lines clear of the middle of the play area, the steering
+    // and dropping hints low on their halves, the feed hint under the ammo bar it fills.
+    private const float HintFontSize = 40f;
+    private const float HintOutline = 3f;
+    private static readonly Vector2 HintSize = new(760f, 60f);
+    private static readonly Vector2 SteerHintPosition = new(-540f, -480f);
+    private static readonly Vector2 DropHintPosition = new(540f, -480f);
+    private static readonly Vector2 FeedHintPosition = new(-590f, 350f);
+    private static readonly Vector2 DemoLabelPosition = new(0f, -480f);
+    private static readonly Vector2 DemoLabelSize = new(900f, 60f);
+
     static partial void BuildFlow(GameSceneParts parts)
     {
         var scene = parts.Scene;
@@ -79,6 +90,15 @@ public static partial class GameScene
         gm.gameOverPage = BuildGameOverPage(overlay, gm, out var card);
         gm.playingPage = SceneUi.Page("PlayingPage", overlay);
         BuildCaptureMoment(scene, bird, environment);
+        BuildHints(gm.playingPage);
+        var demo = SceneUi.Rect("DemoLabel", overlay, Centre, DemoLabelPosition, DemoLabelSize);
+        SceneUi.Text(demo, "", HintFontSize).OutlineWidth = HintOutline;
+        demo.AddComponent<Demo>();
+
+        // The pause page and the settings over it come last, so they draw over every other page.
+        var pause = manager.AddComponent<PauseMenu>();
+        pause.page = MenuPages.Pause(overlay, pause);
+        pause.settingsPage = MenuPages.Settings(overlay);
 
         parts.GameManagerObject = manager;
         parts.Environment = environment;
@@ -147,6 +167,23 @@ public static partial class GameScene
             startDrop = CardStartDrop,
         });
         return page;
+    }
+
+    private static void BuildHints(SceneObject playingPage)
+    {
+        playingPage.AddComponent(new FirstRunHints
+        {
+            steerHint = Hint(playingPage, "SteerHint", Hints.SteerText, SteerHintPosition),
+            dropHint = Hint(playingPage, "DropHint", Hints.DropText, DropHintPosition),
+            feedHint = Hint(playingPage, "FeedHint", Hints.FeedText, FeedHintPosition),
+        });
+    }
+
+    private static SceneObject Hint(SceneObject page, string name, string text, Vector2 position)
+    {
+        var hint = SceneUi.Rect(name, page, Centre, position, HintSize);
+        SceneUi.Text(hint, text, HintFontSize).OutlineWidth = HintOutline;
+        return hint;
     }
 
     /// <summary>The still of the capture: a hurt bird, the seagull and a puff, hidden until a capture shows them.</summary>

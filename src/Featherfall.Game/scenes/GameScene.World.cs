@@ -2,6 +2,7 @@ using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Engine.Physics;
 using Featherfall.Engine.Rendering;
+using Featherfall.Engine.Ui;
 using Featherfall.Game.Content;
 using Featherfall.Game.Shared;
 using Featherfall.Game.World;
@@ -48,6 +49,11 @@ public static partial class GameScene
     private const float BigCloudBandBottom = 0.35f;
     private const uint BigCloudEveryBlocks = 2;
 
+    // Seagull warning: a marker at the right edge this long before a seagull enters the view; a few at once at most.
+    private const float SeagullWarnSeconds = 1f;
+    private const int SeagullMarkers = 4;
+    private const float SeagullMarkerInset = 70f;
+
     static partial void BuildWorld(GameSceneParts parts)
     {
         if (parts.Environment is not { } environment || parts.MainCamera is not { } mainCamera || parts.CameraFrame is not { } frame) return;
@@ -89,6 +95,7 @@ public static partial class GameScene
             additionalSeagullOffsetPercentageScreen = SeagullTopGap,
             spawnProbCurve = SeagullHeights,
         });
+        if (parts.PlayingPage is { } playing) BuildSeagullWarning(seagulls, playing, environment, mainCamera.GetComponent<Camera>()!);
 
         // The feed spawner is built after the world; the ground spawner takes it by name at its start.
         var ground = scene.Add(new SceneObject("GroundSpawner"));
@@ -150,5 +157,19 @@ public static partial class GameScene
         var obj = new SceneObject(name);
         obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
         return obj;
+    }
+
+    private static void BuildSeagullWarning(SceneObject holder, SceneObject playingPage, SceneObject environment, Camera camera)
+    {
+        var markers = new UiRect[SeagullMarkers];
+        for (var i = 0; i < markers.Length; i++)
+        {
+            var marker = SceneUi.Rect("SeagullMarker", playingPage, new Vector2(1f, 0f), new Vector2(-SeagullMarkerInset, 0f),
+                new Vector2(Sprites.SeagullWarning.Width, Sprites.SeagullWarning.Height));
+            marker.AddComponent(new UiImage { Sprite = Sprites.SeagullWarning });
+            marker.SetActive(false);
+            markers[i] = marker.GetComponent<UiRect>()!;
+        }
+        holder.AddComponent(new SeagullWarning { environment = environment, mainCamera = camera, markers = markers, warnSeconds = SeagullWarnSeconds });
     }
 }

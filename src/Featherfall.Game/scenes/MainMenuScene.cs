@@ -26,8 +26,8 @@ public static class MainMenuScene
     private static readonly Vector2 VersionSize = new(360f, 36f);
     private static readonly Vector2 VersionPosition = new(-16f - 180f, 16f + 18f);
     private const float VersionFontSize = 26f;
-    private const float ButtonSpacing = 140f;
-    private const float FirstButtonY = 0f;
+    private const float ButtonSpacing = 118f;
+    private const float FirstButtonY = 40f;
 
     // Backdrop: the game's first screen behind the menu, seen through the same camera. All its motion runs on real
     // time, since the menu can be entered with the time scale still 0 after a capture.
@@ -73,7 +73,9 @@ public static class MainMenuScene
 
         SceneUi.Button("PlayButton", overlay, "Play", Centre, new Vector2(0f, FirstButtonY), menu.PlayGame).FocusFirst = true;
         SceneUi.Button("LeaderboardButton", overlay, "Leaderboard", Centre, new Vector2(0f, FirstButtonY - ButtonSpacing), menu.GoToLeaderboard);
-        SceneUi.Button("QuitButton", overlay, "Quit", Centre, new Vector2(0f, FirstButtonY - 2f * ButtonSpacing), menu.Quit);
+        SceneUi.Button("HowToPlayButton", overlay, "How to play", Centre, new Vector2(0f, FirstButtonY - 2f * ButtonSpacing), menu.OpenHowToPlay);
+        SceneUi.Button("SettingsButton", overlay, "Settings", Centre, new Vector2(0f, FirstButtonY - 3f * ButtonSpacing), menu.OpenSettings);
+        SceneUi.Button("QuitButton", overlay, "Quit", Centre, new Vector2(0f, FirstButtonY - 4f * ButtonSpacing), menu.Quit);
 
         // The two sound controls share one place and replace each other.
         var mute = new MuteButton();
@@ -88,6 +90,11 @@ public static class MainMenuScene
         // Small in the corner, so a player reporting a fault can say which build they have.
         var version = SceneUi.Rect("Version", overlay, BottomRight, VersionPosition, VersionSize);
         SceneUi.Text(version, "v" + ProductVersion.Number, VersionFontSize).Alignment = TextAlignment.Right;
+
+        // Pages over the menu come last, so they draw on top.
+        menu.howToPlay = MenuPages.HowToPlay(overlay);
+        menu.settings = MenuPages.Settings(overlay);
+        menu.quitQuestion = MenuPages.QuitQuestion(overlay, menu.Quit);
     }
 
     /// <summary>The street of the game's first screen with clouds drifting over it and the bird hovering.</summary>

@@ -32,11 +32,15 @@ public static class SceneUi
         return page;
     }
 
+    /// <summary>The text label of a button made by <see cref="Button"/>.</summary>
+    public static UiText LabelOf(UiButton button) => button.Transform.Children[0].SceneObject.GetComponent<UiText>()!;
+
     public static UiText Text(SceneObject on, string text, float fontSize) =>
         on.AddComponent(new UiText { Text = text, FontSize = fontSize, Color = TextColor, OutlineColor = TextOutline });
 
     /// <summary>A button with a text label that calls <paramref name="onClick"/>.</summary>
-    public static UiButton Button(string name, SceneObject parent, string label, Vector2 anchor, Vector2 position, Action onClick, Sprite? sprite = null)
+    public static UiButton Button(string name, SceneObject parent, string label, Vector2 anchor, Vector2 position, Action onClick, Sprite? sprite = null,
+        float fontSize = ButtonFontSize)
     {
         sprite ??= Sprites.Button;
         var obj = Rect(name, parent, anchor, position, new Vector2(sprite.Width, sprite.Height));
@@ -46,7 +50,7 @@ public static class SceneUi
         {
             var text = new SceneObject(name + "Label");
             text.AddComponent(new UiRect()).Stretch();
-            Text(text, label, ButtonFontSize);
+            Text(text, label, fontSize);
             text.Transform.SetParent(obj.Transform, worldPositionStays: false);
         }
         return button;

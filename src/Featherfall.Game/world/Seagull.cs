@@ -68,7 +68,13 @@ public sealed class Seagull : Behaviour
     protected override void OnTriggerContact(Collider2D other)
     {
         if (other.SceneObject.Tag != Tags.Bird) return;
+        EndRun(Engine);
+    }
+
+    /// <summary>Ends the run as a catch does: raises the event, then freezes game time. Also for a run the player leaves.</summary>
+    internal static void EndRun(GameEngine engine)
+    {
         OnBirdCaught?.Invoke();
-        Time.TimeScale = 0f;
+        engine.Time.TimeScale = 0f;
     }
 }

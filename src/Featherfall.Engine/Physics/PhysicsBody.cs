@@ -32,7 +32,7 @@ internal sealed class PhysicsBody
         m_builtScale = obj.Transform.LossyScale;
     }
 
-    public SceneObject Object { get; }
+    public SceneObject Object { get; private set; }
 
     public Body Body { get; }
 
@@ -42,6 +42,27 @@ internal sealed class PhysicsBody
     public int Index { get; set; }
 
     public bool IsEmpty => RigidBody is null && m_colliders.Count == 0;
+
+    /// <summary>
+    /// Out of the world and empty (no collider, no rigid body: kinematic, still, free to turn), it lets go of its object.
+    /// </summary>
+    public PhysicsBody Release()
+    {
+        Object = null!;
+        return this;
+    }
+
+    /// <summary>A released body taken again, for <paramref name="obj"/>, as a new one would start.</summary>
+    public PhysicsBody Reuse(SceneObject obj)
+    {
+        Object = obj;
+        m_builtScale = obj.Transform.LossyScale;
+        m_syncedVersion = 0;
+        m_shapesDirty = false;
+        m_bodyPosition = default;
+        m_bodyRotation = 0f;
+        return this;
+    }
 
     public static float UsableMass(float mass) => mass > MinMass ? mass : MinMass;
 

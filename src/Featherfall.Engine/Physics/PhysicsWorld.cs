@@ -20,6 +20,9 @@ public sealed class PhysicsWorld
     // The library's fixture copies the shape it is given, so one shape per size serves every fixture of that size.
     private readonly Dictionary<ShapeKey, nkast.Aether.Physics2D.Collision.Shapes.Shape> m_shapes = new();
     private const int MaxShapes = 512;
+    // Bodies out of the world, kept for the next object that needs one: objects come and go all through a run.
+    private readonly Stack<PhysicsBody> m_spare = new();
+    private const int MaxSpareBodies = 256;
     private int m_layersVersion;
 
     internal PhysicsWorld(GameEngine engine)
@@ -97,7 +100,8 @@ public sealed class PhysicsWorld
     private PhysicsBody BodyOf(SceneObject obj)
     {
         if (m_bodyOf.TryGetValue(obj, out var body)) return body;
-        body = new PhysicsBody(this, obj) { Index = m_bodies.Count };
+        body = m_spare.TryPop(out var spare) ? spare.Reuse(obj) : new PhysicsBody(this, obj);
+        body.Index = m_bodies.Count;
         m_world.Add(body.Body);
         body.Place();
         m_bodies.Add(body);
@@ -114,6 +118,7 @@ public sealed class PhysicsWorld
         m_bodies[body.Index] = last;
         last.Index = body.Index;
         m_bodies.RemoveAt(m_bodies.Count - 1);
+        if (m_spare.Count < MaxSpareBodies) m_spare.Push(body.Release());
     }
 
     // ------------------------------------------------------------------ filtering

@@ -12,6 +12,8 @@ namespace Featherfall;
 public sealed class SceneDrawer
 {
     private const float DegreesToRadians = MathF.PI / 180f;
+    // Below this an opaque band saves less than the batch of its own costs (a street tile, a button).
+    private const int MinSolidPixels = 1 << 16;
 
     private readonly SpriteBatch m_batch;
     private readonly SpriteTextures m_textures;
@@ -178,7 +180,7 @@ public sealed class SceneDrawer
         var tint = Colors.Premultiplied(r.Color);
         var at = ToWindow(t.Position);
         var size = new Vector2(width / st.Width, height / st.Height);
-        if (st.SolidBottom > st.SolidTop && tint.A == 255 && t.Rotation == 0f && effects == SpriteEffects.None)
+        if ((st.SolidBottom - st.SolidTop) * st.Texture.Width >= MinSolidPixels && tint.A == 255 && t.Rotation == 0f && effects == SpriteEffects.None)
         {
             DrawSplit(st, at, origin, size, tint);
             return;

@@ -14,7 +14,8 @@ namespace Featherfall;
 public sealed class SpriteTextures : IDisposable
 {
     public const int MaxSide = 4096;
-    private const int UploadsPerFrame = 4;
+    // Uploads a frame, in bytes: enough to bring a scene's art in within a few frames, never a stall.
+    private const int UploadBytesPerFrame = 4 << 20;
     private static readonly TimeSpan s_waitStep = TimeSpan.FromMilliseconds(20);
 
     private readonly GraphicsDevice m_device;
@@ -24,6 +25,8 @@ public sealed class SpriteTextures : IDisposable
     private readonly Dictionary<string, Sprite> m_byName = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_failed = new(StringComparer.Ordinal);
     private (int Width, int Height) m_view;
+    private readonly List<SpriteKey> m_listed = new();
+    private long m_pumps;
 
     public SpriteTextures(GraphicsDevice device, DebugLog log, string cacheFolder)
     {
@@ -57,22 +60,33 @@ public sealed class SpriteTextures : IDisposable
         if (!m_cache.ContainsKey(key)) m_baker.Ahead(key);
     }
 
-    /// <summary>A view of this size is drawn from now on: what earlier runs drew at this size is made ready ahead.</summary>
+    /// <summary>
+    /// A view of this size is drawn from now on: what earlier runs drew at this size is made ready ahead, from the
+    /// second frame on, so the first frame waits only for its own pictures.
+    /// </summary>
     public void UseView(int width, int height)
     {
         if (m_view == (width, height)) return;
         m_view = (width, height);
+        m_listed.Clear();
         foreach (var (name, w, h) in m_baker.UseView(width, height))
-        {
-            var key = new SpriteKey(m_byName.GetValueOrDefault(name)!, w, h);
-            if (key.Sprite is not null && !m_cache.ContainsKey(key)) m_baker.Ahead(key);
-        }
+            if (m_byName.TryGetValue(name, out var sprite)) m_listed.Add(new SpriteKey(sprite, w, h));
     }
 
-    /// <summary>Once a frame: uploads a few textures that came ready and writes what the workers had to say.</summary>
+    /// <summary>Once a frame, before drawing: uploads some textures that came ready and writes what the workers had to say.</summary>
     public void Pump()
     {
-        for (var i = 0; i < UploadsPerFrame && m_baker.TryTake(out var baked); i++) Upload(baked);
+        if (m_pumps++ > 0 && m_listed.Count > 0)
+        {
+            foreach (var key in m_listed)
+                if (!m_cache.ContainsKey(key)) m_baker.Ahead(key);
+            m_listed.Clear();
+        }
+        for (var bytes = 0; bytes < UploadBytesPerFrame && m_baker.TryTake(out var baked);)
+        {
+            bytes += baked.Crop.Bytes;
+            Upload(baked);
+        }
         while (m_baker.TryTakeNote(out var line)) m_log.Log(line);
     }
 

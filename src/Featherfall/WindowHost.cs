@@ -373,6 +373,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         // The device counts since the last present, read before this one resets them.
         var metrics = GraphicsDevice.Metrics;
         base.EndDraw();
+        if (m_windowStats.DrawnFrames == 0) SceneWarmup.Start();
         m_windowStats.Shown(metrics.DrawCount, metrics.TextureCount, m_session.Engine.ActiveSceneName == SceneNames.Game);
     }
 

@@ -14,7 +14,7 @@ namespace Featherfall;
 /// </summary>
 public static class SceneWarmup
 {
-    private const int Frames = 180;
+    private const int Frames = 30;
 
     public static void Start() =>
         new Thread(Run) { IsBackground = true, Name = "Scene warm-up", Priority = ThreadPriority.BelowNormal }.Start();

@@ -121,6 +121,9 @@ public static class ScoreServer
     {
         if (!database.ContainsKey("Timeout")) database.Timeout = 5;
         if (!database.ContainsKey("Command Timeout")) database.CommandTimeout = 30;
+        // The board and token queries run thousands of times a second: prepared once per connection, they skip
+        // PostgreSQL's planning after their first uses.
+        if (!database.ContainsKey("Max Auto Prepare")) database.MaxAutoPrepare = 64;
         database.ApplicationName ??= "featherfall-server";
         return database;
     }

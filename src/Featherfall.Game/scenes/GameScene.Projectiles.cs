@@ -37,7 +37,7 @@ public static partial class GameScene
     private static readonly Vector2 CardBestPosition = new(0f, 36f);
     private const float NewBestFontSize = 60f;
     private static readonly Vector2 NewBestSize = new(400f, 90f);
-    private static readonly Vector2 NewBestPosition = new(380f, 330f);
+    private static readonly Vector2 NewBestPosition = new(340f, 318f);
     private static readonly Color NewBestColor = Color.FromBytes(255, 206, 60);
 
     static partial void BuildProjectiles(GameSceneParts parts)

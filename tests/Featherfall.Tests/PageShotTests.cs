@@ -1,0 +1,52 @@
+using StbImageSharp;
+
+namespace Featherfall.Tests;
+
+/// <summary>
+/// The new pages in the real window under the virtual display, pictured as a player reaches them (clicks and keys
+/// through SDL): each picture is drawn (not blank) and has its card and its buttons where the page puts them.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PageShotTests
+{
+    // At 1280 x 720 the menu's Play button is at (640, 333), How to play at (640, 491) and Settings at (640, 569).
+    [WindowTheory]
+    [InlineData("pause", "8", "90:click=640,333;420:key=p", false, 853, 120, 1173, 600, 0.3, 0.15, 1013, 270)]
+    [InlineData("settings", "2", "60:click=640,569", false, 260, 80, 1020, 640, 0.4, 0.05, 840, 583)]
+    [InlineData("how-to-play", "2", "60:click=640,491", false, 260, 80, 1020, 640, 0.5, 0.02, 640, 593)]
+    [InlineData("game-over", "43.3", "", true, 310, 120, 970, 550, 0.35, 0.06, 640, 393)]
+    public void The_page_is_drawn_with_its_card_and_its_buttons_in_place(string page, string seconds, string script, bool autoplay,
+        int left, int top, int right, int bottom, double paperShare, double buttonShare, int buttonX, int buttonY)
+    {
+        using var run = new ProgramRun();
+        var shot = run.PathIn(page + ".png");
+        List<string> args = ["--seconds", seconds, "--data-dir", run.DataDir, "--screenshot", shot];
+        if (autoplay) args.AddRange(["--autoplay", "--seed", "30"]);
+        run.Run([.. args], new Dictionary<string, string?> { [AudioOutput.SilenceVariable] = "1", [WindowScript.Variable] = script }, inDisplay: true);
+        WindowTests.AssertRanAndDrew(run, shot);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.InRange(Share(image, left, top, right, bottom, IsPaper), paperShare, 1.0);
+        Assert.InRange(Share(image, left, top, right, bottom, IsButton), buttonShare, 1.0);
+        // The first button's face, left of its label.
+        Assert.InRange(Share(image, buttonX - 110, buttonY - 4, buttonX - 70, buttonY + 12, IsButton), 0.5, 1.0);
+    }
+
+    private static bool IsPaper(byte r, byte g, byte b) => r > 235 && g > 225 && b is > 190 and < 240;
+
+    private static bool IsButton(byte r, byte g, byte b) => r > 225 && g is > 170 and < 235 && b < 150;
+
+    private static double Share(ImageResult image, int left, int top, int right, int bottom, Func<byte, byte, byte, bool> test)
+    {
+        var n = 0;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = left; x < right; x++)
+            {
+                var i = (y * image.Width + x) * 3;
+                if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2])) n++;
+            }
+        }
+        return n / (double)((right - left) * (bottom - top));
+    }
+}

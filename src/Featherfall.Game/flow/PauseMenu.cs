@@ -25,10 +25,10 @@ public sealed class PauseMenu : Behaviour
         else if (!settingsPage.IsOpen) Resume();
     }
 
-    /// <summary>Pauses a game not yet over; the game-over card has buttons of its own.</summary>
+    /// <summary>Pauses the game unless its game-over card shows, which has buttons of its own.</summary>
     public void Pause()
     {
-        if (Engine.Paused || GameManager.Instance is not { GameOver: false }) return;
+        if (Engine.Paused || GameManager.Instance is not { } game || game.gameOverPage.ActiveSelf) return;
         Engine.Paused = true;
         page.SetActive(true);
         Engine.ModalOverlay = page;

@@ -40,7 +40,6 @@ public sealed class LeaderboardStore
 
     private static readonly string[] s_companions = ["-wal", "-shm", "-journal"];
 
-    private readonly string m_connectionString;
     private readonly Action<string> m_log;
     private readonly List<PendingScore> m_pending = new();
     private volatile bool m_indexReady;
@@ -55,7 +54,6 @@ public sealed class LeaderboardStore
         Folder = folder;
         Path = System.IO.Path.Combine(folder, FileName);
         m_log = log;
-        m_connectionString = Connection(BusyTimeoutSeconds, Path);
     }
 
     public string Folder { get; }
@@ -175,14 +173,35 @@ public sealed class LeaderboardStore
     /// <summary>Waits (tests, and the end of a run) until a ranking index being built in the background is done; false on timeout.</summary>
     public bool WaitForIndex(TimeSpan timeout) => m_indexBuild?.Wait(timeout) ?? true;
 
-    private static string Connection(int timeoutSeconds, string path) => new SqliteConnectionStringBuilder
+    /// <summary>
+    /// A connection that waits up to <paramref name="timeoutSeconds"/> for another holder of the file. SQLite's own busy
+    /// handler does the waiting: it tries again within a few milliseconds and then every tenth of a second, where the
+    /// library's retry alone tries every 150 ms and a writer posting steadily can keep the lock through every one of them.
+    /// </summary>
+    private SqliteConnection OpenConnection(int timeoutSeconds)
     {
-        DataSource = path,
-        Mode = SqliteOpenMode.ReadWriteCreate,
-        // Closed connections must let go of the file, so a bad one can be moved aside.
-        Pooling = false,
-        DefaultTimeout = timeoutSeconds,
-    }.ToString();
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Closed connections must let go of the file, so a bad one can be moved aside.
+            Pooling = false,
+            DefaultTimeout = timeoutSeconds,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            using var wait = connection.CreateCommand();
+            wait.CommandText = "PRAGMA busy_timeout = " + (timeoutSeconds * 1000).ToString(CultureInfo.InvariantCulture) + ";";
+            wait.ExecuteNonQuery();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
 
     private SqliteConnection Open()
     {
@@ -195,10 +214,9 @@ public sealed class LeaderboardStore
         if (!System.IO.Path.IsPathRooted(Folder)) throw new IOException("there is no data folder to keep it in");
         RequirePlainFiles();
         Directory.CreateDirectory(Folder);
-        var connection = new SqliteConnection(m_connectionString);
+        var connection = OpenConnection(BusyTimeoutSeconds);
         try
         {
-            connection.Open();
             PrepareSchema(connection);
             return connection;
         }
@@ -263,8 +281,7 @@ public sealed class LeaderboardStore
         try
         {
             // Off the frame thread, so it may wait long for the file.
-            using var connection = new SqliteConnection(Connection(60, Path));
-            connection.Open();
+            using var connection = OpenConnection(60);
             using var command = connection.CreateCommand();
             command.CommandText = CreateIndex;
             command.ExecuteNonQuery();
@@ -323,8 +340,7 @@ public sealed class LeaderboardStore
     {
         try
         {
-            using var connection = new SqliteConnection(Connection(BusyTimeoutSeconds, Path));
-            connection.Open();
+            using var connection = OpenConnection(BusyTimeoutSeconds);
             using var check = connection.CreateCommand();
             check.CommandText = "PRAGMA quick_check(1);";
             if (check.ExecuteScalar() as string != "ok") return true;

@@ -20,6 +20,58 @@ public sealed class MenuKeyboardTests
         Assert.Equal(SceneNames.Game, game.Engine.ActiveSceneName);
     }
 
+    [Fact]
+    public void Esc_on_the_menu_asks_whether_to_quit_and_Esc_again_stays()
+    {
+        using var game = new GameHarness().Load(SceneNames.MainMenu);
+        game.Step();
+        var question = game.Engine.Objects.First(o => o.Name == "QuitQuestionPage");
+        Assert.False(question.ActiveSelf);
+
+        Key(game, cancel: true);
+        Assert.True(question.ActiveSelf);
+        Assert.False(game.Engine.QuitRequested);
+        Key(game, cancel: true);
+        Assert.False(question.ActiveSelf);
+
+        // Asked again, the first key shows the focus on "Stay"; "Quit" is the one above it.
+        Key(game, cancel: true);
+        Key(game, navigate: 1);
+        Assert.True(game.Engine.Find("QuitNoButton")!.GetComponent<UiButton>()!.Focused);
+        Key(game, navigate: -1);
+        PressEnter(game);
+        Assert.True(game.Engine.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("Playing", "MuteButton", "UnmuteButton")]
+    [InlineData("NotPlaying", "UnmuteButton", "MuteButton")]
+    public void The_speaker_switched_by_keyboard_keeps_the_focus(string music, string shown, string replacement)
+    {
+        var settings = new Featherfall.Engine.MemorySettingsStore();
+        settings.SetString(Flow.AudioManager.MusicKey, music);
+        using var game = new GameHarness(settings: settings).Load(SceneNames.MainMenu);
+        game.Step();
+        // From Play, back up the list to the speaker at the top right.
+        Key(game, navigate: 1);
+        Key(game, navigate: -1);
+        Assert.True(game.Engine.Find(shown)!.GetComponent<UiButton>()!.Focused);
+
+        PressEnter(game);
+        Assert.True(game.Engine.Find(replacement)!.GetComponent<UiButton>()!.Focused);
+        PressEnter(game);
+        Assert.True(game.Engine.Find(shown)!.GetComponent<UiButton>()!.Focused);
+        Assert.Equal(music, settings.GetString(Flow.AudioManager.MusicKey, ""));
+    }
+
+    private static void Key(GameHarness game, int navigate = 0, bool cancel = false)
+    {
+        game.Engine.Input.PublishUi(null, false, false, navigate, cancel: cancel);
+        game.Engine.Frame(GameHarness.Frame);
+        game.Engine.Input.PublishUi(null, false, false);
+        game.Engine.Frame(GameHarness.Frame);
+    }
+
     private static void PressEnter(GameHarness game)
     {
         game.Engine.Input.PublishUi(null, false, false, submit: true);

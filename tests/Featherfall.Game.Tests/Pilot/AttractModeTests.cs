@@ -64,6 +64,9 @@ public sealed class AttractModeTests : IDisposable
         Run(30.1f);
         Run(8f);
         Assert.Equal(SceneNames.Game, m_game.Engine.ActiveSceneName);
+        // The demo says what it is, and no first-run hint shows for the pilot.
+        Assert.Equal(Demo.Label, m_game.Engine.Find("DemoLabel")!.GetComponent<Featherfall.Engine.Ui.UiText>()!.Text);
+        Assert.Null(m_game.Engine.Find("SteerHint"));
 
         Run(1f / 60f, playerActs: true);
         Run(0.1f);

@@ -24,6 +24,8 @@ public sealed class PageShotTests
         if (autoplay) args.AddRange(["--autoplay", "--seed", "30"]);
         run.Run([.. args], new Dictionary<string, string?> { [AudioOutput.SilenceVariable] = "1", [WindowScript.Variable] = script }, inDisplay: true);
         WindowTests.AssertRanAndDrew(run, shot);
+        // The window got the bird's icon (a failure is said in the log).
+        Assert.DoesNotContain("window icon could not", run.Log, StringComparison.Ordinal);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.InRange(Share(image, left, top, right, bottom, IsPaper), paperShare, 1.0);

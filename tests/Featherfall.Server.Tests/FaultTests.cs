@@ -39,7 +39,14 @@ public sealed class FaultTests
                     }
                 }
             })).ToList();
-            while (answered.Count < 40) await Task.Delay(20);
+            // Bounded: posters that all stopped early must fail the test, not hang the run.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(120);
+            while (answered.Count < 40)
+            {
+                Assert.True(DateTime.UtcNow < deadline && !posters.TrueForAll(p => p.IsCompleted),
+                    $"only {answered.Count} of 40 runs were answered before the kill");
+                await Task.Delay(20);
+            }
             doomed.KillHard();
             await stop.CancelAsync();
             await Task.WhenAll(posters);

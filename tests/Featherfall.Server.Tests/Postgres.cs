@@ -40,7 +40,12 @@ public static class Postgres
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000)) process.Kill(true);
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(true);
+            process.WaitForExit();
+            throw new TimeoutException($"pg-throwaway {string.Join(' ', args)} did not finish within 120 s: {stderr.Result}");
+        }
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"pg-throwaway {string.Join(' ', args)} failed ({process.ExitCode}): {stderr.Result}");
         return stdout.Result;

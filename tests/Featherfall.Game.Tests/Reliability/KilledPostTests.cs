@@ -66,5 +66,8 @@ public sealed class KilledPostTests : IDisposable
         }
         child.Kill(); // SIGKILL: no finaliser, no checkpoint, no close
         child.WaitForExit();
+        // A loaded machine can let the poster run ahead of the reading: what it reported before the kill counts too.
+        var rest = child.StandardOutput.ReadToEnd().Split('\n');
+        foreach (var whole in rest[..^1]) reported.Add(long.Parse(whole, CultureInfo.InvariantCulture));
     }
 }

@@ -31,6 +31,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private readonly InputMapper m_mapper = new();
     private readonly DeviceReader m_devices;
     private readonly WindowStats m_windowStats = new();
+    private readonly Task<byte[]> m_icon = WindowIcon.Draw();
     private SpriteBatch m_batch = null!;
     private Primitives m_primitives = null!;
     private ITextFace m_face = null!;
@@ -112,7 +113,6 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        WindowIcon.TrySet(Window.Handle, m_session.Log);
         var desktop = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var settings = m_session.Engine.Settings;
         if (!m_remembersWindow) return;
@@ -373,7 +373,11 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         // The device counts since the last present, read before this one resets them.
         var metrics = GraphicsDevice.Metrics;
         base.EndDraw();
-        if (m_windowStats.DrawnFrames == 0) SceneWarmup.Start();
+        if (m_windowStats.DrawnFrames == 0)
+        {
+            WindowIcon.TrySet(Window.Handle, m_icon, m_session.Log);
+            SceneWarmup.Start();
+        }
         m_windowStats.Shown(metrics.DrawCount, metrics.TextureCount, m_session.Engine.ActiveSceneName == SceneNames.Game);
     }
 

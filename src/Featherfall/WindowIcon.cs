@@ -9,12 +9,15 @@ public static class WindowIcon
 {
     private const int Size = 64;
 
+    /// <summary>Starts drawing the icon on a worker thread: the art library's first use is slow, and the first frame need not wait for it.</summary>
+    public static Task<byte[]> Draw() => Task.Run(() => AppIcon.Rgba(Size));
+
     /// <summary>Sets the icon of the SDL window <paramref name="window"/>; without SDL the window keeps the desktop's default, said once in the log.</summary>
-    public static void TrySet(IntPtr window, DebugLog log)
+    public static void TrySet(IntPtr window, Task<byte[]> drawn, DebugLog log)
     {
         try
         {
-            var pixels = AppIcon.Rgba(Size);
+            var pixels = drawn.GetAwaiter().GetResult();
             var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
             try
             {

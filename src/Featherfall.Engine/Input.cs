@@ -54,6 +54,15 @@ public sealed class Input
     /// <summary>Menu back (Esc, gamepad B) this frame.</summary>
     public bool Cancel { get; private set; }
 
+    /// <summary>
+    /// Characters typed this frame, as the keyboard's text input gives them ('\b' for backspace, '\r' for Enter);
+    /// empty most frames. Only text boxes read it; recordings leave it out.
+    /// </summary>
+    public string Text { get; private set; } = "";
+
+    /// <summary>Replaces this frame's typed characters.</summary>
+    public void PublishText(string text) => Text = text;
+
     /// <summary>Replaces this frame's input. The collections are copied, so callers may reuse theirs.</summary>
     public void Publish(IReadOnlyList<Touch> touches, IReadOnlyList<string>? buttonsDown = null, IReadOnlyList<string>? buttonsHeld = null)
     {
@@ -90,6 +99,7 @@ public sealed class Input
         m_touches.Clear();
         m_buttonsDown.Clear();
         m_buttonsHeld.Clear();
+        Text = "";
         PublishUi(Pointer, false, false);
     }
 }

@@ -27,12 +27,14 @@ public static class SafeFile
 
     /// <summary>
     /// Writes <paramref name="bytes"/> to a fresh temporary file beside <paramref name="path"/>, flushes it to disk and
-    /// renames it over <paramref name="path"/>, which must be missing or a regular file.
+    /// renames it over <paramref name="path"/>, which must be missing or a regular file. With
+    /// <paramref name="ownerOnly"/>, the file is made readable and writable by its owner only (mode 0600) from the
+    /// moment it exists, so a secret in it is never readable by others.
     /// </summary>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes) => WriteAtomically(path, bytes, []);
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes, bool ownerOnly = false) => WriteAtomically(path, bytes, [], ownerOnly);
 
     /// <summary>Writes <paramref name="head"/> followed by <paramref name="body"/> atomically, as above, without joining them first.</summary>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body)
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, bool ownerOnly = false)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
@@ -44,7 +46,9 @@ public static class SafeFile
         var temp = Path.Combine(folder, $".{name}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(6))}.tmp");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temp, options))
             {
                 stream.Write(head);
                 stream.Write(body);

@@ -19,6 +19,7 @@ public sealed class DeviceReader : IDisposable
     private readonly HashSet<Keys> m_keysDown = new();
     private readonly HashSet<Keys> m_pressedThisFrame = new();
     private readonly List<Keys> m_stuck = new();
+    private readonly System.Text.StringBuilder m_typed = new();
     private MouseState m_mouse;
     private GamePadState m_pad;
     private GamePadState m_padPrevious;
@@ -30,6 +31,16 @@ public sealed class DeviceReader : IDisposable
         m_onPointerEvent = OnPointerEvent;
         window.KeyDown += (_, e) => KeyDown(e.Key);
         window.KeyUp += (_, e) => KeyUp(e.Key);
+        window.TextInput += (_, e) => m_typed.Append(e.Character);
+    }
+
+    /// <summary>The characters typed since the last call; "" (no allocation) when none were.</summary>
+    public string TakeText()
+    {
+        if (m_typed.Length == 0) return "";
+        var text = m_typed.ToString();
+        m_typed.Clear();
+        return text;
     }
 
     public bool WentDown(Keys key) => m_pressedThisFrame.Contains(key);

@@ -5,6 +5,7 @@ using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
 using Featherfall.Game.Replay;
 using Featherfall.Game.Shared;
+using Featherfall.Online;
 
 namespace Featherfall;
 
@@ -17,7 +18,9 @@ public sealed class HostSession : IDisposable
     private readonly LaunchOptions m_options;
     private readonly LogSinks m_sinks;
     private readonly DataFolderLock? m_lock;
+    private LeaderboardStore? m_store;
     private LocalGameServices? m_services;
+    private OnlineGameServices? m_online;
     private readonly long? m_frameLimit;
     private DemoPilot? m_pilot;
     private AttractMode? m_attract;
@@ -27,6 +30,8 @@ public sealed class HostSession : IDisposable
     private Task m_pruning = Task.CompletedTask;
     private Action? m_draw;
     private readonly Action m_measuredDraw;
+
+    private static readonly TimeSpan SendAtExit = TimeSpan.FromSeconds(5);
 
     public HostSession(LaunchOptions options, IVibration? vibration = null)
     {
@@ -91,16 +96,23 @@ public sealed class HostSession : IDisposable
     public void Start(Action? draw)
     {
         m_draw = draw;
-        m_services = new LocalGameServices(Folders.Data);
-        GameServices.Platform = m_services;
+        GameServices.Platform = Platform();
         m_runs = new RunRecorder(Engine);
         if (!ProbeScene.TryStart(Engine))
         {
             // Every visit to the game scene is recorded, from the first one on; a posted score refers to its run.
             m_recorder = new VisitRecorder(Engine, Folders.Replays, new VisitSeeds(m_options.Seed));
             m_recorder.VisitClosed += _ => Prune();
-            m_services.RunInPlay = RunInPlay;
-            m_services.Watch = (path, run) => m_watchAsked = (path, run);
+            if (m_services is not null)
+            {
+                m_services.RunInPlay = RunInPlay;
+                m_services.Watch = (path, run) => m_watchAsked = (path, run);
+            }
+            if (m_online is not null)
+            {
+                m_online.RunInPlay = RunInPlay;
+                m_online.Watch = (path, run) => m_watchAsked = (path, run);
+            }
             FeatherfallGame.Start(Engine);
         }
         if (m_options.ReplayPath is { } replay && !TryWatch(replay, m_options.ReplayRun, out var why)) StartError = why;
@@ -112,6 +124,24 @@ public sealed class HostSession : IDisposable
     /// <summary>The menu's attract demo is playing (nobody there to resume a pause).</summary>
     public bool DemoPlaying => m_attract?.Active == true;
 
+    /// <summary>The score server's platform when a server is named, else this computer's leaderboard as before.</summary>
+    private IGameServicesPlatform Platform()
+    {
+        var server = ServerChoice.Resolve(m_options.Server, Environment.GetEnvironmentVariable(ServerChoice.Variable), Engine.Settings, Log.Log);
+        if (server is null)
+        {
+            m_services = new LocalGameServices(Folders.Data);
+            m_store = m_services.Store;
+            return m_services;
+        }
+        Log.Log($"Playing online on the score server {server}; runs are kept here first and sent from the outbox.");
+        // The pilot plays with the computer's name; a player types one.
+        var online = new OnlineGameServices(server, Folders.Data, Folders.Config, Engine.Settings, askName: !m_options.Headless && !m_options.Autoplay);
+        m_store = online.Store;
+        m_online = online;
+        return online;
+    }
+
     /// <summary>Lets the pilot publish this frame's input (with --autoplay, or the menu's attract mode); false when the devices should.</summary>
     public bool PublishPilotInput(bool playerActed = false)
     {
@@ -119,7 +149,11 @@ public sealed class HostSession : IDisposable
         if (m_watchAsked is { } asked)
         {
             m_watchAsked = null;
-            if (!TryWatch(asked.Path, asked.Run, out var why)) m_services?.WatchFailed(why!);
+            if (!TryWatch(asked.Path, asked.Run, out var why))
+            {
+                m_services?.WatchFailed(why!);
+                m_online?.WatchFailed(why!);
+            }
         }
         if (Playback is { } playback)
         {
@@ -167,6 +201,7 @@ public sealed class HostSession : IDisposable
     /// <summary>Drops old recordings off the frame thread, keeping those of the board's best rows and of the last visits.</summary>
     private void Prune()
     {
+        // Online, the outbox may still need an old visit's file: nothing is pruned then.
         if (m_services is null || !m_pruning.IsCompleted) return;
         // Without the board's word on what to keep, nothing goes.
         if (m_services.RecordingsOfBest(MainMenu.LeaderboardId, RecordingPruner.KeepBest) is not { } keep) return;
@@ -208,6 +243,9 @@ public sealed class HostSession : IDisposable
             }
         }
         var scoresLost = ScoresLost();
+        // Runs still waiting get a short while to reach a server that answers; the rest go next time.
+        m_online?.Sender.Settle(SendAtExit, () => m_online.CanSend);
+        m_online?.Dispose();
         m_runs?.Dispose();
         Playback?.Dispose();
         Engine.Shutdown();
@@ -219,7 +257,7 @@ public sealed class HostSession : IDisposable
     /// <summary>Tries once more to store the scores whose posts failed; true when some are still not stored.</summary>
     private bool ScoresLost()
     {
-        if (m_services?.Store is not { } store || store.PendingCount == 0) return false;
+        if (m_store is not { } store || store.PendingCount == 0) return false;
         store.Flush();
         if (store.PendingCount == 0) return false;
         Log.LogError($"{store.PendingCount} score(s) could not be stored in {store.Path}; they are lost with this run.");

@@ -52,7 +52,12 @@ public static class LaunchCommand
         CustomParser = ParseRun,
     };
 
-    // Online play's options (which score server to use) belong here, beside the others.
+    public static readonly Option<string?> Server = new("--server")
+    {
+        HelpName = "URL",
+        Description = $"Play online on the score server at URL (also {Online.ServerChoice.Variable}, or the \"{Online.ServerChoice.SettingKey}\" setting)",
+        CustomParser = ParseServer,
+    };
 
     public static readonly Option<string?> Completion = new("--completion")
     {
@@ -93,7 +98,7 @@ public static class LaunchCommand
             "Featherfall: steer a bird over an endless street, drop poo on the people below and keep clear of the seagulls. " +
             "Without options it opens the window on the main menu.")
         {
-            DataDir, Headless, Seconds, Seed, Report, Screenshot, Autoplay, Replay, Run, Completion,
+            DataDir, Headless, Seconds, Seed, Report, Screenshot, Autoplay, Replay, Run, Server, Completion,
         };
         Completion.Action = new PrintCompletionScript();
         // The framework's own help and version, last in the list, without the DOS spellings (/?, /h, -?).
@@ -170,6 +175,14 @@ public static class LaunchCommand
         return null;
     }
 
+    private static string? ParseServer(ArgumentResult result)
+    {
+        var text = result.Tokens[0].Value;
+        if (Online.ServerChoice.TryParse(text, out _)) return text;
+        result.AddError($"--server needs a server address such as http://127.0.0.1:8080/, not '{text}'");
+        return null;
+    }
+
     private static string? ParseShell(ArgumentResult result)
     {
         var text = result.Tokens[0].Value;
@@ -206,6 +219,7 @@ public static class LaunchCommand
                 $"""
                 Environment:
                   {DataDirVariable}  the folder for every file, when --data-dir is not given
+                  {Online.ServerChoice.Variable}    the score server to play online on, when --server is not given
 
                 Exit codes:
                   {ExitCodes.Ok}  finished, and everything it had to keep was written

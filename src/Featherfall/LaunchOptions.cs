@@ -14,6 +14,7 @@ public sealed class LaunchOptions
     public bool Autoplay { get; private set; }
     public string? ReplayPath { get; private set; }
     public int? ReplayRun { get; private set; }
+    public string? Server { get; private set; }
 
     /// <summary>The number of frames --seconds allows, or null for no limit.</summary>
     public long? FrameLimit => Seconds is { } s ? (long)Math.Round(s * FrameClock.Rate) : null;
@@ -43,6 +44,7 @@ public sealed class LaunchOptions
             Autoplay = parsed.GetValue(LaunchCommand.Autoplay),
             ReplayPath = parsed.GetValue(LaunchCommand.Replay),
             ReplayRun = parsed.GetValue(LaunchCommand.Run),
+            Server = parsed.GetValue(LaunchCommand.Server),
         };
         if (o.ScreenshotPath is not null && o.Seconds is null) error = "--screenshot needs --seconds";
         else if (o.ScreenshotPath is not null && o.Headless) error = "--screenshot needs the window; it cannot be used with --headless";

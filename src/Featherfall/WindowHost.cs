@@ -196,6 +196,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (!m_session.PublishPilotInput(m_devices.PlayerActed)) m_mapper.Publish(m_session.Engine.Input, FrameClock.Delta);
         // Presses made while the pilot plays never act once the player has the game back.
         else m_mapper.Interrupt();
+        m_session.Engine.Input.PublishText(m_devices.TakeText());
         // A picture of this frame will be saved: it is drawn off screen.
         m_stillWanted = m_screenshotAsked || (m_options.ScreenshotPath is not null && m_session.IsLastFrame);
         m_session.RunEngineFrame(draw);

@@ -26,6 +26,10 @@ public sealed class CommandLineTests
     [InlineData("--report", "")]
     [InlineData("--completion", "fish")]
     [InlineData("--headless", "stray")]
+    [InlineData("--server")]
+    [InlineData("--server", "ftp://127.0.0.1/")]
+    [InlineData("--server", "http://user:secret@127.0.0.1/")]
+    [InlineData("--server", "127.0.0.1:8080")]
     public void RejectsBadArguments(params string[] args)
     {
         var options = LaunchOptions.Parse(args, null, out var error);
@@ -70,7 +74,7 @@ public sealed class CommandLineTests
     {
         using var run = new ProgramRun().Run(["--help"]);
         Assert.Equal(0, run.ExitCode);
-        string[] every = ["--data-dir", "--headless", "--seconds", "--seed", "--report", "--screenshot", "--autoplay", "--replay", "--run",
+        string[] every = ["--data-dir", "--headless", "--seconds", "--seed", "--report", "--screenshot", "--autoplay", "--replay", "--run", "--server",
             "--completion", "--help", "--version"];
         Assert.Equal(every.Order(), LaunchCommand.Root.Options.Select(o => o.Name).Order());
         foreach (var option in LaunchCommand.Root.Options)
@@ -84,7 +88,7 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("featherfall --se", "--seconds\n--seed")]
+    [InlineData("featherfall --se", "--seconds\n--seed\n--server")]
     [InlineData("featherfall --headless --au", "--autoplay")]
     [InlineData("featherfall --completion ", "")]
     public void CompletionScriptsAskTheProgramWhichSuggestsItsOptions(string line, string expected)

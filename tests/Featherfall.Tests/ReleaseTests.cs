@@ -89,7 +89,7 @@ public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRele
                        "_featherfall; printf '%s\\n' \"${COMPREPLY[@]}\""],
             release.WithoutSdkAnd(new Dictionary<string, string?> { ["PATH"] = home.PathIn(".local/bin") + ":" + release.WithoutSdk["PATH"] }),
             executable: "/bin/bash");
-        Assert.Equal(["--seconds", "--seed"], run.StandardOutput.Trim().Split('\n'));
+        Assert.Equal(["--seconds", "--seed", "--server"], run.StandardOutput.Trim().Split('\n'));
         foreach (var size in AppIcon.Sizes)
         {
             var icon = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(data, "icons", "hicolor", $"{size}x{size}", "apps", "featherfall.png")));

@@ -8,16 +8,18 @@ namespace Featherfall.Game.Flow;
 /// </summary>
 public static class GameServices
 {
-    private readonly record struct Completion(Action<bool> Callback, bool Success, long Frame);
-
     // Per thread, as every static of the game: each thread that runs an engine (a replay being checked) has its own.
     [ThreadStatic]
-    private static Queue<Completion>? s_completionQueue;
+    private static CompletionQueue? s_completionQueue;
 
     [ThreadStatic]
     private static IGameServicesPlatform? s_platform;
 
-    private static Queue<Completion> Completions => s_completionQueue ??= new Queue<Completion>();
+    /// <summary>
+    /// This thread's completion queue. A platform whose work finishes on other threads keeps the main thread's queue
+    /// and completes through it, since this property gives each thread its own.
+    /// </summary>
+    public static CompletionQueue Completions => s_completionQueue ??= new CompletionQueue();
 
     /// <summary>The platform; without one set, a local leaderboard in a temporary folder of this process.</summary>
     public static IGameServicesPlatform Platform
@@ -35,6 +37,7 @@ public static class GameServices
     {
         Host = engine;
         Completions.Clear();
+        Completions.Stamp(engine.Time.FrameCount);
         var pump = new SceneObject("GameServices");
         pump.AddComponent<GameServicesPump>();
         engine.Add(pump);
@@ -43,18 +46,11 @@ public static class GameServices
 
     /// <summary>Queues <paramref name="callback"/> with its result, to be called in a later frame.</summary>
     public static void Complete(Action<bool> callback, bool success) =>
-        Completions.Enqueue(new Completion(callback, success, Host?.Time.FrameCount ?? 0));
+        Completions.Complete(callback, success, Host?.Time.FrameCount ?? 0);
 
     /// <summary>A line in the host's debug log.</summary>
     public static void Log(string line) => Host?.Log.Log(line);
 
     /// <summary>Calls every completion queued before <paramref name="frame"/>; ones queued meanwhile wait for the next frame.</summary>
-    internal static void Deliver(long frame)
-    {
-        while (Completions.Count > 0 && Completions.Peek().Frame < frame)
-        {
-            var c = Completions.Dequeue();
-            c.Callback(c.Success);
-        }
-    }
+    internal static void Deliver(long frame) => Completions.Deliver(frame);
 }

@@ -8,8 +8,10 @@ using Featherfall.Game.Content;
 namespace Featherfall.Game.Flow;
 
 /// <summary>
-/// The local platform's leaderboard screen over whatever is showing: the best scores with their dates, the run just
-/// posted highlighted. Esc, the gamepad's B or a click closes it.
+/// The leaderboard screen over whatever is showing: the best scores of this computer with their dates, the run just
+/// posted highlighted. On a score server it has two tabs, "This computer" and "Everyone" (today, this week, all time,
+/// see <see cref="EveryoneTab"/>), and the player's name can be changed from it. Esc, the gamepad's B or a click
+/// beside the panel closes it.
 /// </summary>
 public sealed class LeaderboardScreen : Behaviour
 {
@@ -20,12 +22,18 @@ public sealed class LeaderboardScreen : Behaviour
     public const string Hint = "Esc, click or B to close";
     public const string WatchLabel = "Watch";
     public const string CannotBePlayed = "This run cannot be played: ";
+    public const string ThisComputer = "This computer";
+    public const string Everyone = "Everyone";
 
     // Layout in logical pixels.
-    private const int DrawOrder = 100;
+    internal const int DrawOrder = 100;
     private const float RowHeight = 56f;
     private const float FirstRowY = 235f;
     public const float RowFontSize = 42f;
+    private const float TabbedRowHeight = 48f;
+    private const float TabbedFirstRowY = 170f;
+    private const float TabbedFontSize = 36f;
+    private const float TabY = 255f;
     private const float HintFontSize = 32f;
     private const float TitleFontSize = 80f;
     private static readonly Vector2 TitlePosition = new(0f, 335f);
@@ -34,8 +42,8 @@ public sealed class LeaderboardScreen : Behaviour
     private static readonly Color Backdrop = Color.Black.WithAlpha(0.6f);
 
     // Dark ink on the panel's paper; the title in the game's outlined white, the run just posted in a deep orange.
-    private static readonly Color RowColor = Color.FromBytes(40, 30, 60);
-    private static readonly Color HighlightColor = Color.FromBytes(205, 95, 0);
+    internal static readonly Color RowColor = Color.FromBytes(40, 30, 60);
+    internal static readonly Color HighlightColor = Color.FromBytes(205, 95, 0);
     private static readonly Color TitleColor = Color.White;
 
     // Columns: left edge (from the panel's centre) and width, all inside the panel's stitched rim; the last holds Watch.
@@ -50,43 +58,105 @@ public sealed class LeaderboardScreen : Behaviour
     private const float WatchWidth = 120f;
     private const float WatchFontSize = 32f;
 
-    private UiText? m_hint;
-
     /// <summary>The columns of a row: left edge from the panel's centre, width and alignment (rank, name, score, date).</summary>
     public static IReadOnlyList<(float X, float Width, TextAlignment Align)> Columns => s_columns;
 
-    /// <summary>Opens the screen in <paramref name="engine"/>'s scene with <paramref name="rows"/>; the row numbered <paramref name="highlightRow"/> stands out.</summary>
-    /// <remarks>Rows with a recording get a Watch button that hands the row to <paramref name="watch"/>.</remarks>
-    public static SceneObject Show(GameEngine engine, IReadOnlyList<LeaderboardEntry> rows, long highlightRow, LeaderboardRead read = LeaderboardRead.Read,
-        Action<LeaderboardEntry>? watch = null)
+    // With tabs the name gives room to where the run's post stands.
+    private static readonly (float X, float Width, TextAlignment Align)[] s_tabbedColumns =
+    [
+        (-560f, 80f, TextAlignment.Right),
+        (-470f, 360f, TextAlignment.Left),
+        (-100f, 160f, TextAlignment.Right),
+        (70f, 180f, TextAlignment.Right),
+        (270f, 180f, TextAlignment.Left),
+    ];
+
+    private IReadOnlyList<LeaderboardEntry> m_rows = [];
+    private long m_highlight;
+    private LeaderboardRead m_read;
+    private IOnlineBoard? m_online;
+    private SceneObject m_panel = null!;
+    private SceneObject? m_content;
+    private EveryoneTab? m_everyone;
+    private UiText? m_name;
+    private UiText? m_hint;
+    private Action<LeaderboardEntry>? m_watch;
+    private SceneObject? m_returnTo;
+
+    /// <summary>
+    /// Opens the screen in <paramref name="engine"/>'s scene with <paramref name="rows"/>; the row numbered
+    /// <paramref name="highlightRow"/> stands out. Rows with a recording get a Watch button that hands the row to
+    /// <paramref name="watch"/>. With <paramref name="online"/>, the tabs of a score server show too.
+    /// </summary>
+    public static SceneObject Show(GameEngine engine, IReadOnlyList<LeaderboardEntry> rows, long highlightRow,
+        LeaderboardRead read = LeaderboardRead.Read, Action<LeaderboardEntry>? watch = null, IOnlineBoard? online = null)
     {
         var root = new SceneObject("LeaderboardScreen");
+        // The menu behind it takes no input while it is open.
         root.AddComponent(new UiRect { DrawOrder = DrawOrder }).Stretch();
         root.AddComponent(new UiImage { Color = Backdrop });
         var screen = root.AddComponent<LeaderboardScreen>();
         root.AddComponent(new UiButton { OnClick = screen.Close });
+        screen.m_rows = rows.ToArray();
+        screen.m_highlight = highlightRow;
+        screen.m_read = read;
+        screen.m_online = online;
+        screen.m_watch = watch;
 
         var panel = Element("Panel", root, Vector2.Zero, PanelSize);
+        screen.m_panel = panel;
         panel.AddComponent(new UiImage { Sprite = Sprites.Panel });
         var title = Label(Element("Title", panel, TitlePosition, new Vector2(1000f, 110f)), Title, TitleFontSize, TitleColor, TextAlignment.Center);
         title.OutlineColor = RowColor;
         screen.m_hint = Label(Element("Hint", panel, HintPosition, new Vector2(1200f, 60f)), Hint, HintFontSize, RowColor, TextAlignment.Center);
-        if (rows.Count == 0)
+        if (online is null)
         {
-            var notice = read switch { LeaderboardRead.Preparing => Preparing, LeaderboardRead.Failed => Unreadable, _ => Empty };
-            Label(Element("Empty", panel, Vector2.Zero, new Vector2(1200f, 80f)), notice, RowFontSize, RowColor, TextAlignment.Center).FitWidth = true;
+            screen.ShowLocal(panel, RowHeight, FirstRowY, RowFontSize, s_columns);
+            return screen.Open(engine, root);
         }
-        for (var i = 0; i < rows.Count; i++) AddRow(panel, i, rows[i], rows[i].Row == highlightRow, watch);
 
-        return engine.Add(root);
+        // A click on the panel stays on it; only one beside it closes the screen.
+        panel.AddComponent(new UiButton());
+        Tab(panel, ThisComputer, new Vector2(-430f, TabY), screen.ShowThisComputer).FocusFirst = true;
+        Tab(panel, Everyone, new Vector2(-130f, TabY), screen.ShowEveryone);
+        screen.m_name = Label(Element("Name", panel, new Vector2(-160f, -300f), new Vector2(700f, 50f)), "", 32f, RowColor, TextAlignment.Left);
+        screen.m_name.FitWidth = true;
+        Button(panel, "Change name", "Change name", new Vector2(350f, -300f), new Vector2(300f, 60f), screen.ChangeName);
+        screen.ShowThisComputer();
+        return screen.Open(engine, root);
     }
+
+    /// <summary>The tab shown: <see cref="ThisComputer"/> or <see cref="Everyone"/>.</summary>
+    public string Shown => m_everyone is null ? ThisComputer : Everyone;
 
     protected override void Update()
     {
-        if (Input.Cancel) Close();
+        // A name being typed owns Esc.
+        if (Engine.FindComponent<NameEntryBox>() is not null) return;
+        if (Input.Cancel)
+        {
+            Close();
+            return;
+        }
+        if (m_online is null) return;
+        m_name!.Text = "Playing as " + DisplayName.Clean(m_online.PlayerName);
+        m_everyone?.Refresh();
     }
 
-    public void Close() => Engine.Destroy(SceneObject);
+    public void Close()
+    {
+        if (Engine.ModalOverlay == SceneObject) Engine.ModalOverlay = m_returnTo;
+        Engine.Destroy(SceneObject);
+    }
+
+    /// <summary>Adds the screen over the scene; while it is open the menu behind it takes no input.</summary>
+    private SceneObject Open(GameEngine engine, SceneObject root)
+    {
+        m_returnTo = engine.ModalOverlay;
+        engine.Add(root);
+        engine.ModalOverlay = root;
+        return root;
+    }
 
     /// <summary>Says <paramref name="reason"/> in place of the hint (a Watch that cannot be played).</summary>
     public void Note(string reason)
@@ -94,9 +164,48 @@ public sealed class LeaderboardScreen : Behaviour
         if (m_hint is not null) m_hint.Text = CannotBePlayed + reason;
     }
 
-    private static void AddRow(SceneObject panel, int index, LeaderboardEntry entry, bool highlighted, Action<LeaderboardEntry>? watch)
+    /// <summary>Shows this computer's board.</summary>
+    public void ShowThisComputer()
     {
-        var y = FirstRowY - index * RowHeight;
+        var content = NewContent();
+        m_everyone = null;
+        ShowLocal(content, TabbedRowHeight, TabbedFirstRowY, TabbedFontSize, s_tabbedColumns);
+    }
+
+    /// <summary>Shows everyone's board from the score server.</summary>
+    public void ShowEveryone()
+    {
+        if (m_online is null) return;
+        m_everyone = new EveryoneTab(m_online, NewContent(), this);
+    }
+
+    /// <summary>The local rows in <paramref name="parent"/>: used on their own and when the server cannot be reached.</summary>
+    internal void ShowLocal(SceneObject parent, float rowHeight, float firstY, float fontSize,
+        (float X, float Width, TextAlignment Align)[] columns)
+    {
+        if (m_rows.Count == 0)
+        {
+            var notice = m_read switch { LeaderboardRead.Preparing => Preparing, LeaderboardRead.Failed => Unreadable, _ => Empty };
+            Label(Element("Empty", parent, new Vector2(0f, firstY - FirstRowY), new Vector2(1200f, 80f)), notice, fontSize, RowColor, TextAlignment.Center).FitWidth = true;
+        }
+        for (var i = 0; i < m_rows.Count; i++)
+            AddRow(parent, firstY - i * rowHeight, i, m_rows[i], m_rows[i].Row == m_highlight, rowHeight, fontSize, columns, m_watch);
+    }
+
+    internal static (float X, float Width, TextAlignment Align)[] TabbedColumns => s_tabbedColumns;
+
+    private SceneObject NewContent()
+    {
+        if (m_content is not null) Engine.Destroy(m_content);
+        // Under a panel already in the scene the new rows join it at once.
+        return m_content = Element("Content", m_panel, Vector2.Zero, PanelSize);
+    }
+
+    private void ChangeName() => m_online?.ChangeName(static _ => { });
+
+    private static void AddRow(SceneObject parent, float y, int index, LeaderboardEntry entry, bool highlighted, float rowHeight,
+        float fontSize, (float X, float Width, TextAlignment Align)[] columns, Action<LeaderboardEntry>? watch)
+    {
         var color = highlighted ? HighlightColor : RowColor;
         var date = entry.PostedAt == DateTime.MinValue ? "" : entry.PostedAt.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         string[] cells =
@@ -105,30 +214,53 @@ public sealed class LeaderboardScreen : Behaviour
             DisplayName.Clean(entry.Player),
             entry.Score.ToString(CultureInfo.InvariantCulture),
             date,
+            MarkText(entry.Mark),
         ];
-        var row = Element(highlighted ? "Row (this run)" : "Row", panel, new Vector2(0f, y), new Vector2(PanelSize.X, RowHeight));
-        for (var c = 0; c < s_columns.Length; c++)
+        var row = Element(highlighted ? "Row (this run)" : "Row", parent, new Vector2(0f, y), new Vector2(PanelSize.X, rowHeight));
+        for (var c = 0; c < columns.Length; c++)
         {
-            var (x, width, align) = s_columns[c];
-            var cell = Element("Cell", row, new Vector2(x + width / 2f, 0f), new Vector2(width, RowHeight));
+            var (x, width, align) = columns[c];
+            var cell = Element("Cell", row, new Vector2(x + width / 2f, 0f), new Vector2(width, rowHeight));
             // Each cell shrinks its text to its width, whatever the font: columns never run into each other.
-            Label(cell, cells[c], RowFontSize, color, align).FitWidth = true;
+            Label(cell, cells[c], fontSize, color, align).FitWidth = true;
         }
         if (watch is null || entry.Recording is null) return;
-        var button = Element("Watch", row, new Vector2(WatchX + WatchWidth / 2f, 0f), new Vector2(WatchWidth, RowHeight - 8f));
+        var button = Element("Watch", row, new Vector2(WatchX + WatchWidth / 2f, 0f), new Vector2(WatchWidth, rowHeight - 8f));
         button.AddComponent(new UiImage { Sprite = Sprites.Button });
         button.AddComponent(new UiButton { OnClick = () => watch(entry) });
-        Label(Element("Label", button, Vector2.Zero, new Vector2(WatchWidth, RowHeight - 8f)), WatchLabel, WatchFontSize, RowColor, TextAlignment.Center);
+        Label(Element("Label", button, Vector2.Zero, new Vector2(WatchWidth, rowHeight - 8f)), WatchLabel, WatchFontSize, RowColor, TextAlignment.Center);
     }
 
-    private static SceneObject Element(string name, SceneObject parent, Vector2 position, Vector2 size)
+    /// <summary>How a run's post is shown beside it.</summary>
+    public static string MarkText(OutboxMark mark) => mark switch
+    {
+        OutboxMark.Pending => "pending",
+        OutboxMark.Verified => "verified",
+        OutboxMark.Rejected => "rejected",
+        OutboxMark.Unverifiable => "not checked",
+        OutboxMark.Held => "not sent",
+        _ => "",
+    };
+
+    private static UiButton Tab(SceneObject panel, string text, Vector2 at, Action click) =>
+        Button(panel, text, text, at, new Vector2(290f, 64f), click);
+
+    internal static UiButton Button(SceneObject parent, string name, string text, Vector2 at, Vector2 size, Action click)
+    {
+        var obj = Element(name, parent, at, size);
+        obj.AddComponent(new UiImage { Sprite = Sprites.Button });
+        Label(obj, text, size.Y * 0.55f, Color.White, TextAlignment.Center).OutlineColor = RowColor;
+        return obj.AddComponent(new UiButton { OnClick = click });
+    }
+
+    internal static SceneObject Element(string name, SceneObject parent, Vector2 position, Vector2 size, int drawOrder = DrawOrder)
     {
         var obj = new SceneObject(name);
-        obj.AddComponent(new UiRect { AnchoredPosition = position, SizeDelta = size, DrawOrder = DrawOrder });
+        obj.AddComponent(new UiRect { AnchoredPosition = position, SizeDelta = size, DrawOrder = drawOrder });
         obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
         return obj;
     }
 
-    private static UiText Label(SceneObject on, string text, float size, Color color, TextAlignment align) =>
+    internal static UiText Label(SceneObject on, string text, float size, Color color, TextAlignment align) =>
         on.AddComponent(new UiText { Text = text, FontSize = size, Color = color, Alignment = align });
 }

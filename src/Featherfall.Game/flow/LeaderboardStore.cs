@@ -36,6 +36,9 @@ public sealed class LeaderboardStore
 
     private const string CreateIndex = "CREATE INDEX IF NOT EXISTS " + RankIndex + " ON scores (leaderboard_id, score DESC, posted_at ASC);";
 
+    // The runs still to be sent to a score server, beside the scores they are, so a run goes into both at once.
+    private const string CreateOutbox = Outbox.CreateTable;
+
     private static readonly string[] s_columns = ["leaderboard_id", "player", "score", "posted_at"];
 
     private static readonly string[] s_companions = ["-wal", "-shm", "-journal"];
@@ -46,8 +49,9 @@ public sealed class LeaderboardStore
     private bool m_linksReady;
     private Task? m_indexBuild;
     private volatile string? m_indexProblem;
+    private bool m_outboxReady;
 
-    private readonly record struct PendingScore(string Board, string Player, long Score, DateTime PostedAtUtc, string? Recording, int Run);
+    private readonly record struct PendingScore(string Board, string Player, long Score, DateTime PostedAtUtc, string? Recording, int Run, OutboxPost? Post);
 
     public LeaderboardStore(string folder, Action<string> log)
     {
@@ -67,9 +71,11 @@ public sealed class LeaderboardStore
     /// Stores a score, with any kept from failed posts before it; returns its row, or null when it could not be stored
     /// now (the reason is logged; the score is kept for the next try unless the file was moved aside twice).
     /// </summary>
-    public long? Add(string leaderboardId, string player, long score, DateTime postedAtUtc, string? recording = null, int run = 0)
+    /// <remarks>With <paramref name="post"/>, the run also goes into the outbox in the same transaction: in both or in neither.</remarks>
+    public long? Add(string leaderboardId, string player, long score, DateTime postedAtUtc, string? recording = null, int run = 0,
+        OutboxPost? post = null)
     {
-        m_pending.Add(new PendingScore(leaderboardId, player, score, postedAtUtc, recording, run));
+        m_pending.Add(new PendingScore(leaderboardId, player, score, postedAtUtc, recording, run, post));
         return Flush();
     }
 
@@ -106,6 +112,7 @@ public sealed class LeaderboardStore
                     value.Value = p.Score;
                     postedAt.Value = p.PostedAtUtc.ToString("O", CultureInfo.InvariantCulture);
                     row = Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
+                    if (p.Post is { } post) Outbox.Insert(connection, transaction, row, p.Board, p.Score, post, p.PostedAtUtc);
                     if (p.Recording is null || !m_linksReady) continue;
                     linkRow.Value = row;
                     linkScore.Value = p.Score;
@@ -138,11 +145,15 @@ public sealed class LeaderboardStore
             using var connection = Open();
             if (!m_indexReady) return LeaderboardRead.Preparing;
             using var select = connection.CreateCommand();
+            // A run the score server rejected is not a best; the rest carry where their post stands.
             select.CommandText =
                 "SELECT s.rowid, substr(s.player, 1, $nameLength), s.score, s.posted_at, " +
-                (m_linksReady ? "substr(l.recording, 1, $nameLength), l.run, l.score " : "NULL, NULL, NULL ") +
+                (m_linksReady ? "substr(l.recording, 1, $nameLength), l.run, l.score, " : "NULL, NULL, NULL, ") +
+                (m_outboxReady ? "(SELECT o.state || ' ' || coalesce(o.status, '') FROM outbox AS o WHERE o.score_row = s.rowid) " : "NULL ") +
                 "FROM scores AS s INDEXED BY " + RankIndex + (m_linksReady ? " LEFT JOIN score_recordings AS l ON l.score_row = s.rowid" : "") +
-                " WHERE s.leaderboard_id = $board ORDER BY s.score DESC, s.posted_at ASC, s.rowid ASC LIMIT $count;";
+                " WHERE s.leaderboard_id = $board" +
+                (m_outboxReady ? " AND NOT EXISTS (SELECT 1 FROM outbox AS r WHERE r.score_row = s.rowid AND r.status = 'rejected')" : "") +
+                " ORDER BY s.score DESC, s.posted_at ASC, s.rowid ASC LIMIT $count;";
             select.Parameters.AddWithValue("$board", leaderboardId);
             select.Parameters.AddWithValue("$count", count);
             select.Parameters.AddWithValue("$nameLength", MaxNameRead);
@@ -158,7 +169,7 @@ public sealed class LeaderboardStore
                 var linked = reader.GetValue(4) is string file && reader.GetValue(5) is long run && run is > 0 and <= int.MaxValue
                     && reader.GetValue(6) is long linkScore && linkScore == score && RecordingFiles.IsPlainName(file);
                 into.Add(new LeaderboardEntry(reader.GetInt64(0), player, score, postedAt, linked ? (string)reader.GetValue(4) : null,
-                    linked ? (int)(long)reader.GetValue(5) : 0));
+                    linked ? (int)(long)reader.GetValue(5) : 0, Outbox.MarkOf(reader.GetValue(7) as string)));
             }
             return LeaderboardRead.Read;
         }
@@ -231,7 +242,7 @@ public sealed class LeaderboardStore
     private void PrepareSchema(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name FROM sqlite_master WHERE name IN ('scores', '" + RankIndex + "');";
+        command.CommandText = "SELECT name FROM sqlite_master WHERE name IN ('scores', 'outbox', '" + RankIndex + "');";
         var found = new HashSet<string>(StringComparer.Ordinal);
         using (var reader = command.ExecuteReader())
             while (reader.Read()) found.Add(reader.GetString(0));
@@ -251,6 +262,21 @@ public sealed class LeaderboardStore
         // Set last: a file whose tables are not ours has failed above and is left as it was.
         command.CommandText = "PRAGMA journal_mode=WAL;";
         command.ExecuteNonQuery();
+        // The outbox comes with online play; a board the game may only read is read without it.
+        m_outboxReady = found.Contains("outbox");
+        if (!m_outboxReady)
+        {
+            try
+            {
+                command.CommandText = CreateOutbox;
+                command.ExecuteNonQuery();
+                m_outboxReady = true;
+            }
+            catch (SqliteException)
+            {
+                m_outboxReady = false;
+            }
+        }
         // An older board gets its links table on first use, its rows without a recording; one the game may only read
         // is read without links.
         try

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Featherfall.Server.Players;
+namespace Featherfall.Wire;
 
 /// <summary>
 /// What a player may be called: 1 to 24 characters after NFKC normalisation and trimming, none of them a control,

@@ -1,0 +1,9 @@
+namespace Featherfall.Game.Flow;
+
+/// <summary>Where a look at everyone's board stands.</summary>
+public enum OnlineBoardState
+{
+    Loading,
+    Ready,
+    Unreachable,
+}

@@ -1,0 +1,347 @@
+using Featherfall.Engine;
+using Featherfall.Engine.Recording;
+using Featherfall.Game.Flow;
+using Featherfall.Wire;
+
+namespace Featherfall.Online;
+
+/// <summary>
+/// The game-services platform of a score server. Signing in uses the account kept in the config folder (so it works
+/// offline), or makes one on the server the first time, with the name the player picks. Every run goes into the local
+/// board and the outbox in one transaction and is reported stored at once; the outbox sender delivers it when it can.
+/// Nothing here waits for the network on the frame thread: calls run on the thread pool and their results come back
+/// through the main thread's completion queue.
+/// </summary>
+public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, IDisposable
+{
+    /// <summary>The setting that keeps the name the player chose, before the server has an account for it.</summary>
+    public const string NameSetting = "PlayerName";
+
+    public const int TopRows = 5;
+    public const int AroundRadius = 2;
+
+    private readonly CompletionQueue m_main;
+    private readonly ISettingsStore m_settings;
+    private readonly bool m_askName;
+    private readonly AccountFile m_accountFile;
+    private readonly ScoreClient m_client;
+    private readonly Outbox m_outbox;
+    private readonly OutboxSender m_sender;
+    private readonly TimeProvider m_clock;
+    private readonly string m_downloads;
+    private readonly Dictionary<string, OnlineBoardView> m_views = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_loading = new(StringComparer.Ordinal);
+    private readonly List<LeaderboardEntry> m_rows = new(LocalGameServices.ScreenRows);
+    private readonly List<LeaderboardEntry> m_best = new(1);
+    private LeaderboardScreen? m_screen;
+    private volatile PlayerAccount? m_account;
+    private volatile bool m_signingIn;
+    private long m_lastRow = -1;
+
+    // askName: a player is there to type a name (a window not driven by the pilot).
+    public OnlineGameServices(Uri server, string dataFolder, string configFolder, ISettingsStore settings, bool askName,
+        ScoreClientLimits? limits = null, TimeProvider? clock = null)
+    {
+        m_main = GameServices.Completions;
+        m_settings = settings;
+        m_askName = askName;
+        m_clock = clock ?? TimeProvider.System;
+        Server = server;
+        Store = new LeaderboardStore(dataFolder, GameServices.Log);
+        m_outbox = new Outbox(dataFolder);
+        RecordingsFolder = Path.Combine(dataFolder, RecordingFiles.FolderName);
+        m_downloads = Path.Combine(RecordingsFolder, "downloaded");
+        m_accountFile = new AccountFile(configFolder, server, Log);
+        m_client = new ScoreClient(server, limits);
+        m_sender = new OutboxSender(m_outbox, m_client, () => m_account is not null, Log);
+        m_account = m_accountFile.Load();
+        m_client.Token = m_account?.Token;
+    }
+
+    public Uri Server { get; }
+
+    public LeaderboardStore Store { get; }
+
+    public OutboxSender Sender => m_sender;
+
+    /// <summary>Where the visits' recordings are kept.</summary>
+    public string RecordingsFolder { get; }
+
+    /// <summary>The recording (file name in the recordings folder) and run being played now, if it is recorded.</summary>
+    public Func<(string File, int Run)?>? RunInPlay { get; set; }
+
+    /// <summary>Asked to play a run (full path of its recording, run number); without it nothing can be watched.</summary>
+    public Action<string, int>? Watch { get; set; }
+
+    public bool IsSignedIn { get; private set; }
+
+    public string PlayerName => m_account?.Name ?? ChosenName ?? DefaultName;
+
+    public string? Notice { get; private set; }
+
+    /// <summary>The computer's user name where the rules allow it, else "Player".</summary>
+    public static string DefaultName => PlayerNames.Normalise(Environment.UserName, out _) ?? "Player";
+
+    private string? ChosenName => m_settings.GetString(NameSetting, "") is { Length: > 0 } name ? PlayerNames.Normalise(name, out _) : null;
+
+    public void Activate()
+    {
+        GameServices.Platform = this;
+        m_sender.Start();
+    }
+
+    public void SignIn(Action<bool> done)
+    {
+        if (m_account is not null)
+        {
+            // The kept account signs in without the server, so the game signs in offline as well.
+            IsSignedIn = true;
+            m_sender.Wake();
+            GameServices.Complete(done, true);
+            return;
+        }
+        if (m_signingIn)
+        {
+            GameServices.Complete(done, false);
+            return;
+        }
+        if (ChosenName is { } chosen || !m_askName || GameServices.Host is null) Register(ChosenName ?? DefaultName, done);
+        else AskName(DefaultName, name => Register(name, done), () => GameServices.Complete(done, false));
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> done)
+    {
+        var run = RunInPlay?.Invoke();
+        var post = new OutboxPost(Guid.NewGuid().ToString("N"), run is { } r ? Path.Combine(RecordingsFolder, r.File) : null, run?.Run ?? 0);
+        var row = Store.Add(leaderboardId, PlayerName, score, m_clock.GetUtcNow().UtcDateTime, run?.File, run?.Run ?? 0, post);
+        m_lastRow = row ?? -1;
+        if (row is not null) m_sender.Wake();
+        GameServices.Complete(done, row is not null);
+    }
+
+    public void ShowLeaderboard(string leaderboardId)
+    {
+        if (GameServices.Host is not { } engine) return;
+        var read = Store.Best(leaderboardId, LocalGameServices.ScreenRows, m_rows);
+        // A row whose recording was pruned (or never written) has no Watch.
+        for (var i = 0; i < m_rows.Count; i++)
+        {
+            if (m_rows[i].Recording is { } file && (Watch is null || !File.Exists(Path.Combine(RecordingsFolder, file))))
+                m_rows[i] = m_rows[i] with { Recording = null, Run = 0 };
+        }
+        m_screen = LeaderboardScreen.Show(engine, m_rows, m_lastRow, read, WatchRow, this).GetComponent<LeaderboardScreen>();
+    }
+
+    public long? LocalBest(string leaderboardId)
+    {
+        m_best.Clear();
+        return Store.Best(leaderboardId, 1, m_best) == LeaderboardRead.Read && m_best.Count > 0 ? m_best[0].Score : null;
+    }
+
+    /// <summary>The Watch asked for cannot be played: the open screen says so.</summary>
+    public void WatchFailed(string reason)
+    {
+        Notice = $"That run cannot be watched: {reason}";
+        if (m_screen is { SceneObject.IsAlive: true } screen) screen.Note(reason);
+    }
+
+    private void WatchRow(LeaderboardEntry row)
+    {
+        if (row.Recording is { } file) Watch?.Invoke(Path.Combine(RecordingsFolder, file), row.Run);
+    }
+
+    // ------------------------------------------------------------------ everyone's board
+
+    public void Load(string period)
+    {
+        if (!m_loading.Add(period)) return;
+        m_views[period] = OnlineBoardView.Loading;
+        var account = m_account;
+        _ = Task.Run(async () =>
+        {
+            OnlineBoardView result;
+            try
+            {
+                result = await FetchAsync(period, account).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Whatever a server sends must not leave the screen loading for ever.
+                result = new OnlineBoardView(OnlineBoardState.Unreachable, [], null, [], account?.PlayerId, e.Message);
+            }
+            m_main.Post(() =>
+            {
+                m_loading.Remove(period);
+                m_views[period] = result;
+            });
+        });
+    }
+
+    public OnlineBoardView View(string period) => m_views.GetValueOrDefault(period, OnlineBoardView.Loading);
+
+    public IReadOnlyList<OwnRun> OwnRuns(int max) => m_outbox.Recent(max);
+
+    private async Task<OnlineBoardView> FetchAsync(string period, PlayerAccount? account)
+    {
+        var top = await m_client.BoardAsync(MainMenu.LeaderboardId, period, TopRows, CancellationToken.None).ConfigureAwait(false);
+        if (top.Value is not { } page || page.Entries is null)
+            return new OnlineBoardView(OnlineBoardState.Unreachable, [], null, [], account?.PlayerId, top.Problem ?? "no board in the answer");
+        BoardEntry? me = null;
+        IReadOnlyList<BoardEntry> around = [];
+        if (account is not null)
+        {
+            var mine = await m_client.AroundMeAsync(MainMenu.LeaderboardId, period, AroundRadius, CancellationToken.None).ConfigureAwait(false);
+            if (mine.Value is { Entries: not null } found)
+            {
+                me = found.Me;
+                around = found.Entries;
+            }
+        }
+        return new OnlineBoardView(OnlineBoardState.Ready, Sane(page.Entries), me, Sane(around), account?.PlayerId, null);
+    }
+
+    /// <summary>Entries as the screen may show them: names made safe, nulls a hostile server sent left out.</summary>
+    private static List<BoardEntry> Sane(IReadOnlyList<BoardEntry> entries)
+    {
+        var sane = new List<BoardEntry>(Math.Min(entries.Count, 100));
+        foreach (var e in entries)
+        {
+            if (e is null || sane.Count == 100) continue;
+            sane.Add(e with { Name = DisplayName.Clean(e.Name) });
+        }
+        return sane;
+    }
+
+    // ------------------------------------------------------------------ names
+
+    public void ChangeName(Action<bool> done) => AskName(PlayerName, name =>
+    {
+        m_settings.SetString(NameSetting, name);
+        if (m_account is not { } account)
+        {
+            Register(name, done);
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            var answer = await m_client.RenameAsync(name, CancellationToken.None).ConfigureAwait(false);
+            m_main.Complete(ok =>
+            {
+                if (ok)
+                {
+                    m_account = account with { Name = answer.Value!.Name };
+                    m_accountFile.Save(m_account);
+                    Notice = null;
+                }
+                else
+                {
+                    Notice = $"The name was not changed: {answer.Problem}";
+                }
+                done(ok);
+            }, answer.Ok);
+        });
+    }, () => done(false));
+
+    private void AskName(string initial, Action<string> accepted, Action cancelled)
+    {
+        if (GameServices.Host is not { } engine)
+        {
+            cancelled();
+            return;
+        }
+        NameEntryBox.Show(engine, initial, accepted, cancelled);
+    }
+
+    /// <summary>Makes the player's account on the server; <paramref name="done"/> gets whether it worked.</summary>
+    private void Register(string name, Action<bool> done)
+    {
+        m_settings.SetString(NameSetting, name);
+        m_signingIn = true;
+        _ = Task.Run(async () =>
+        {
+            var answer = await m_client.CreatePlayerAsync(name, CancellationToken.None).ConfigureAwait(false);
+            var ok = answer.Value is { Token.Length: > 0 } created && created.PlayerId != Guid.Empty;
+            if (ok)
+            {
+                // Kept at once, on this thread, so the outbox may send with it even while the game is closing.
+                var account = new PlayerAccount(Server.ToString(), answer.Value!.PlayerId, DisplayName.Clean(answer.Value.Name), answer.Value.Token);
+                m_accountFile.Save(account);
+                m_client.Token = account.Token;
+                m_account = account;
+                m_sender.Wake();
+            }
+            m_signingIn = false;
+            m_main.Complete(success =>
+            {
+                if (success)
+                {
+                    IsSignedIn = true;
+                }
+                else
+                {
+                    Log($"The score server {Server} could not make an account ({answer.Problem ?? "its answer made no sense"}); playing on, the runs are kept.");
+                }
+                done(success);
+            }, ok);
+        });
+    }
+
+    /// <summary>An account exists or is being made, so the outbox has something to send with.</summary>
+    public bool CanSend => m_account is not null || m_signingIn;
+
+    // ------------------------------------------------------------------ watching
+
+    public void WatchEntry(BoardEntry entry)
+    {
+        var file = Path.Combine(m_downloads, $"run-{entry.RunId:D}{Game.Replay.VisitRecorder.Extension}");
+        if (File.Exists(file))
+        {
+            Play(file, entry.Score);
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            var answer = await m_client.RecordingAsync(entry.RunId, CancellationToken.None).ConfigureAwait(false);
+            var problem = answer.Problem;
+            if (answer.Value is { } bytes)
+            {
+                try
+                {
+                    SafeFile.WriteAtomically(file, bytes);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problem = $"the recording could not be saved ({e.Message})";
+                }
+            }
+            m_main.Post(() =>
+            {
+                if (problem is null) Play(file, entry.Score);
+                else Notice = $"That run cannot be watched: {problem}";
+            });
+        });
+    }
+
+    private void Play(string file, long score)
+    {
+        if (!RecordingFile.TryRead(file, out var recording, out var why) || recording is null)
+        {
+            Notice = $"That run cannot be watched: {why}";
+            return;
+        }
+        var run = recording.Runs.FirstOrDefault(r => r.Score == score);
+        if (run.Index == 0) run = recording.Runs.LastOrDefault();
+        Notice = null;
+        if (Watch is { } play) play(file, run.Index);
+        else Notice = "Runs cannot be watched in this game.";
+    }
+
+    /// <summary>A log line from any thread: written on the main thread.</summary>
+    private void Log(string line) => m_main.Post(() => GameServices.Log(line));
+
+    public void Dispose()
+    {
+        m_sender.Dispose();
+        m_client.Dispose();
+    }
+}

@@ -1,0 +1,97 @@
+using System.Text;
+using Featherfall.Game.Flow;
+using Featherfall.Wire;
+
+namespace Featherfall.Online.Tests;
+
+/// <summary>A server that answers wrongly: the game notes it plainly, goes on, and keeps every run in its outbox.</summary>
+public sealed class BadAnswerTests
+{
+    private static readonly ScoreClientLimits s_quick = new()
+    {
+        PerAttempt = TimeSpan.FromSeconds(2),
+        Total = TimeSpan.FromSeconds(4),
+        Retries = 1,
+        FirstRetryDelay = TimeSpan.FromMilliseconds(50),
+    };
+
+    public static TheoryData<string, int, string> Answers => new()
+    {
+        { "garbage", 200, "<html>not json at all" },
+        { "wrong types", 200, """{"playerId": 12, "name": ["x"], "token": false, "runId": "nope", "entries": "many"}""" },
+        { "server errors", 500, """{"title": "boom"}""" },
+        { "huge", 200, "[" + new string(' ', 2 * ScoreClient.MaxAnswerBytes) + "]" },
+        { "refusal", 400, """{"title": "Bad Request", "detail": "no"}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void A_bad_answer_is_noted_and_the_run_stays_in_the_outbox(string kind, int status, string body)
+    {
+        using var server = MisbehavingServer.Always(status, body);
+        using var rig = new OnlineRig(server.Address, limits: s_quick);
+        rig.Step(2);
+        rig.Post(1234);
+        rig.StepUntil(() => rig.Lines.Contains(MainMenu.ScorePosted), TimeSpan.FromSeconds(5));
+        Assert.Contains(MainMenu.ScorePosted, rig.Lines);
+
+        // Sign-in fails on every one of these answers: the run waits for an account, kept.
+        Assert.True(rig.StepUntil(() => rig.Lines.Contains(MainMenu.SignInFailed), TimeSpan.FromSeconds(20)), $"{kind}: {rig.Log}");
+        Assert.Contains(rig.Lines, l => l.StartsWith($"The score server {server.Address} could not make an account (", StringComparison.Ordinal));
+        var outbox = rig.Outbox();
+        Assert.Equal(Outbox.Queued, Assert.Single(outbox).State);
+        Assert.DoesNotContain(rig.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void A_bad_answer_to_a_post_keeps_the_run_queued(string kind, int status, string body)
+    {
+        // An account that the bad server is said to know, so the sender posts to it.
+        using var server = MisbehavingServer.Always(status, body);
+        using var rig = new OnlineRig(server.Address, limits: s_quick);
+        new AccountFile(rig.Data, server.Address, _ => { }).Save(new PlayerAccount(server.Address.ToString(), Guid.NewGuid(), "Tester", "t0ken"));
+        rig.Platform.Dispose();
+        using var signed = new OnlineRig(server.Address, limits: s_quick, dataFolder: rig.Data);
+        signed.Step(2);
+        Assert.Contains(MainMenu.SignedIn, signed.Lines);
+        signed.Post(77);
+        Assert.True(signed.StepUntil(() => signed.Lines.Any(l => l.StartsWith("Score server", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)),
+            $"{kind}: {signed.Log}");
+        var row = Assert.Single(signed.Outbox());
+        if (status == 400)
+        {
+            // A clear refusal holds the run with the reason; it is never deleted.
+            Assert.Equal(Outbox.Held, row.State);
+        }
+        else
+        {
+            Assert.Equal(Outbox.Queued, row.State);
+        }
+        Assert.NotNull(row.Note);
+    }
+
+    [Fact]
+    public void Boards_from_a_hostile_server_show_safe_names_or_say_it_cannot_be_reached()
+    {
+        var longName = new string('W', 10_000) + "\n\u202Eevil";
+        var page = $$"""{"leaderboardId":"featherfall.rage","period":"all","entries":[{"rank":1,"playerId":"{{Guid.NewGuid()}}","name":"{{longName.Replace("\n", "\\n")}}","score":5,"runId":"{{Guid.NewGuid()}}","postedAt":"2026-01-01T00:00:00Z"}],"nextCursor":null}""";
+        using var server = new MisbehavingServer(line => (200, Encoding.UTF8.GetBytes(line.Contains("/v1/leaderboards/") ? page : "{}")), TimeSpan.Zero);
+        using var rig = new OnlineRig(server.Address, limits: s_quick);
+        rig.Step(2);
+        rig.Platform.Load(BoardPeriods.All);
+        Assert.True(rig.StepUntil(() => rig.Platform.View(BoardPeriods.All).State != OnlineBoardState.Loading, TimeSpan.FromSeconds(20)));
+        var view = rig.Platform.View(BoardPeriods.All);
+        Assert.Equal(OnlineBoardState.Ready, view.State);
+        var name = Assert.Single(view.Top).Name;
+        Assert.True(name.Length <= DisplayName.MaxCharacters + DisplayName.Cut.Length, $"{name.Length} characters");
+        Assert.DoesNotContain('\n', name);
+
+        using var garbage = MisbehavingServer.Always(200, "[[[[");
+        using var other = new OnlineRig(garbage.Address, limits: s_quick);
+        other.Step(2);
+        other.Platform.Load(BoardPeriods.Day);
+        Assert.True(other.StepUntil(() => other.Platform.View(BoardPeriods.Day).State != OnlineBoardState.Loading, TimeSpan.FromSeconds(20)));
+        Assert.Equal(OnlineBoardState.Unreachable, other.Platform.View(BoardPeriods.Day).State);
+    }
+}

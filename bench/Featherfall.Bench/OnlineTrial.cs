@@ -20,7 +20,8 @@ namespace Featherfall.Bench;
 public static class OnlineTrial
 {
     private const int Runs = 100;
-    private const int WarmFrames = 600;
+    // The menu's first frames build it; what follows is play, and online the sending from its first second.
+    private const int WarmFrames = 30;
     private const int MeasuredFrames = 1800;
     private const float Frame = 1f / 60f;
 
@@ -72,18 +73,30 @@ public static class OnlineTrial
             var times = new List<double>(MeasuredFrames);
             var next = Stopwatch.GetTimestamp();
             var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(3);
+            var sending = new List<double>();
+            var allSentAt = -1;
             for (var frame = 0; frame < WarmFrames + MeasuredFrames && DateTime.UtcNow < deadline; frame++)
             {
                 pilot.Play();
                 var start = Stopwatch.GetTimestamp();
                 engine.Frame(Frame);
-                if (frame >= WarmFrames) times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+                var took = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+                if (frame >= WarmFrames) times.Add(took);
+                if (online is not null && allSentAt < 0)
+                {
+                    // The frames while runs are still on their way.
+                    if (frame >= WarmFrames) sending.Add(took);
+                    if (online.Sender.Delivered >= Runs) allSentAt = frame;
+                }
                 // A real 60 Hz, so the sender works beside frames as it would in the window.
                 next += Stopwatch.Frequency / 60;
                 var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
                 if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             }
             times.Sort();
+            sending.Sort();
+            var sendingText = sending.Count == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+                $"; the {sending.Count} frames while the runs were being sent (all sent by frame {allSentAt}): p99 {sending[(int)(sending.Count * 0.99)]:F0} us, max {sending[^1]:F0} us");
             var sent = online?.Sender.Delivered ?? 0;
             var waiting = online is null ? 0 : new Outbox(folder).CountWaiting();
             GC.Collect();
@@ -92,7 +105,7 @@ public static class OnlineTrial
             var line = string.Create(CultureInfo.InvariantCulture,
                 $"online {side}: frame cost over {times.Count} frames p50 {times[times.Count / 2]:F0} us, p99 {times[(int)(times.Count * 0.99)]:F0} us, " +
                 $"max {times[^1]:F0} us (budget 16667 us); runs sent during them {sent} of {(online is null ? 0 : Runs)} (left waiting {waiting}); " +
-                $"managed heap {managed / 1048576.0:F1} MiB, peak working set {self.PeakWorkingSet64 / 1048576.0:F1} MiB");
+                $"managed heap {managed / 1048576.0:F1} MiB, peak working set {self.PeakWorkingSet64 / 1048576.0:F1} MiB{sendingText}");
             online?.Dispose();
             engine.Shutdown();
             Console.WriteLine(line);
@@ -120,7 +133,7 @@ public static class OnlineTrial
                 for (var f = 0; f < 120; f++) writer.AppendFrame(input, Frame);
                 writer.AddRun(new RecordedRun(1, 2, 119, (uint)i));
             }
-            store.Add(MainMenu.LeaderboardId, "Trial", i, DateTime.UtcNow, new OutboxPost(Guid.NewGuid().ToString("N"), path, 1));
+            store.Add(MainMenu.LeaderboardId, "Trial", i, DateTime.UtcNow, Path.GetFileName(path), 1, new OutboxPost(Guid.NewGuid().ToString("N"), path, 1));
         }
     }
 

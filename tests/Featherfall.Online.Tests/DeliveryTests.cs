@@ -1,4 +1,6 @@
+using Featherfall.Engine.Recording;
 using Featherfall.Game.Flow;
+using Featherfall.Wire;
 
 namespace Featherfall.Online.Tests;
 
@@ -42,6 +44,20 @@ public sealed class DeliveryTests
         Assert.Equal(waiting.Count, await server.CountAsync("SELECT count(DISTINCT idempotency_key) FROM runs"));
         Assert.Equal(waiting.Count, await server.CountAsync("SELECT count(*) FROM runs WHERE status = 'verified'"));
         Assert.All(player.Outbox(), r => Assert.Equal("verified", r.Status));
+
+        // Everyone's board lists the run, and Watch downloads its recording and hands it to the player of recordings.
+        using var rig = new OnlineRig(address, dataFolder: player.DataDir);
+        rig.Step(2);
+        rig.Platform.Load(BoardPeriods.All);
+        Assert.True(rig.StepUntil(() => rig.Platform.View(BoardPeriods.All).State != OnlineBoardState.Loading, TimeSpan.FromSeconds(30)));
+        var entry = Assert.Single(rig.Platform.View(BoardPeriods.All).Top);
+        Assert.Equal("Ada", entry.Name);
+        (string File, int Run)? played = null;
+        rig.Platform.Watch = (file, run) => played = (file, run);
+        rig.Platform.WatchEntry(entry);
+        Assert.True(rig.StepUntil(() => played is not null, TimeSpan.FromSeconds(30)), rig.Platform.Notice);
+        Assert.True(RecordingFile.TryRead(played!.Value.File, out var recording, out var why), why);
+        Assert.Equal((uint)entry.Score, recording!.Run(played.Value.Run)!.Value.Score);
     }
 
     [Fact]

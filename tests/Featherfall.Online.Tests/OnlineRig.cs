@@ -65,7 +65,7 @@ public sealed class OnlineRig : IDisposable
     public void Post(uint score)
     {
         var file = RecordingOf(score);
-        Platform.CurrentRecording = () => (file, 1);
+        Platform.RunInPlay = () => (Path.GetFileName(file), 1);
         MainMenu.PostToLeaderboard(score);
     }
 

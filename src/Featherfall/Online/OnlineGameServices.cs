@@ -1,6 +1,7 @@
 using Featherfall.Engine;
 using Featherfall.Engine.Recording;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Shared;
 using Featherfall.Wire;
 
 namespace Featherfall.Online;

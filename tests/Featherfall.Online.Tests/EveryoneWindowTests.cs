@@ -11,7 +11,7 @@ public sealed class EveryoneWindowTests
 {
     // In the first window of 1280 x 720 the logical view is drawn at two thirds: the menu's Leaderboard button, then
     // the Everyone tab.
-    private const string Script = "30:move=640,453;31:click=640,453;60:move=553,190;61:click=553,190";
+    private const string Script = "30:move=640,412;31:click=640,412;60:move=553,190;61:click=553,190";
 
     [WindowFact]
     public async Task Two_players_on_one_server_see_each_others_best_on_the_Everyone_tab()

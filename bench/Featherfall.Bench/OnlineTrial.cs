@@ -20,8 +20,9 @@ namespace Featherfall.Bench;
 public static class OnlineTrial
 {
     private const int Runs = 100;
-    // The menu's first frames build it; what follows is play, and online the sending from its first second.
-    private const int WarmFrames = 30;
+    // Ten seconds take the pilot into play past the scene's first frames; the runs are queued then, so the sending
+    // falls in steady play and not in a scene load.
+    private const int WarmFrames = 600;
     private const int MeasuredFrames = 1800;
     private const float Frame = 1f / 60f;
 
@@ -64,10 +65,10 @@ public static class OnlineTrial
             }
             else
             {
-                Queue(folder, engine);
                 online = new OnlineGameServices(new Uri(server), folder, folder, settings, askName: false);
                 GameServices.Platform = online;
             }
+            Task? queueing = null;
             FeatherfallGame.Start(engine);
             var pilot = new DemoPilot(engine);
             var times = new List<double>(MeasuredFrames);
@@ -77,6 +78,17 @@ public static class OnlineTrial
             var allSentAt = -1;
             for (var frame = 0; frame < WarmFrames + MeasuredFrames && DateTime.UtcNow < deadline; frame++)
             {
+                if (online is not null && frame == WarmFrames)
+                {
+                    // Another copy's leftovers, as if the game had been closed offline: queued beside the play, then sent.
+                    var clock = engine.SaveClock();
+                    var sender = online.Sender;
+                    queueing = Task.Run(() =>
+                    {
+                        Queue(folder, clock);
+                        sender.Wake();
+                    });
+                }
                 pilot.Play();
                 var start = Stopwatch.GetTimestamp();
                 engine.Frame(Frame);
@@ -93,6 +105,7 @@ public static class OnlineTrial
                 var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
                 if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             }
+            queueing?.Wait();
             times.Sort();
             sending.Sort();
             var sendingText = sending.Count == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
@@ -118,7 +131,7 @@ public static class OnlineTrial
     }
 
     /// <summary>100 runs left in the outbox, each with a small recording of its own, as a game closed while offline leaves them.</summary>
-    private static void Queue(string folder, GameEngine engine)
+    private static void Queue(string folder, ClockState clock)
     {
         var store = new LeaderboardStore(folder, Console.WriteLine);
         var replays = Path.Combine(folder, "replays");
@@ -126,7 +139,7 @@ public static class OnlineTrial
         for (var i = 0; i < Runs; i++)
         {
             var path = Path.Combine(replays, $"visit-{i}.ffrec");
-            var header = new RecordingHeader(BuildIdentity.Current, (ulong)(1000 + i), 1920, 1080, RecordingWriter.DefaultMaxFrames, Frame, engine.SaveClock());
+            var header = new RecordingHeader(BuildIdentity.Current, (ulong)(1000 + i), 1920, 1080, RecordingWriter.DefaultMaxFrames, Frame, clock);
             using (var writer = RecordingWriter.ToFile(header, path))
             {
                 var input = new Input();

@@ -27,8 +27,10 @@ public sealed class AudioPathTests
         var wav = RecordMixFile("tone-stop", out var run);
         using (run)
         {
-            var loud = WaveFile.Rms(wav, skipSeconds: 0.1, seconds: 0.3);
             var seconds = WaveFile.Seconds(wav);
+            // How far into the recording the tone starts depends on how soon the first frame follows the opening of the
+            // audio device, which a loaded machine puts off: the loudest tenth of a second before the tail is taken.
+            var loud = Enumerable.Range(0, Math.Max(1, (int)((seconds - 0.5) / 0.1))).Max(i => WaveFile.Rms(wav, skipSeconds: i * 0.1, seconds: 0.1));
             // The tone stops half a second into the run, which lasts 1.5 s: the last half second of the mix is quiet.
             var tail = WaveFile.Rms(wav, skipSeconds: seconds - 0.5, seconds: 0.5);
             Assert.True(loud > 0.05, $"the tone never played: rms {loud:0.0000}");

@@ -95,7 +95,7 @@ public static partial class GameScene
             additionalSeagullOffsetPercentageScreen = SeagullTopGap,
             spawnProbCurve = SeagullHeights,
         });
-        if (parts.PlayingPage is { } playing) BuildSeagullWarning(seagulls, playing, environment, mainCamera.GetComponent<Camera>()!);
+        if (parts.PlayingPage is { } playing) BuildSeagullWarning(seagulls, playing, mainCamera.GetComponent<Camera>()!);
 
         // The feed spawner is built after the world; the ground spawner takes it by name at its start.
         var ground = scene.Add(new SceneObject("GroundSpawner"));
@@ -159,7 +159,7 @@ public static partial class GameScene
         return obj;
     }
 
-    private static void BuildSeagullWarning(SceneObject holder, SceneObject playingPage, SceneObject environment, Camera camera)
+    private static void BuildSeagullWarning(SceneObject holder, SceneObject playingPage, Camera camera)
     {
         var markers = new UiRect[SeagullMarkers];
         for (var i = 0; i < markers.Length; i++)
@@ -170,6 +170,6 @@ public static partial class GameScene
             marker.SetActive(false);
             markers[i] = marker.GetComponent<UiRect>()!;
         }
-        holder.AddComponent(new SeagullWarning { environment = environment, mainCamera = camera, markers = markers, warnSeconds = SeagullWarnSeconds });
+        holder.AddComponent(new SeagullWarning { mainCamera = camera, markers = markers, warnSeconds = SeagullWarnSeconds });
     }
 }

@@ -22,6 +22,9 @@ public sealed class Seagull : Behaviour
 
     public float movementSpeed;
 
+    [ThreadStatic]
+    private static List<Seagull>? s_flying;
+
     private RigidBody2D? m_rigidBody2D;
     private GameManager? m_game;
     private Animator? m_animator;
@@ -38,6 +41,13 @@ public sealed class Seagull : Behaviour
         m_rigidBody2D = GetComponent<RigidBody2D>();
         if (m_rigidBody2D is not null) m_rigidBody2D.BodyType = BodyType.Dynamic;
     }
+
+    /// <summary>The seagulls enabled now, in the order they were enabled: the warning reads these, not the whole world.</summary>
+    internal static List<Seagull> Flying => s_flying ??= new List<Seagull>(16);
+
+    protected override void OnEnable() => Flying.Add(this);
+
+    protected override void OnDisable() => Flying.Remove(this);
 
     protected override void Start()
     {

@@ -16,7 +16,6 @@ public sealed class SeagullWarning : Behaviour
     private const int Remembered = 8;
     private const float SpeedSmoothing = 0.1f;
 
-    public SceneObject environment = null!;
     public Camera mainCamera = null!;
     public UiRect[] markers = [];
     public float warnSeconds;
@@ -42,11 +41,13 @@ public sealed class SeagullWarning : Behaviour
         mainCamera.GetViewBounds(out _, out var viewMax);
 
         var shown = 0;
-        var world = environment.Transform.Children;
-        for (var i = 0; i < world.Count && shown < markers.Length; i++)
+        // The enabled seagulls only: the world holder also keeps every sleeping object of a long run.
+        var flying = Seagull.Flying;
+        for (var i = 0; i < flying.Count && shown < markers.Length; i++)
         {
-            var obj = world[i].SceneObject;
-            if (!obj.ActiveInHierarchy || obj.GetComponent<Seagull>() is not { hitAccessor: false } seagull) continue;
+            var seagull = flying[i];
+            var obj = seagull.SceneObject;
+            if (seagull.Engine != Engine || seagull.hitAccessor || !obj.ActiveInHierarchy) continue;
             if (obj.GetComponent<SpriteRenderer>() is not { } look) continue;
             look.GetBounds(out var min, out _);
             var gap = min.X - viewMax.X;

@@ -201,10 +201,14 @@ public sealed class HostSession : IDisposable
     /// <summary>Drops old recordings off the frame thread, keeping those of the board's best rows and of the last visits.</summary>
     private void Prune()
     {
-        // Online, the outbox may still need an old visit's file: nothing is pruned then.
-        if (m_services is null || !m_pruning.IsCompleted) return;
-        // Without the board's word on what to keep, nothing goes.
-        if (m_services.RecordingsOfBest(MainMenu.LeaderboardId, RecordingPruner.KeepBest) is not { } keep) return;
+        if (m_store is not { } store || !m_pruning.IsCompleted) return;
+        // Without the board's word on what to keep, nothing goes; online, neither do files the outbox has still to send.
+        if (store.RecordingsOfBest(MainMenu.LeaderboardId, RecordingPruner.KeepBest) is not { } keep) return;
+        if (m_online is not null)
+        {
+            if (m_online.RecordingsStillNeeded() is not { } needed) return;
+            keep.UnionWith(needed);
+        }
         var folder = Folders.Replays;
         m_pruning = Task.Run(() => RecordingPruner.Prune(folder, keep));
     }

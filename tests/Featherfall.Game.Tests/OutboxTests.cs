@@ -37,6 +37,21 @@ public sealed class OutboxTests : IDisposable
         Assert.Equal(("key-1", 10L, "visit.ffrec", 1), (waiting.IdempotencyKey, waiting.Score, waiting.RecordingPath, waiting.RunIndex));
     }
 
+    [Fact]
+    public void A_recording_is_needed_until_its_bytes_are_kept_so_pruning_online_never_takes_one_still_to_be_sent()
+    {
+        var outbox = new Outbox(m_data.Path);
+        Assert.Equal([], outbox.RecordingsStillNeeded()!);
+        var store = new LeaderboardStore(m_data.Path, m_log.Add);
+        store.Add("b", "Ada", 10, DateTime.UtcNow, post: new OutboxPost("k1", Path.Combine(m_data.Path, "replays", "one.ffrec"), 1));
+        store.Add("b", "Ada", 20, DateTime.UtcNow, post: new OutboxPost("k2", Path.Combine(m_data.Path, "replays", "two.ffrec"), 1));
+        Assert.Equal(["one.ffrec", "two.ffrec"], outbox.RecordingsStillNeeded()!.Order());
+
+        var first = outbox.Waiting(1)[0].Id;
+        Assert.True(outbox.Capture(first, [1, 2, 3]));
+        Assert.Equal(["two.ffrec"], outbox.RecordingsStillNeeded()!);
+    }
+
     [Theory]
     [InlineData("verified", OutboxMark.Verified, true)]
     [InlineData("pending", OutboxMark.Pending, true)]

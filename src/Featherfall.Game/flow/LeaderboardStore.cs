@@ -181,6 +181,19 @@ public sealed class LeaderboardStore
         }
     }
 
+    /// <summary>The recordings the best <paramref name="count"/> rows refer to, so they are kept when older ones are pruned; null when the board cannot say.</summary>
+    public HashSet<string>? RecordingsOfBest(string leaderboardId, int count)
+    {
+        var rows = new List<LeaderboardEntry>(count);
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        // No board yet: no row refers to anything (and reading would make one).
+        if (!File.Exists(Path)) return files;
+        if (Best(leaderboardId, count, rows, quiet: true) != LeaderboardRead.Read) return null;
+        foreach (var row in rows)
+            if (row.Recording is { } file) files.Add(file);
+        return files;
+    }
+
     /// <summary>Waits (tests, and the end of a run) until a ranking index being built in the background is done; false on timeout.</summary>
     public bool WaitForIndex(TimeSpan timeout) => m_indexBuild?.Wait(timeout) ?? true;
 

@@ -104,19 +104,6 @@ public sealed class LocalGameServices : IGameServicesPlatform
         if (m_screen is { SceneObject.IsAlive: true } screen) screen.Note(reason);
     }
 
-    /// <summary>The recordings the best <paramref name="count"/> rows refer to, so they are kept when older ones are pruned; null when the board cannot say.</summary>
-    public IReadOnlySet<string>? RecordingsOfBest(string leaderboardId, int count)
-    {
-        var rows = new List<LeaderboardEntry>(count);
-        var files = new HashSet<string>(StringComparer.Ordinal);
-        // No board yet: no row refers to anything (and reading would make one).
-        if (!File.Exists(Store.Path)) return files;
-        if (Store.Best(leaderboardId, count, rows, quiet: true) != LeaderboardRead.Read) return null;
-        foreach (var row in rows)
-            if (row.Recording is { } file) files.Add(file);
-        return files;
-    }
-
     public long? LocalBest(string leaderboardId)
     {
         m_best.Clear();

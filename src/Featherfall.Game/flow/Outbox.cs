@@ -95,6 +95,16 @@ public sealed class Outbox
         return items;
     }
 
+    /// <summary>The recording files of runs waiting to be sent whose bytes are not kept yet; null when the file cannot be read now.</summary>
+    public IReadOnlySet<string>? RecordingsStillNeeded()
+    {
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        // No outbox yet: nothing waits.
+        if (!File.Exists(Path)) return files;
+        return Read("SELECT recording_path FROM outbox WHERE state = '" + Queued + "' AND recording IS NULL AND recording_path IS NOT NULL AND $max > 0;",
+            1, r => files.Add(System.IO.Path.GetFileName(r.GetString(0)))) ? files : null;
+    }
+
     /// <summary>How many runs wait to be sent; -1 when the file cannot be read now.</summary>
     public long CountWaiting()
     {
@@ -163,21 +173,24 @@ public sealed class Outbox
         }
     }
 
-    private void Read(string sql, int max, Action<SqliteDataReader> row)
+    /// <summary>Reads the rows of <paramref name="sql"/>; false when the file could not be read now.</summary>
+    private bool Read(string sql, int max, Action<SqliteDataReader> row)
     {
         try
         {
             using var connection = Open();
-            if (connection is null) return;
+            if (connection is null) return false;
             using var command = connection.CreateCommand();
             command.CommandText = sql;
             command.Parameters.AddWithValue("$max", max);
             using var reader = command.ExecuteReader();
             while (reader.Read()) row(reader);
+            return true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException)
         {
             // Busy, gone or not ours just now: nothing is read, and the caller tries again later.
+            return false;
         }
     }
 

@@ -133,6 +133,9 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
         m_screen = LeaderboardScreen.Show(engine, m_rows, m_lastRow, read, WatchRow, this).GetComponent<LeaderboardScreen>();
     }
 
+    /// <summary>Recordings the outbox must still read before it can send their runs; null when it cannot say now.</summary>
+    public IReadOnlySet<string>? RecordingsStillNeeded() => m_outbox.RecordingsStillNeeded();
+
     public long? LocalBest(string leaderboardId)
     {
         m_best.Clear();

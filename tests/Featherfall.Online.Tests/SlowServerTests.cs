@@ -6,7 +6,9 @@ namespace Featherfall.Online.Tests;
 /// <summary>A server that is slow, or never answers, holds up no frame: the network waits on other threads.</summary>
 public sealed class SlowServerTests
 {
-    private static readonly TimeSpan s_budget = TimeSpan.FromSeconds(1.0 / 60);
+    // Far under the server's two seconds and the client's three-second limit, so a frame that waited for an answer fails;
+    // far over what a loaded machine's scheduler and collector take from a frame (a 60 Hz budget is a benchmark's work).
+    private static readonly TimeSpan s_budget = TimeSpan.FromSeconds(0.5);
 
     [Theory]
     [InlineData(2.0)]

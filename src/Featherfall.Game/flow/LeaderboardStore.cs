@@ -50,6 +50,7 @@ public sealed class LeaderboardStore
     private Task? m_indexBuild;
     private volatile string? m_indexProblem;
     private bool m_outboxReady;
+    private readonly List<LeaderboardEntry> m_best = new(1);
 
     private readonly record struct PendingScore(string Board, string Player, long Score, DateTime PostedAtUtc, string? Recording, int Run, OutboxPost? Post);
 
@@ -192,6 +193,13 @@ public sealed class LeaderboardStore
         foreach (var row in rows)
             if (row.Recording is { } file) files.Add(file);
         return files;
+    }
+
+    /// <summary>The board's best score, or null when it has none or cannot be read now.</summary>
+    public long? BestScore(string leaderboardId)
+    {
+        m_best.Clear();
+        return Best(leaderboardId, 1, m_best) == LeaderboardRead.Read && m_best.Count > 0 ? m_best[0].Score : null;
     }
 
     /// <summary>Waits (tests, and the end of a run) until a ranking index being built in the background is done; false on timeout.</summary>

@@ -12,7 +12,6 @@ public sealed class LocalGameServices : IGameServicesPlatform
 
     private readonly TimeProvider m_clock;
     private readonly List<LeaderboardEntry> m_rows = new(ScreenRows);
-    private readonly List<LeaderboardEntry> m_best = new(1);
     private string? m_lastBoard;
     private long m_lastRow = -1;
     private LeaderboardScreen? m_screen;
@@ -104,11 +103,7 @@ public sealed class LocalGameServices : IGameServicesPlatform
         if (m_screen is { SceneObject.IsAlive: true } screen) screen.Note(reason);
     }
 
-    public long? LocalBest(string leaderboardId)
-    {
-        m_best.Clear();
-        return Store.Best(leaderboardId, 1, m_best) == LeaderboardRead.Read && m_best.Count > 0 ? m_best[0].Score : null;
-    }
+    public long? LocalBest(string leaderboardId) => Store.BestScore(leaderboardId);
 
     private static string Profile(string name)
     {

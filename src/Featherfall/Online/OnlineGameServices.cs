@@ -33,7 +33,6 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     private readonly Dictionary<string, OnlineBoardView> m_views = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_loading = new(StringComparer.Ordinal);
     private readonly List<LeaderboardEntry> m_rows = new(LocalGameServices.ScreenRows);
-    private readonly List<LeaderboardEntry> m_best = new(1);
     private LeaderboardScreen? m_screen;
     private volatile PlayerAccount? m_account;
     private volatile bool m_signingIn;
@@ -136,11 +135,7 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     /// <summary>Recordings the outbox must still read before it can send their runs; null when it cannot say now.</summary>
     public IReadOnlySet<string>? RecordingsStillNeeded() => m_outbox.RecordingsStillNeeded();
 
-    public long? LocalBest(string leaderboardId)
-    {
-        m_best.Clear();
-        return Store.Best(leaderboardId, 1, m_best) == LeaderboardRead.Read && m_best.Count > 0 ? m_best[0].Score : null;
-    }
+    public long? LocalBest(string leaderboardId) => Store.BestScore(leaderboardId);
 
     /// <summary>The Watch asked for cannot be played: the open screen says so.</summary>
     public void WatchFailed(string reason)

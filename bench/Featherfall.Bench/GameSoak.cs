@@ -21,15 +21,17 @@ public static class GameSoak
     private const int FramesPerMinute = 3600;
     private const int WarmupFrames = 600;
     private const string EmptyScene = "Bench/Empty";
+    private static bool sampleAllocations;
 
     public static int Run(string[] args)
     {
         var minutes = 30;
         var seed = 1;
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--minutes") minutes = int.Parse(args[i + 1]);
-            else if (args[i] == "--seed") seed = int.Parse(args[i + 1]);
+            if (args[i] == "--alloc") sampleAllocations = true;
+            else if (args[i] == "--minutes" && i + 1 < args.Length) minutes = int.Parse(args[++i]);
+            else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i]);
         }
         Console.WriteLine($"Headless soak, {minutes} minutes of frame clock per scenario, seed {seed}");
         Scenario("a) play over several runs", minutes, seed, engine => FeatherfallGame.Start(engine));
@@ -99,11 +101,16 @@ public static class GameSoak
         var peakObjects = 0;
         var wasOver = false;
         var runStart = 0.0;
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
         var wall = Stopwatch.StartNew();
 
         for (var f = 0; f < frames; f++)
         {
-            if (f == WarmupFrames) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            if (f == WarmupFrames)
+            {
+                allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+                sampler?.Start();
+            }
             var created = engine.ObjectsCreated;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             foreach (var (from, stats) in windows)
@@ -129,6 +136,7 @@ public static class GameSoak
             wasOver = over;
         }
         wall.Stop();
+        sampler?.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup;
         var simulated = frames * (double)Frame;
         engine.Shutdown();
@@ -147,5 +155,6 @@ public static class GameSoak
         Console.WriteLine($"  error lines logged      {errors,12}{(firstError is null ? "" : "   first: " + firstError)}");
         if (runs.Count > 0)
             Console.WriteLine($"  runs ended              {runs.Count,12}   mean score {runs.Average(r => r.Score):F0}, mean length {runs.Average(r => r.Seconds):F1} s");
+        sampler?.Print(frames - WarmupFrames);
     }
 }

@@ -88,4 +88,36 @@ public class TrailTests
 
         Assert.Equal([-20f], Xs(trail));
     }
+
+    // The buffer is sized once from the lifetime the trail had when it appeared; a trail that later needs more room
+    // (a longer lifetime, a new capacity while it flies) still keeps every point its lifetime allows.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trail_keeps_every_point_after_its_buffer_was_sized_for_a_shorter_life(bool newCapacity)
+    {
+        var trail = Trail(lifetime: 0.05f, capacity: 64);
+        Fly(trail, 2);
+        trail.Lifetime = 10f;
+        if (newCapacity) trail.Capacity = 40;
+
+        Fly(trail, 30);
+
+        Assert.Equal(newCapacity ? 30 : 31, trail.PointCount);
+        Assert.Equal(32f, trail.GetPoint(trail.PointCount - 1).Position.X);
+        Assert.Equal(newCapacity ? 3f : 2f, trail.GetPoint(0).Position.X);
+    }
+
+    [Fact]
+    public void A_trail_reused_after_its_object_was_deactivated_takes_a_whole_lifetime_again()
+    {
+        var trail = Trail(lifetime: 1f);
+        Fly(trail, 12);
+        trail.SceneObject.SetActive(false);
+        trail.SceneObject.SetActive(true);
+
+        Fly(trail, 8);
+
+        Assert.Equal(Enumerable.Range(13, 8).Select(x => (float)x), Xs(trail));
+    }
 }

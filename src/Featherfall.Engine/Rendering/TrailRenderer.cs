@@ -9,8 +9,9 @@ namespace Featherfall.Engine.Rendering;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    // Most trails are short; the buffer grows to the capacity only as far as a trail's lifetime needs.
-    private TrailPoint[] m_points = new TrailPoint[8];
+    // Sized once, when the trail first appears, to what its lifetime needs (never above the capacity), so a
+    // trail in flight never grows it; a trail that is reused keeps its buffer.
+    private TrailPoint[] m_points = [];
     private int m_capacity = 64;
     private int m_first;
     private int m_count;
@@ -46,8 +47,9 @@ public sealed class TrailRenderer : Renderer
             var capacity = Math.Max(2, value);
             if (capacity == m_capacity) return;
             m_capacity = capacity;
-            m_points = new TrailPoint[Math.Min(capacity, 8)];
+            m_points = [];
             Clear();
+            if (IsLive) Reserve();
         }
     }
 
@@ -109,13 +111,16 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Room for a whole lifetime of points at 60 frames a second, made as the trail appears rather than while it flies.</summary>
     private void Reserve()
     {
-        var needed = Math.Min(m_capacity, (int)MathF.Ceiling(Math.Max(Lifetime, 0f) * 60f) + 2);
-        while (m_points.Length < needed) Grow();
+        var needed = Math.Min(m_capacity, (int)MathF.Ceiling(Math.Clamp(Lifetime, 0f, m_capacity) * 60f) + 2);
+        if (m_points.Length < needed) Resize(needed);
     }
 
-    private void Grow()
+    // Only a trail whose lifetime grew while it flew, or one sampled faster than 60 times a second, gets here.
+    private void Grow() => Resize(Math.Min(m_capacity, Math.Max(8, m_points.Length * 2)));
+
+    private void Resize(int length)
     {
-        var grown = new TrailPoint[Math.Min(m_capacity, m_points.Length * 2)];
+        var grown = new TrailPoint[length];
         for (var i = 0; i < m_count; i++) grown[i] = m_points[(m_first + i) % m_points.Length];
         m_points = grown;
         m_first = 0;

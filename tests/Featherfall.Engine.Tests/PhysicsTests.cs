@@ -288,6 +288,28 @@ public class PhysicsTests
         Assert.Equal(contacts, Probe(trigger).Heard.Count);
     }
 
+    // Fixtures of colliders that left the world are kept for new colliders of the same shape; a new collider must
+    // still meet by its own layer, and never get a shape its first owner had resized.
+    [Theory]
+    [InlineData(1f, 8, 0.8f, true)]
+    [InlineData(2f, 0, 1.3f, false)]
+    public void A_collider_made_after_one_of_its_shape_went_meets_as_a_new_one(float firstScale, int firstLayer, float distance, bool meets)
+    {
+        m_engine.Physics.Layers.SetCollision(8, 9, false);
+        var first = m_engine.Add(Make("first", Kind.StaticTrigger, new Vector2(9f, 0f), layer: firstLayer));
+        Frames(1);
+        first.Transform.LocalScale = new Vector3(firstScale, firstScale, 1f);
+        Frames(1);
+        m_engine.Destroy(first);
+        Frames(1);
+
+        var second = m_engine.Add(Make("second", Kind.StaticTrigger, new Vector2(distance, 0f)));
+        m_engine.Add(Make("target", Kind.DynamicSolid, Vector2.Zero, layer: 9));
+        Frames(3);
+
+        Assert.Equal(meets ? ["target:0"] : [], Probe(second).Heard);
+    }
+
     [Fact]
     public void A_layer_change_at_run_time_decides_new_contacts()
     {

@@ -35,6 +35,9 @@ public abstract class Collider2D : Component
 
     internal Fixture? Fixture { get; set; }
 
+    /// <summary>The shape <see cref="Fixture"/> was made with, while it is unchanged since.</summary>
+    internal ShapeKey? FixtureShape { get; set; }
+
     /// <summary>The shape's area as last built, for spreading the body's mass over its colliders.</summary>
     internal float Area { get; private protected set; }
 

@@ -68,8 +68,11 @@ internal sealed class PhysicsBody
 
     public void Add(Collider2D collider)
     {
-        var fixture = Body.CreateFixture(m_world.Shape(collider.ShapeFor(Scale2(m_builtScale))));
+        var shape = collider.ShapeFor(Scale2(m_builtScale));
+        var fixture = m_world.TakeFixture(shape);
+        Body.Add(fixture);
         fixture.Tag = collider;
+        collider.FixtureShape = shape;
         m_world.ApplyFilter(fixture, Object.Layer);
         collider.Fixture = fixture;
         collider.Body = this;
@@ -79,8 +82,13 @@ internal sealed class PhysicsBody
 
     public void Remove(Collider2D collider)
     {
-        if (collider.Fixture is { } fixture) Body.Remove(fixture);
+        if (collider.Fixture is { } fixture)
+        {
+            Body.Remove(fixture);
+            if (collider.FixtureShape is { } shape) m_world.KeepFixture(shape, fixture);
+        }
         collider.Fixture = null;
+        collider.FixtureShape = null;
         collider.Body = null;
         m_colliders.Remove(collider);
         UpdateMass();
@@ -191,7 +199,12 @@ internal sealed class PhysicsBody
         m_shapesDirty = false;
         var scale2 = Scale2(scale);
         for (var i = 0; i < m_colliders.Count; i++)
-            if (m_colliders[i].Fixture is { } f) m_colliders[i].Resize(f.Shape, scale2);
+        {
+            if (m_colliders[i].Fixture is not { } f) continue;
+            m_colliders[i].Resize(f.Shape, scale2);
+            // A resized shape is not made as a new one would be; it is not kept for another collider.
+            m_colliders[i].FixtureShape = null;
+        }
         UpdateMass();
     }
 

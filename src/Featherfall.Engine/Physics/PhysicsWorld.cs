@@ -20,6 +20,11 @@ public sealed class PhysicsWorld
     // The library's fixture copies the shape it is given, so one shape per size serves every fixture of that size.
     private readonly Dictionary<ShapeKey, nkast.Aether.Physics2D.Collision.Shapes.Shape> m_shapes = new();
     private const int MaxShapes = 512;
+    // Fixtures out of the world, by the shape they still have: a kept one saves the fixture, its copy of the shape
+    // and its proxy array each time a collider goes live.
+    private readonly Dictionary<ShapeKey, Stack<Fixture>> m_spareFixtures = new();
+    private int m_spareFixtureCount;
+    private const int MaxSpareFixtures = 1024;
     // Bodies out of the world, kept for the next object that needs one: objects come and go all through a run.
     private readonly Stack<PhysicsBody> m_spare = new();
     private const int MaxSpareBodies = 256;
@@ -64,6 +69,27 @@ public sealed class PhysicsWorld
         shape = key.Circle ? CircleCollider2D.Make(key) : BoxCollider2D.Make(key);
         m_shapes.Add(key, shape);
         return shape;
+    }
+
+    /// <summary>A fixture of this shape, out of any body: a kept one as a new one would be made, else a new one.</summary>
+    internal Fixture TakeFixture(ShapeKey key)
+    {
+        var shape = Shape(key);
+        if (!m_spareFixtures.TryGetValue(key, out var spares) || !spares.TryPop(out var fixture)) return new Fixture(shape);
+        m_spareFixtureCount--;
+        // The mass spread over the shapes changed its density; the rest of the shape is as made.
+        fixture.Shape.Density = shape.Density;
+        return fixture;
+    }
+
+    /// <summary>Keeps a fixture taken out of its body whose shape is still <paramref name="key"/>.</summary>
+    internal void KeepFixture(ShapeKey key, Fixture fixture)
+    {
+        if (m_spareFixtureCount >= MaxSpareFixtures) return;
+        fixture.Tag = null;
+        if (!m_spareFixtures.TryGetValue(key, out var spares)) m_spareFixtures.Add(key, spares = new Stack<Fixture>());
+        spares.Push(fixture);
+        m_spareFixtureCount++;
     }
 
     internal void ColliderLive(Collider2D collider, bool live)

@@ -32,6 +32,8 @@ public sealed class PersonSpawner : Behaviour
     private float m_cameraWidthInTiles;
     private readonly List<Template> feedPrefabList = new();
     private Random m_randomGenerator = null!;
+    private PoissonDiscSampler? m_sampler;
+    private float m_samplerWidth;
 
     protected override void OnCreate()
     {
@@ -59,6 +61,18 @@ public sealed class PersonSpawner : Behaviour
         OnInitialPeopleSpawned?.Invoke();
     }
 
+    // One sampler serves every block of the same width, so a block's people cost no new grid.
+    private PoissonDiscSampler Sampler()
+    {
+        if (m_sampler is not null && m_samplerWidth == m_cameraWidthInTiles)
+        {
+            m_sampler.Restart();
+            return m_sampler;
+        }
+        m_samplerWidth = m_cameraWidthInTiles;
+        return m_sampler = new PoissonDiscSampler(m_cameraWidthInTiles, StripHeight, PersonSpacing, Engine.Random);
+    }
+
     public void SpawnPeopleForNextBlock(float endOfLastTile) => SpawnPeople(endOfLastTile, personDensityPerScreen);
 
     /// <summary>Places up to <paramref name="numPeople"/> people in the block that starts at <paramref name="xOffset"/>; none for 0.</summary>
@@ -66,9 +80,9 @@ public sealed class PersonSpawner : Behaviour
     {
         // Asking for nobody places nobody, rather than a person on every sample of the strip.
         if (numPeople == 0) return;
-        var sampler = new PoissonDiscSampler(m_cameraWidthInTiles, StripHeight, PersonSpacing, Engine.Random);
+        var sampler = Sampler();
         uint placed = 0;
-        foreach (var sample in sampler.Samples())
+        while (sampler.Next(out var sample))
         {
             var index = (int)(m_randomGenerator.NextDouble() * feedPrefabList.Count);
             var person = Engine.Instantiate(feedPrefabList[index], Vector3.Zero);

@@ -23,6 +23,7 @@ public sealed class PoissonDiscSampler
     // A cell's point alone cannot say "empty": a sample may lie exactly at (0, 0).
     private readonly bool[,] m_occupied;
     private readonly List<Vector2> activeSamples = new();
+    private bool m_started;
 
     public PoissonDiscSampler(float width, float height, float radius, RandomSource random)
     {
@@ -43,16 +44,27 @@ public sealed class PoissonDiscSampler
     /// <summary>The samples, each computed only when the consumer asks for it.</summary>
     public IEnumerable<Vector2> Samples()
     {
-        if (Columns == 0 || Rows == 0) yield break;
-        var ux = m_random.Value;
-        var uy = m_random.Value;
-        yield return AddSample(new Vector2(ux * rect.Width, uy * rect.Height));
+        while (Next(out var sample)) yield return sample;
+    }
+
+    /// <summary>The next sample, computed now; false once the area is full.</summary>
+    public bool Next(out Vector2 sample)
+    {
+        sample = default;
+        if (Columns == 0 || Rows == 0) return false;
+        if (!m_started)
+        {
+            m_started = true;
+            var ux = m_random.Value;
+            var uy = m_random.Value;
+            sample = AddSample(new Vector2(ux * rect.Width, uy * rect.Height));
+            return true;
+        }
 
         while (activeSamples.Count > 0)
         {
             var i = m_random.Range(0, activeSamples.Count);
-            var sample = activeSamples[i];
-            var found = false;
+            var around = activeSamples[i];
             for (var j = 0; j < k; j++)
             {
                 var u1 = m_random.Value;
@@ -61,17 +73,24 @@ public sealed class PoissonDiscSampler
                 // Uniform over the area of the ring from the radius to twice the radius.
                 var distance = MathF.Sqrt(u2 * 3f * radius2 + radius2);
                 var (sin, cos) = MathF.SinCos(angle);
-                var candidate = sample + distance * new Vector2(cos, sin);
+                var candidate = around + distance * new Vector2(cos, sin);
                 if (!InsideRect(candidate) || !IsFarEnough(candidate)) continue;
-                found = true;
-                yield return AddSample(candidate);
-                break;
+                sample = AddSample(candidate);
+                return true;
             }
-            if (found) continue;
             var last = activeSamples.Count - 1;
             activeSamples[i] = activeSamples[last];
             activeSamples.RemoveAt(last);
         }
+        return false;
+    }
+
+    /// <summary>Forgets every sample, so the same area is sampled afresh without new buffers.</summary>
+    public void Restart()
+    {
+        Array.Clear(m_occupied);
+        activeSamples.Clear();
+        m_started = false;
     }
 
     /// <summary>Inside the sampled area; its far edges lie outside.</summary>

@@ -82,4 +82,20 @@ public sealed class PoissonDiscSamplerTests
         Assert.Equal(new Vector2(twin.Value * 28f, twin.Value * 1.2f), first);
         Assert.Equal(twin.Value, random.Value);
     }
+
+    [Fact]
+    public void A_restarted_sampler_hands_out_what_a_new_one_would_on_the_same_draws()
+    {
+        var random = new RandomSource(3);
+        var reused = new PoissonDiscSampler(28f, 1.2f, 2f, random);
+        var twin = new RandomSource(3);
+
+        foreach (var _ in new[] { 1, 2, 3 })
+        {
+            var fresh = new PoissonDiscSampler(28f, 1.2f, 2f, twin).Samples().ToList();
+            reused.Restart();
+            Assert.Equal(fresh, reused.Samples().ToList());
+        }
+        Assert.Equal(twin.Value, random.Value);
+    }
 }

@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Globalization;
 using Featherfall.Engine;
 using Featherfall.Engine.Ui;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Flow;
 
@@ -29,7 +29,7 @@ public sealed class CountdownController : Behaviour
         const int count = 3;
         for (var i = 0; i < count; i++)
         {
-            if (m_text is not null) m_text.Text = (count - i).ToString(CultureInfo.InvariantCulture);
+            if (m_text is not null) m_text.Text = NumberText.Of((uint)(count - i));
             AudioManager.instance?.ReplayIfSoundOn(AudioManager.CountdownTickSound);
             yield return s_oneSecond;
         }

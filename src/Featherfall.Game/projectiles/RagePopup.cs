@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Engine.Rendering;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Projectiles;
 
@@ -57,7 +58,7 @@ public sealed class RagePopup : Behaviour
         disappearTimer = DISAPPEAR_TIME_MAX;
         sortingOrder++;
         if (textMesh is null) return;
-        textMesh.Text = rage.ToString();
+        textMesh.Text = NumberText.Of(rage);
         textMesh.FontSize = isBig ? BigFontSize : NormalFontSize;
         textMesh.Color = ToColor(textColor);
         textMesh.SortingOrder = sortingOrder;

@@ -17,9 +17,12 @@ public sealed class LeftBehindCuller : Behaviour
     /// <summary>How far behind the view's left edge, in world units, an object's origin must be before it sleeps: more than any world object's half width.</summary>
     public float marginInTiles;
 
+    // Room for the objects of a long run from the start, so taking them in never grows the queue or the set mid-play.
+    private const int RunObjects = 4096;
+
     // Objects in the order they joined the world; the front is the one spawned longest ago.
-    private readonly Queue<SceneObject> m_waiting = new();
-    private readonly HashSet<SceneObject> m_seen = new();
+    private readonly Queue<SceneObject> m_waiting = new(RunObjects);
+    private readonly HashSet<SceneObject> m_seen = new(RunObjects);
     private Camera? m_camera;
 
     protected override void OnEnable() => GameManager.OnPreGameStarted += OnPreGameStarted;

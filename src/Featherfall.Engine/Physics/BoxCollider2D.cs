@@ -29,7 +29,7 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override void Resize(Shape shape, Vector2 scale) => ((PolygonShape)shape).Vertices = Corners(ShapeFor(scale));
 
-    internal static Shape Make(ShapeKey key) => new PolygonShape(Corners(key), 1f);
+    internal static Shape Make(ShapeKey key) => new PolygonShape(Corners(key), MadeDensity);
 
     private static Vertices Corners(ShapeKey key) => PolygonTools.CreateRectangle(key.Extent.X, key.Extent.Y, key.Offset.ToAether(), 0f);
 }

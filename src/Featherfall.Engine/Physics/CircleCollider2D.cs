@@ -20,13 +20,16 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override ShapeKey ShapeFor(Vector2 scale) => new(true, new Vector2(WorldRadius(scale), 0f), Offset * scale);
 
-    internal static Shape Make(ShapeKey key) => new CircleShape(key.Extent.X, 1f) { Position = key.Offset.ToAether() };
+    internal static Shape Make(ShapeKey key) => new CircleShape(key.Extent.X, MadeDensity) { Position = key.Offset.ToAether() };
 
-    internal override void Resize(Shape shape, Vector2 scale)
+    internal override void Resize(Shape shape, Vector2 scale) => Reshape(shape, ShapeFor(scale));
+
+    /// <summary>Gives a circle the size and place of <paramref name="key"/>, in place.</summary>
+    internal static void Reshape(Shape shape, ShapeKey key)
     {
         var circle = (CircleShape)shape;
-        circle.Radius = WorldRadius(scale);
-        circle.Position = (Offset * scale).ToAether();
+        circle.Radius = key.Extent.X;
+        circle.Position = key.Offset.ToAether();
     }
 
     private float WorldRadius(Vector2 scale)

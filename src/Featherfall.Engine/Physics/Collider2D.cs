@@ -10,6 +10,9 @@ public abstract class Collider2D : Component
     /// <summary>Shapes never shrink below this, so a zero size or scale cannot break the solver.</summary>
     private protected const float MinExtent = 0.001f;
 
+    /// <summary>Density a shape is made with; the body spreads its mass over its shapes later.</summary>
+    internal const float MadeDensity = 1f;
+
     private Vector2 m_offset;
     private List<Collider2D>? m_ignored;
 
@@ -35,8 +38,8 @@ public abstract class Collider2D : Component
 
     internal Fixture? Fixture { get; set; }
 
-    /// <summary>The shape <see cref="Fixture"/> was made with, while it is unchanged since.</summary>
-    internal ShapeKey? FixtureShape { get; set; }
+    /// <summary>The shape <see cref="Fixture"/> has now.</summary>
+    internal ShapeKey FixtureShape { get; set; }
 
     /// <summary>The shape's area as last built, for spreading the body's mass over its colliders.</summary>
     internal float Area { get; private protected set; }

@@ -85,10 +85,9 @@ internal sealed class PhysicsBody
         if (collider.Fixture is { } fixture)
         {
             Body.Remove(fixture);
-            if (collider.FixtureShape is { } shape) m_world.KeepFixture(shape, fixture);
+            m_world.KeepFixture(collider.FixtureShape, fixture);
         }
         collider.Fixture = null;
-        collider.FixtureShape = null;
         collider.Body = null;
         m_colliders.Remove(collider);
         UpdateMass();
@@ -202,8 +201,8 @@ internal sealed class PhysicsBody
         {
             if (m_colliders[i].Fixture is not { } f) continue;
             m_colliders[i].Resize(f.Shape, scale2);
-            // A resized shape is not made as a new one would be; it is not kept for another collider.
-            m_colliders[i].FixtureShape = null;
+            // Resized in place, the shape is what a new one of the new size would be.
+            m_colliders[i].FixtureShape = m_colliders[i].ShapeFor(scale2);
         }
         UpdateMass();
     }

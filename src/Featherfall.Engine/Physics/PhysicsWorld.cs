@@ -20,9 +20,10 @@ public sealed class PhysicsWorld
     // The library's fixture copies the shape it is given, so one shape per size serves every fixture of that size.
     private readonly Dictionary<ShapeKey, nkast.Aether.Physics2D.Collision.Shapes.Shape> m_shapes = new();
     private const int MaxShapes = 512;
-    // Fixtures out of the world, by the shape they still have: a kept one saves the fixture, its copy of the shape
-    // and its proxy array each time a collider goes live.
-    private readonly Dictionary<ShapeKey, Stack<Fixture>> m_spareFixtures = new();
+    // Fixtures out of the world: a kept one saves the fixture, its copy of the shape and its proxy array each time a
+    // collider goes live. Any circle can be given another circle's size at no cost; a box is kept by its size.
+    private readonly Stack<Fixture> m_spareCircles = new();
+    private readonly Dictionary<ShapeKey, Stack<Fixture>> m_spareBoxes = new();
     private int m_spareFixtureCount;
     private const int MaxSpareFixtures = 1024;
     // Bodies out of the world, kept for the next object that needs one: objects come and go all through a run.
@@ -71,24 +72,39 @@ public sealed class PhysicsWorld
         return shape;
     }
 
-    /// <summary>A fixture of this shape, out of any body: a kept one as a new one would be made, else a new one.</summary>
+    /// <summary>A fixture of this shape, out of any body: a kept one made as a new one would be, else a new one.</summary>
     internal Fixture TakeFixture(ShapeKey key)
     {
-        var shape = Shape(key);
-        if (!m_spareFixtures.TryGetValue(key, out var spares) || !spares.TryPop(out var fixture)) return new Fixture(shape);
+        Fixture? fixture;
+        if (key.Circle)
+        {
+            if (!m_spareCircles.TryPop(out fixture)) return new Fixture(Shape(key));
+            CircleCollider2D.Reshape(fixture.Shape, key);
+        }
+        else if (!m_spareBoxes.TryGetValue(key, out var spares) || !spares.TryPop(out fixture))
+        {
+            return new Fixture(Shape(key));
+        }
         m_spareFixtureCount--;
         // The mass spread over the shapes changed its density; the rest of the shape is as made.
-        fixture.Shape.Density = shape.Density;
+        fixture.Shape.Density = Collider2D.MadeDensity;
         return fixture;
     }
 
-    /// <summary>Keeps a fixture taken out of its body whose shape is still <paramref name="key"/>.</summary>
+    /// <summary>Keeps a fixture taken out of its body, whose shape is <paramref name="key"/>.</summary>
     internal void KeepFixture(ShapeKey key, Fixture fixture)
     {
         if (m_spareFixtureCount >= MaxSpareFixtures) return;
         fixture.Tag = null;
-        if (!m_spareFixtures.TryGetValue(key, out var spares)) m_spareFixtures.Add(key, spares = new Stack<Fixture>());
-        spares.Push(fixture);
+        if (key.Circle)
+        {
+            m_spareCircles.Push(fixture);
+        }
+        else
+        {
+            if (!m_spareBoxes.TryGetValue(key, out var spares)) m_spareBoxes.Add(key, spares = new Stack<Fixture>());
+            spares.Push(fixture);
+        }
         m_spareFixtureCount++;
     }
 

@@ -18,7 +18,7 @@ public sealed class HostSession : IDisposable
     private readonly LaunchOptions m_options;
     private readonly LogSinks m_sinks;
     private readonly DataFolderLock? m_lock;
-    private LeaderboardStore? m_store;
+    private BoardPoster? m_poster;
     private LocalGameServices? m_services;
     private OnlineGameServices? m_online;
     private readonly long? m_frameLimit;
@@ -32,6 +32,9 @@ public sealed class HostSession : IDisposable
     private readonly Action m_measuredDraw;
 
     private static readonly TimeSpan SendAtExit = TimeSpan.FromSeconds(5);
+
+    // Longer than a post's bounded waits for a busy board.
+    private static readonly TimeSpan PostsAtExit = TimeSpan.FromSeconds(15);
 
     public HostSession(LaunchOptions options, IVibration? vibration = null)
     {
@@ -97,6 +100,8 @@ public sealed class HostSession : IDisposable
     {
         m_draw = draw;
         GameServices.Platform = Platform();
+        // Scores an earlier run could not store go in now, off the frame thread.
+        m_poster?.StoreKept();
         m_runs = new RunRecorder(Engine);
         if (!ProbeScene.TryStart(Engine))
         {
@@ -130,14 +135,15 @@ public sealed class HostSession : IDisposable
         var server = ServerChoice.Resolve(m_options.Server, Environment.GetEnvironmentVariable(ServerChoice.Variable), Engine.Settings, Log.Log);
         if (server is null)
         {
-            m_services = new LocalGameServices(Folders.Data);
-            m_store = m_services.Store;
+            m_services = new LocalGameServices(Folders.Data, postOnWorker: true);
+            m_poster = m_services.Poster;
             return m_services;
         }
         Log.Log($"Playing online on the score server {server}; runs are kept here first and sent from the outbox.");
         // The pilot plays with the computer's name; a player types one.
-        var online = new OnlineGameServices(server, Folders.Data, Folders.Config, Engine.Settings, askName: !m_options.Headless && !m_options.Autoplay);
-        m_store = online.Store;
+        var online = new OnlineGameServices(server, Folders.Data, Folders.Config, Engine.Settings, askName: !m_options.Headless && !m_options.Autoplay,
+            postOnWorker: true);
+        m_poster = online.Poster;
         m_online = online;
         return online;
     }
@@ -201,7 +207,7 @@ public sealed class HostSession : IDisposable
     /// <summary>Drops old recordings off the frame thread, keeping those of the board's best rows and of the last visits.</summary>
     private void Prune()
     {
-        if (m_store is not { } store || !m_pruning.IsCompleted) return;
+        if (m_poster?.Store is not { } store || !m_pruning.IsCompleted) return;
         // Without the board's word on what to keep, nothing goes; online, neither do files the outbox has still to send.
         if (store.RecordingsOfBest(MainMenu.LeaderboardId, RecordingPruner.KeepBest) is not { } keep) return;
         if (m_online is not null)
@@ -258,12 +264,30 @@ public sealed class HostSession : IDisposable
         return code == ExitCodes.Ok && (DataFolderUnusable || scoresLost) ? ExitCodes.NothingKept : code;
     }
 
-    /// <summary>Tries once more to store the scores whose posts failed; true when some are still not stored.</summary>
+    /// <summary>
+    /// Lets the posts still going finish and tries once more to store the scores whose posts failed; true when some
+    /// are neither stored nor kept on disk for the next start.
+    /// </summary>
     private bool ScoresLost()
     {
-        if (m_store is not { } store || store.PendingCount == 0) return false;
+        if (m_poster is not { } poster) return false;
+        var settled = poster.Settle(PostsAtExit);
+        // Their results (and lines) came back after the last frame.
+        GameServices.Completions.Deliver(long.MaxValue);
+        if (!settled)
+        {
+            Log.LogError($"A score was still being written to {poster.Store.Path} when the game closed; it may be lost with this run.");
+            return true;
+        }
+        var store = poster.Store;
+        if (store.PendingCount == 0) return false;
         store.Flush();
         if (store.PendingCount == 0) return false;
+        if (store.PendingKeptOnDisk)
+        {
+            Log.Log($"{store.PendingCount} score(s) could not be stored in {store.Path} yet; they are kept in {store.KeptPath} and stored at the next start.");
+            return false;
+        }
         Log.LogError($"{store.PendingCount} score(s) could not be stored in {store.Path}; they are lost with this run.");
         return true;
     }

@@ -7,10 +7,12 @@ namespace Featherfall.Game.Flow;
 
 /// <summary>
 /// The local leaderboard in <c>leaderboard.db</c> (SQLite, write-ahead log). A file that is busy (another program holds
-/// it), that may not be read or written, or on a full disk is left where it is: the post fails and its score is kept in
-/// memory and written with the next post that gets through. Only a file that fails its check as a database (or is not
-/// a plain file at all) is moved aside, with its log files under the same name, never deleted; the post that found it
-/// goes into a fresh file.
+/// it), that may not be read or written, or on a full disk is left where it is: the post fails and its score is kept
+/// (on disk in <see cref="KeptScoresFile"/>, written before each write to the board, so an exit or a kill keeps it too)
+/// and written with the next post that gets through, or by <see cref="Flush"/> at the next start; a key stored with each
+/// score keeps one written twice from being stored twice. Only a file that fails its check as a database (or is not a
+/// plain file at all) is moved aside, with its log files under the same name, never deleted; the post that found it goes
+/// into a fresh file. Writes come one at a time, from any thread; reads may run beside them.
 /// </summary>
 public sealed class LeaderboardStore
 {
@@ -34,6 +36,9 @@ public sealed class LeaderboardStore
     private const string CreateLinks =
         "CREATE TABLE IF NOT EXISTS score_recordings (score_row INTEGER PRIMARY KEY, score INTEGER NOT NULL, recording TEXT NOT NULL, run INTEGER NOT NULL);";
 
+    // The key of each score written through the kept scores, so a score stored but still in that file is not stored again.
+    private const string CreateKeys = "CREATE TABLE IF NOT EXISTS score_keys (key TEXT PRIMARY KEY, score_row INTEGER NOT NULL) WITHOUT ROWID;";
+
     private const string CreateIndex = "CREATE INDEX IF NOT EXISTS " + RankIndex + " ON scores (leaderboard_id, score DESC, posted_at ASC);";
 
     // The runs still to be sent to a score server, beside the scores they are, so a run goes into both at once.
@@ -44,29 +49,52 @@ public sealed class LeaderboardStore
     private static readonly string[] s_companions = ["-wal", "-shm", "-journal"];
 
     private readonly Action<string> m_log;
-    private readonly List<PendingScore> m_pending = new();
+    private readonly object m_writing = new();
+    private readonly List<KeptScore> m_pending = new();
+    private readonly KeptScoresFile m_keptFile;
+    private bool m_keptLoaded;
+    private bool m_keptChanged;
+    private bool m_fileHoldsKept;
+    private volatile string? m_keptProblem;
+    private volatile KeptScore[] m_keptNow = [];
     private volatile bool m_indexReady;
-    private bool m_linksReady;
+    private volatile bool m_linksReady;
+    private volatile bool m_keysReady;
+    private readonly object m_indexStart = new();
     private Task? m_indexBuild;
     private volatile string? m_indexProblem;
-    private bool m_outboxReady;
+    private volatile bool m_outboxReady;
     private readonly List<LeaderboardEntry> m_best = new(1);
-
-    private readonly record struct PendingScore(string Board, string Player, long Score, DateTime PostedAtUtc, string? Recording, int Run, OutboxPost? Post);
 
     public LeaderboardStore(string folder, Action<string> log)
     {
         Folder = folder;
         Path = System.IO.Path.Combine(folder, FileName);
         m_log = log;
+        m_keptFile = new KeptScoresFile(folder, log);
     }
 
     public string Folder { get; }
 
     public string Path { get; }
 
+    /// <summary>Where scores not yet in the board are kept on disk.</summary>
+    public string KeptPath => m_keptFile.Path;
+
     /// <summary>Scores whose post failed and that wait for the next post to write them.</summary>
-    public int PendingCount => m_pending.Count;
+    public int PendingCount => m_keptNow.Length;
+
+    /// <summary>Every score still waiting is also on disk, so it outlives this process.</summary>
+    public bool PendingKeptOnDisk => m_keptProblem is null;
+
+    /// <summary>The best score still waiting for board <paramref name="leaderboardId"/>, or null when none waits.</summary>
+    public long? PendingBest(string leaderboardId)
+    {
+        long? best = null;
+        foreach (var kept in m_keptNow)
+            if (kept.Board == leaderboardId && (best is null || kept.Score > best)) best = kept.Score;
+        return best;
+    }
 
     /// <summary>
     /// Stores a score, with any kept from failed posts before it; returns its row, or null when it could not be stored
@@ -75,15 +103,71 @@ public sealed class LeaderboardStore
     /// <remarks>With <paramref name="post"/>, the run also goes into the outbox in the same transaction: in both or in neither.</remarks>
     public long? Add(string leaderboardId, string player, long score, DateTime postedAtUtc, string? recording = null, int run = 0,
         OutboxPost? post = null)
+        => Add(KeptScore.New(leaderboardId, player, score, postedAtUtc, recording, run, post));
+
+    /// <summary>Stores <paramref name="score"/> as above, under its own key.</summary>
+    public long? Add(KeptScore score)
     {
-        m_pending.Add(new PendingScore(leaderboardId, player, score, postedAtUtc, recording, run, post));
-        return Flush();
+        lock (m_writing)
+        {
+            LoadKept();
+            m_pending.Add(score);
+            m_keptChanged = true;
+            return FlushKept();
+        }
     }
 
-    /// <summary>Writes the scores kept from failed posts; returns the row of the last, or null when they are still kept.</summary>
+    /// <summary>
+    /// Writes the scores kept from failed posts (in this process, or on disk from an earlier one); returns the row of the
+    /// last, or null when they are still kept (or there were none).
+    /// </summary>
     public long? Flush()
     {
+        lock (m_writing)
+        {
+            LoadKept();
+            return FlushKept();
+        }
+    }
+
+    private void LoadKept()
+    {
+        if (m_keptLoaded) return;
+        m_keptLoaded = true;
+        var earlier = m_keptFile.Load();
+        m_fileHoldsKept = earlier.Count > 0;
+        m_pending.InsertRange(0, earlier);
+    }
+
+    /// <summary>Puts the waiting scores on disk before the board is tried, so a long wait for it can be killed without loss.</summary>
+    private void KeepOnDisk()
+    {
+        if (m_keptChanged)
+        {
+            m_keptProblem = m_keptFile.Save(m_pending);
+            if (m_keptProblem is null)
+            {
+                m_keptChanged = false;
+                m_fileHoldsKept = true;
+            }
+        }
+        m_keptNow = m_pending.ToArray();
+    }
+
+    private void ForgetKept()
+    {
+        m_pending.Clear();
+        m_keptNow = [];
+        m_keptChanged = false;
+        m_keptProblem = null;
+        // A file that cannot go now is harmless: its scores' keys are in the board.
+        if (m_fileHoldsKept && m_keptFile.Save(m_pending) is null) m_fileHoldsKept = false;
+    }
+
+    private long? FlushKept()
+    {
         if (m_pending.Count == 0) return null;
+        KeepOnDisk();
         // A bad file this post finds is moved aside and the post goes into a fresh one, so the run is not lost with it.
         for (var attempt = 0; ; attempt++)
         {
@@ -105,14 +189,39 @@ public sealed class LeaderboardStore
                 var linkScore = link.Parameters.Add("$score", SqliteType.Integer);
                 var recording = link.Parameters.Add("$recording", SqliteType.Text);
                 var run = link.Parameters.Add("$run", SqliteType.Integer);
+                using var seen = connection.CreateCommand();
+                seen.Transaction = transaction;
+                seen.CommandText = "SELECT score_row FROM score_keys WHERE key = $key;";
+                var seenKey = seen.Parameters.Add("$key", SqliteType.Text);
+                using var remember = connection.CreateCommand();
+                remember.Transaction = transaction;
+                remember.CommandText = "INSERT INTO score_keys (key, score_row) VALUES ($key, $row);";
+                var rememberKey = remember.Parameters.Add("$key", SqliteType.Text);
+                var rememberRow = remember.Parameters.Add("$row", SqliteType.Integer);
                 long row = 0;
                 foreach (var p in m_pending)
                 {
+                    if (m_keysReady)
+                    {
+                        // Stored before, by a process that ended before it could take the score off the kept file.
+                        seenKey.Value = p.Key;
+                        if (seen.ExecuteScalar() is long storedRow)
+                        {
+                            row = storedRow;
+                            continue;
+                        }
+                    }
                     board.Value = p.Board;
                     name.Value = p.Player;
                     value.Value = p.Score;
                     postedAt.Value = p.PostedAtUtc.ToString("O", CultureInfo.InvariantCulture);
                     row = Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
+                    if (m_keysReady)
+                    {
+                        rememberKey.Value = p.Key;
+                        rememberRow.Value = row;
+                        remember.ExecuteNonQuery();
+                    }
                     if (p.Post is { } post) Outbox.Insert(connection, transaction, row, p.Board, p.Score, post, p.PostedAtUtc);
                     if (p.Recording is null || !m_linksReady) continue;
                     linkRow.Value = row;
@@ -122,12 +231,13 @@ public sealed class LeaderboardStore
                     link.ExecuteNonQuery();
                 }
                 transaction.Commit();
-                m_pending.Clear();
+                ForgetKept();
                 return row;
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or NotOurBoardException)
             {
-                var movedAside = Failed(e, m_pending.Count == 1 ? "the score is kept for the next post" : $"{m_pending.Count} scores are kept for the next post");
+                var kept = m_pending.Count == 1 ? "the score is kept for the next post" : $"{m_pending.Count} scores are kept for the next post";
+                var movedAside = Failed(e, m_keptProblem is { } why ? $"{kept}, in memory only ({m_keptFile.Path}: {why})" : kept);
                 if (!movedAside || attempt > 0) return null;
             }
         }
@@ -278,7 +388,7 @@ public sealed class LeaderboardStore
         {
             RequireOurColumns(connection);
             if (found.Contains(RankIndex)) m_indexReady = true;
-            else if (m_indexBuild is null || (m_indexBuild.IsCompleted && !m_indexReady)) m_indexBuild = Task.Run(BuildIndex);
+            else StartIndexBuild();
         }
         // Set last: a file whose tables are not ours has failed above and is left as it was.
         command.CommandText = "PRAGMA journal_mode=WAL;";
@@ -309,6 +419,25 @@ public sealed class LeaderboardStore
         catch (SqliteException)
         {
             m_linksReady = false;
+        }
+        try
+        {
+            command.CommandText = CreateKeys;
+            command.ExecuteNonQuery();
+            m_keysReady = true;
+        }
+        catch (SqliteException)
+        {
+            m_keysReady = false;
+        }
+    }
+
+    /// <summary>Starts the background build of a missing ranking index, once at a time (a read and a write may both find it missing).</summary>
+    private void StartIndexBuild()
+    {
+        lock (m_indexStart)
+        {
+            if (m_indexBuild is null || (m_indexBuild.IsCompleted && !m_indexReady)) m_indexBuild = Task.Run(BuildIndex);
         }
     }
 

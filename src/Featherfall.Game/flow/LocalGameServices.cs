@@ -11,20 +11,26 @@ public sealed class LocalGameServices : IGameServicesPlatform
     public const int ScreenRows = 10;
 
     private readonly TimeProvider m_clock;
+    private readonly BoardPoster m_poster;
     private readonly List<LeaderboardEntry> m_rows = new(ScreenRows);
     private string? m_lastBoard;
     private long m_lastRow = -1;
     private LeaderboardScreen? m_screen;
 
-    public LocalGameServices(string dataFolder, string? playerName = null, TimeProvider? clock = null)
+    // postOnWorker: scores go into the board on a worker thread (the program); else at once, on the caller's thread.
+    public LocalGameServices(string dataFolder, string? playerName = null, TimeProvider? clock = null, bool postOnWorker = false)
     {
-        Store = new LeaderboardStore(dataFolder, GameServices.Log);
+        m_poster = new BoardPoster(dataFolder, postOnWorker);
+        Store = m_poster.Store;
         RecordingsFolder = Path.Combine(dataFolder, RecordingFiles.FolderName);
         PlayerName = Profile(playerName ?? Environment.UserName);
         m_clock = clock ?? TimeProvider.System;
     }
 
     public LeaderboardStore Store { get; }
+
+    /// <summary>What puts the scores into <see cref="Store"/>.</summary>
+    public BoardPoster Poster => m_poster;
 
     /// <summary>Where the recordings the rows refer to are kept.</summary>
     public string RecordingsFolder { get; }
@@ -60,21 +66,23 @@ public sealed class LocalGameServices : IGameServicesPlatform
 
     public void ReportScore(long score, string leaderboardId, Action<bool> done)
     {
-        // A signed-out report is refused, as the platform would refuse it.
         var run = RunInPlay?.Invoke();
-        var row = IsSignedIn ? Store.Add(leaderboardId, PlayerName, score, m_clock.GetUtcNow().UtcDateTime, run?.File, run?.Run ?? 0) : null;
-        if (row is { } stored)
+        if (!IsSignedIn)
         {
-            m_lastBoard = leaderboardId;
-            m_lastRow = stored;
+            // A signed-out report is refused, as the platform would refuse it.
+            Stored(leaderboardId, null);
+            GameServices.Complete(done, false);
+            return;
         }
-        else
-        {
-            // A failed write may have moved the file aside; the old row number then means nothing.
-            m_lastBoard = null;
-            m_lastRow = -1;
-        }
-        GameServices.Complete(done, row is not null);
+        var kept = KeptScore.New(leaderboardId, PlayerName, score, m_clock.GetUtcNow().UtcDateTime, run?.File, run?.Run ?? 0, null);
+        m_poster.Post(kept, row => Stored(leaderboardId, row), done);
+    }
+
+    private void Stored(string leaderboardId, long? row)
+    {
+        // A failed write may have moved the file aside; the old row number then means nothing.
+        m_lastBoard = row is null ? null : leaderboardId;
+        m_lastRow = row ?? -1;
     }
 
     public void ShowLeaderboard(string leaderboardId)
@@ -103,7 +111,7 @@ public sealed class LocalGameServices : IGameServicesPlatform
         if (m_screen is { SceneObject.IsAlive: true } screen) screen.Note(reason);
     }
 
-    public long? LocalBest(string leaderboardId) => Store.BestScore(leaderboardId);
+    public long? LocalBest(string leaderboardId) => m_poster.Best(leaderboardId);
 
     private static string Profile(string name)
     {

@@ -7,7 +7,7 @@ namespace Featherfall.Game.Flow;
 
 /// <summary>
 /// The runs still to be sent to the score server, in the outbox table of the leaderboard file. A run enters it in the
-/// same transaction as its score (see <see cref="LeaderboardStore.Add"/>);
+/// same transaction as its score (see <see cref="LeaderboardStore.Add(KeptScore)"/>);
 /// the sender takes it from here and marks it, so a run left when the game was closed or killed is sent next time,
 /// always under its one idempotency key. Rows are never deleted. Safe to use from a thread of its own: every call opens
 /// its own connection, and a file that is busy or cannot be read gives nothing now and is tried again later.

@@ -29,6 +29,7 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     private readonly Outbox m_outbox;
     private readonly OutboxSender m_sender;
     private readonly TimeProvider m_clock;
+    private readonly BoardPoster m_poster;
     private readonly string m_downloads;
     private readonly Dictionary<string, OnlineBoardView> m_views = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_loading = new(StringComparer.Ordinal);
@@ -38,16 +39,18 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     private volatile bool m_signingIn;
     private long m_lastRow = -1;
 
-    // askName: a player is there to type a name (a window not driven by the pilot).
+    // askName: a player is there to type a name (a window not driven by the pilot). postOnWorker: runs go into the
+    // board on a worker thread (the program), else at once.
     public OnlineGameServices(Uri server, string dataFolder, string configFolder, ISettingsStore settings, bool askName,
-        ScoreClientLimits? limits = null, TimeProvider? clock = null)
+        ScoreClientLimits? limits = null, TimeProvider? clock = null, bool postOnWorker = false)
     {
         m_main = GameServices.Completions;
         m_settings = settings;
         m_askName = askName;
         m_clock = clock ?? TimeProvider.System;
         Server = server;
-        Store = new LeaderboardStore(dataFolder, GameServices.Log);
+        m_poster = new BoardPoster(dataFolder, postOnWorker);
+        Store = m_poster.Store;
         m_outbox = new Outbox(dataFolder);
         RecordingsFolder = Path.Combine(dataFolder, RecordingFiles.FolderName);
         m_downloads = Path.Combine(RecordingsFolder, "downloaded");
@@ -61,6 +64,9 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     public Uri Server { get; }
 
     public LeaderboardStore Store { get; }
+
+    /// <summary>What puts the runs into <see cref="Store"/> and the outbox.</summary>
+    public BoardPoster Poster => m_poster;
 
     public OutboxSender Sender => m_sender;
 
@@ -113,10 +119,12 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     {
         var run = RunInPlay?.Invoke();
         var post = new OutboxPost(Guid.NewGuid().ToString("N"), run is { } r ? Path.Combine(RecordingsFolder, r.File) : null, run?.Run ?? 0);
-        var row = Store.Add(leaderboardId, PlayerName, score, m_clock.GetUtcNow().UtcDateTime, run?.File, run?.Run ?? 0, post);
-        m_lastRow = row ?? -1;
-        if (row is not null) m_sender.Wake();
-        GameServices.Complete(done, row is not null);
+        var kept = KeptScore.New(leaderboardId, PlayerName, score, m_clock.GetUtcNow().UtcDateTime, run?.File, run?.Run ?? 0, post);
+        m_poster.Post(kept, row =>
+        {
+            m_lastRow = row ?? -1;
+            if (row is not null) m_sender.Wake();
+        }, done);
     }
 
     public void ShowLeaderboard(string leaderboardId)
@@ -135,7 +143,7 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     /// <summary>Recordings the outbox must still read before it can send their runs; null when it cannot say now.</summary>
     public IReadOnlySet<string>? RecordingsStillNeeded() => m_outbox.RecordingsStillNeeded();
 
-    public long? LocalBest(string leaderboardId) => Store.BestScore(leaderboardId);
+    public long? LocalBest(string leaderboardId) => m_poster.Best(leaderboardId);
 
     /// <summary>The Watch asked for cannot be played: the open screen says so.</summary>
     public void WatchFailed(string reason)

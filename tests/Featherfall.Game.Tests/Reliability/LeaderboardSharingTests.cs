@@ -20,13 +20,7 @@ public sealed class LeaderboardSharingTests : IDisposable
         m_data.Dispose();
     }
 
-    private static ProcessStartInfo Child(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(ScorePoster).Assembly.Location);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return start;
-    }
+    private static ProcessStartInfo Child(params string[] args) => ScorePoster.Child(args);
 
     /// <summary>What another program may hold: the write lock of a transaction, an exclusive lock, or a log it has not let go of.</summary>
     public static TheoryData<string> Holds => new()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Featherfall.Game.Flow;
 using Microsoft.Data.Sqlite;
@@ -15,6 +16,15 @@ public static class ScorePoster
     public const string Command = "post-scores";
     public const string Hold = "hold";
     public const string Board = "kill-test";
+
+    /// <summary>How a test starts this assembly as another process with <paramref name="args"/>, its standard streams redirected.</summary>
+    public static ProcessStartInfo Child(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(ScorePoster).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
 
     public static int Main(string[] args)
     {

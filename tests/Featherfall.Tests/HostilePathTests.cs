@@ -134,11 +134,11 @@ public sealed class HostilePathTests : IDisposable
         Assert.DoesNotContain("   at ", run.StandardError);
     }
 
-    /// <summary>A file the game may not read or write: left where it is, as it is, with a line; only what it kept fails.</summary>
+    /// <summary>A file the game may not read or write: left where it is, as it is, with a line; a score the board refuses is kept beside it.</summary>
     [Theory]
     [InlineData("settings.json", ExitCodes.Ok)]
     [InlineData("featherfall.log", ExitCodes.Ok)]
-    [InlineData("leaderboard.db", ExitCodes.NothingKept)]
+    [InlineData("leaderboard.db", ExitCodes.Ok)]
     public void A_file_the_game_may_not_use_is_logged_and_left_where_it_is(string file, int exitCode)
     {
         using var run = new ProgramRun();

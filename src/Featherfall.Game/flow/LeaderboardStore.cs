@@ -173,64 +173,7 @@ public sealed class LeaderboardStore
         {
             try
             {
-                using var connection = Open();
-                using var transaction = connection.BeginTransaction();
-                using var insert = connection.CreateCommand();
-                insert.Transaction = transaction;
-                insert.CommandText = "INSERT INTO scores (leaderboard_id, player, score, posted_at) VALUES ($board, $player, $score, $postedAt); SELECT last_insert_rowid();";
-                var board = insert.Parameters.Add("$board", SqliteType.Text);
-                var name = insert.Parameters.Add("$player", SqliteType.Text);
-                var value = insert.Parameters.Add("$score", SqliteType.Integer);
-                var postedAt = insert.Parameters.Add("$postedAt", SqliteType.Text);
-                using var link = connection.CreateCommand();
-                link.Transaction = transaction;
-                link.CommandText = "INSERT OR REPLACE INTO score_recordings (score_row, score, recording, run) VALUES ($row, $score, $recording, $run);";
-                var linkRow = link.Parameters.Add("$row", SqliteType.Integer);
-                var linkScore = link.Parameters.Add("$score", SqliteType.Integer);
-                var recording = link.Parameters.Add("$recording", SqliteType.Text);
-                var run = link.Parameters.Add("$run", SqliteType.Integer);
-                using var seen = connection.CreateCommand();
-                seen.Transaction = transaction;
-                seen.CommandText = "SELECT score_row FROM score_keys WHERE key = $key;";
-                var seenKey = seen.Parameters.Add("$key", SqliteType.Text);
-                using var remember = connection.CreateCommand();
-                remember.Transaction = transaction;
-                remember.CommandText = "INSERT INTO score_keys (key, score_row) VALUES ($key, $row);";
-                var rememberKey = remember.Parameters.Add("$key", SqliteType.Text);
-                var rememberRow = remember.Parameters.Add("$row", SqliteType.Integer);
-                long row = 0;
-                foreach (var p in m_pending)
-                {
-                    if (m_keysReady)
-                    {
-                        // Stored before, by a process that ended before it could take the score off the kept file.
-                        seenKey.Value = p.Key;
-                        if (seen.ExecuteScalar() is long storedRow)
-                        {
-                            row = storedRow;
-                            continue;
-                        }
-                    }
-                    board.Value = p.Board;
-                    name.Value = p.Player;
-                    value.Value = p.Score;
-                    postedAt.Value = p.PostedAtUtc.ToString("O", CultureInfo.InvariantCulture);
-                    row = Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
-                    if (m_keysReady)
-                    {
-                        rememberKey.Value = p.Key;
-                        rememberRow.Value = row;
-                        remember.ExecuteNonQuery();
-                    }
-                    if (p.Post is { } post) Outbox.Insert(connection, transaction, row, p.Board, p.Score, post, p.PostedAtUtc);
-                    if (p.Recording is null || !m_linksReady) continue;
-                    linkRow.Value = row;
-                    linkScore.Value = p.Score;
-                    recording.Value = p.Recording;
-                    run.Value = p.Run;
-                    link.ExecuteNonQuery();
-                }
-                transaction.Commit();
+                var row = WriteKept();
                 ForgetKept();
                 return row;
             }
@@ -241,6 +184,69 @@ public sealed class LeaderboardStore
                 if (!movedAside || attempt > 0) return null;
             }
         }
+    }
+
+    /// <summary>Writes every waiting score in one transaction, each at most once; returns the row of the last.</summary>
+    private long WriteKept()
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        using var seen = Statement(connection, transaction, "SELECT score_row FROM score_keys WHERE key = $key;");
+        var seenKey = seen.Parameters.Add("$key", SqliteType.Text);
+        using var insert = Statement(connection, transaction,
+            "INSERT INTO scores (leaderboard_id, player, score, posted_at) VALUES ($board, $player, $score, $postedAt); SELECT last_insert_rowid();");
+        var board = insert.Parameters.Add("$board", SqliteType.Text);
+        var name = insert.Parameters.Add("$player", SqliteType.Text);
+        var value = insert.Parameters.Add("$score", SqliteType.Integer);
+        var postedAt = insert.Parameters.Add("$postedAt", SqliteType.Text);
+        using var remember = Statement(connection, transaction, "INSERT INTO score_keys (key, score_row) VALUES ($key, $row);");
+        var rememberKey = remember.Parameters.Add("$key", SqliteType.Text);
+        var rememberRow = remember.Parameters.Add("$row", SqliteType.Integer);
+        using var link = Statement(connection, transaction,
+            "INSERT OR REPLACE INTO score_recordings (score_row, score, recording, run) VALUES ($row, $score, $recording, $run);");
+        var linkRow = link.Parameters.Add("$row", SqliteType.Integer);
+        var linkScore = link.Parameters.Add("$score", SqliteType.Integer);
+        var recording = link.Parameters.Add("$recording", SqliteType.Text);
+        var run = link.Parameters.Add("$run", SqliteType.Integer);
+        long row = 0;
+        foreach (var p in m_pending)
+        {
+            // Stored before, by a process that ended before it could take the score off the kept file.
+            seenKey.Value = p.Key;
+            if (m_keysReady && seen.ExecuteScalar() is long storedRow)
+            {
+                row = storedRow;
+                continue;
+            }
+            board.Value = p.Board;
+            name.Value = p.Player;
+            value.Value = p.Score;
+            postedAt.Value = p.PostedAtUtc.ToString("O", CultureInfo.InvariantCulture);
+            row = Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
+            if (m_keysReady)
+            {
+                rememberKey.Value = p.Key;
+                rememberRow.Value = row;
+                remember.ExecuteNonQuery();
+            }
+            if (p.Post is { } post) Outbox.Insert(connection, transaction, row, p.Board, p.Score, post, p.PostedAtUtc);
+            if (p.Recording is null || !m_linksReady) continue;
+            linkRow.Value = row;
+            linkScore.Value = p.Score;
+            recording.Value = p.Recording;
+            run.Value = p.Run;
+            link.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return row;
+    }
+
+    private static SqliteCommand Statement(SqliteConnection connection, SqliteTransaction transaction, string sql)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        return command;
     }
 
     /// <summary>
@@ -394,41 +400,24 @@ public sealed class LeaderboardStore
         command.CommandText = "PRAGMA journal_mode=WAL;";
         command.ExecuteNonQuery();
         // The outbox comes with online play; a board the game may only read is read without it.
-        m_outboxReady = found.Contains("outbox");
-        if (!m_outboxReady)
-        {
-            try
-            {
-                command.CommandText = CreateOutbox;
-                command.ExecuteNonQuery();
-                m_outboxReady = true;
-            }
-            catch (SqliteException)
-            {
-                m_outboxReady = false;
-            }
-        }
-        // An older board gets its links table on first use, its rows without a recording; one the game may only read
-        // is read without links.
+        m_outboxReady = found.Contains("outbox") || TryRun(command, CreateOutbox);
+        // An older board gets its links and keys tables on first use, its rows without a recording; one the game may
+        // only read is read without them.
+        m_linksReady = TryRun(command, CreateLinks);
+        m_keysReady = TryRun(command, CreateKeys);
+    }
+
+    private static bool TryRun(SqliteCommand command, string sql)
+    {
         try
         {
-            command.CommandText = CreateLinks;
+            command.CommandText = sql;
             command.ExecuteNonQuery();
-            m_linksReady = true;
+            return true;
         }
         catch (SqliteException)
         {
-            m_linksReady = false;
-        }
-        try
-        {
-            command.CommandText = CreateKeys;
-            command.ExecuteNonQuery();
-            m_keysReady = true;
-        }
-        catch (SqliteException)
-        {
-            m_keysReady = false;
+            return false;
         }
     }
 

@@ -49,8 +49,21 @@ public abstract class Behaviour : Component
     /// <summary>A renderer of this object left the view of every enabled camera.</summary>
     protected internal virtual void OnBecameInvisible() { }
 
+    /// <summary>
+    /// A pooled object is being handed out again, detached, before it joins the scene and gets <see cref="OnCreate"/>.
+    /// Put back every field that play changes, so the object starts exactly as a fresh build of its template would.
+    /// </summary>
+    protected internal virtual void OnReuse() { }
+
     /// <summary>Once, at the end of the frame in which the object is destroyed, after <see cref="OnDisable"/>. Only for behaviours that were created.</summary>
     protected internal virtual void OnDestroy() { }
+
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        WasCreated = false;
+        WasStarted = false;
+    }
 
     // --- Conveniences through the engine instance ---
 

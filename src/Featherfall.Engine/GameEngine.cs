@@ -15,7 +15,10 @@ public sealed class GameEngine
     private readonly List<SceneObject> m_objects = new();
     private readonly List<Behaviour> m_pendingStart = new();
     private readonly List<SceneObject> m_pendingDestroy = new();
-    private readonly List<(SceneObject Target, double Due)> m_delayedDestroy = new();
+    private readonly List<(SceneObject Target, long Order, double Due)> m_delayedDestroy = new();
+    // Destroyed builds of pooled templates, ready to be handed out again.
+    private readonly Dictionary<Template, Stack<PooledTree>> m_pools = new();
+    private const int MaxPooledPerTemplate = 256;
     private readonly BehaviourList m_updates = new();
     private readonly BehaviourList m_physicsUpdates = new();
     private readonly BehaviourList m_lateUpdates = new();
@@ -254,7 +257,7 @@ public sealed class GameEngine
     internal void Failed(Behaviour b, string callback, Exception e) =>
         Log.LogError($"{b.GetType().Name}.{callback} on '{b.SceneObject.Name}' failed: {e}");
 
-    private void Guard(Behaviour b, string callback, Action<Behaviour> call)
+    internal void Guard(Behaviour b, string callback, Action<Behaviour> call)
     {
         try { call(b); }
         catch (Exception e) { Failed(b, callback, e); }
@@ -289,6 +292,8 @@ public sealed class GameEngine
             if (o.Transform.Parent is null && !o.SurvivesSceneLoad) MarkForDestroy(o);
         m_delayedDestroy.Clear();
         DestroyPending();
+        // Kept builds may hold on to the old scene's objects; the new scene starts with none.
+        m_pools.Clear();
 
         Paused = false;
         ModalOverlay = null;
@@ -307,6 +312,7 @@ public sealed class GameEngine
             if (o.Transform.Parent is null) MarkForDestroy(o);
         m_delayedDestroy.Clear();
         DestroyPending();
+        m_pools.Clear();
         ActiveSceneName = null;
     }
 
@@ -320,13 +326,31 @@ public sealed class GameEngine
     // ------------------------------------------------------------------ creation
 
     /// <summary>Builds <paramref name="template"/> at a world position and rotation, under <paramref name="parent"/>; its objects are created and enabled before this returns.</summary>
+    /// <remarks>A pooled template hands out one of its destroyed builds, put back as built, when it has one; the object then lives as a new one would.</remarks>
     public SceneObject Instantiate(Template template, Vector3 position, float rotation = 0f, Transform? parent = null)
     {
-        var obj = template.Build();
+        var obj = Reused(template) ?? Built(template);
         obj.Transform.Position = position;
         obj.Transform.Rotation = rotation;
         return Add(obj, parent);
     }
+
+    private SceneObject? Reused(Template template)
+    {
+        if (!template.Pooled || !m_pools.TryGetValue(template, out var pool) || !pool.TryPop(out var tree)) return null;
+        tree.Restore(this);
+        return tree.Root;
+    }
+
+    private static SceneObject Built(Template template)
+    {
+        var obj = template.Build();
+        if (template.Pooled) _ = new PooledTree(template, obj);
+        return obj;
+    }
+
+    /// <summary>Objects of pooled builds waiting to be handed out again (a measure for tests and benchmarks).</summary>
+    public int PooledCount(Template template) => m_pools.TryGetValue(template, out var pool) ? pool.Count : 0;
 
     /// <summary>Adds a detached object tree to the scene under <paramref name="parent"/> (keeping its world placement); active objects are created and enabled at once.</summary>
     public SceneObject Add(SceneObject root, Transform? parent = null)
@@ -451,7 +475,7 @@ public sealed class GameEngine
             obj.IsAlive = false;
             return;
         }
-        if (delay > 0f) m_delayedDestroy.Add((obj, Time.GameTime + delay));
+        if (delay > 0f) m_delayedDestroy.Add((obj, obj.CreationOrder, Time.GameTime + delay));
         else MarkForDestroy(obj);
     }
 
@@ -466,8 +490,9 @@ public sealed class GameEngine
     {
         for (var i = m_delayedDestroy.Count - 1; i >= 0; i--)
         {
-            var (target, due) = m_delayedDestroy[i];
-            if (!target.IsAlive)
+            var (target, order, due) = m_delayedDestroy[i];
+            // A pooled object may be alive again as a new one by now: the request was for its earlier life.
+            if (!target.IsAlive || target.CreationOrder != order)
             {
                 m_delayedDestroy.RemoveAt(i);
             }
@@ -519,6 +544,13 @@ public sealed class GameEngine
             if (components[i] is Behaviour b && b.WasCreated) Guard(b, nameof(Behaviour.OnDestroy), static x => x.OnDestroy());
         obj.Engine = null;
         m_firstHole = Math.Min(m_firstHole, obj.SceneIndex);
+        if (obj.Pool is { } tree && tree.MemberDestroyed()) Keep(tree);
+    }
+
+    private void Keep(PooledTree tree)
+    {
+        if (!m_pools.TryGetValue(tree.Template, out var pool)) m_pools.Add(tree.Template, pool = new Stack<PooledTree>());
+        if (pool.Count < MaxPooledPerTemplate) pool.Push(tree);
     }
 
     // ------------------------------------------------------------------ lookups

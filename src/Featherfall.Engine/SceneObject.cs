@@ -46,7 +46,11 @@ public sealed class SceneObject
     /// <summary>Marked to survive scene loads (only meaningful on a root object).</summary>
     public bool SurvivesSceneLoad { get; internal set; }
 
-    internal long CreationOrder { get; set; }
+    /// <summary>Unique in its engine for each time the object joins a scene: a pooled object taken again gets a new one.</summary>
+    public long CreationOrder { get; internal set; }
+
+    /// <summary>The pooled build this object belongs to, if its template is pooled.</summary>
+    internal PooledTree? Pool { get; set; }
 
     /// <summary>Where the object stands in its engine's object list.</summary>
     internal int SceneIndex { get; set; }
@@ -122,6 +126,19 @@ public sealed class SceneObject
 
     /// <summary>Calls the one-parameter method <paramref name="methodName"/> on every behaviour of this object; logs an error when none has it.</summary>
     public void SendMessage<T>(string methodName, T argument) => MessageDispatch.Send(this, methodName, argument);
+
+    /// <summary>Back to a fresh build's state before its tree is handed out again: alive, detached, its components as built.</summary>
+    internal void ResetBuilt(Component[] built)
+    {
+        IsAlive = true;
+        IsDestroyPending = false;
+        SurvivesSceneLoad = false;
+        ActiveInHierarchy = false;
+        // Components added during play do not belong to the build.
+        if (m_components.Count > built.Length) m_components.RemoveRange(built.Length, m_components.Count - built.Length);
+        for (var i = 0; i < built.Length; i++) m_components[i].RestoreBuilt(built[i]);
+        Transform.ClearHierarchy();
+    }
 
     public override string ToString() => Name;
 }

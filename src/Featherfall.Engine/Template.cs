@@ -9,13 +9,19 @@ public sealed class Template
     private readonly Func<SceneObject> m_build;
     private SceneObject? m_prototype;
 
-    public Template(string name, Func<SceneObject> build)
+    /// <param name="name">Shown in logs.</param>
+    /// <param name="build">Makes one fresh tree.</param>
+    /// <param name="pooled">Destroyed builds are kept by the engine and handed out again by <see cref="GameEngine.Instantiate"/>; for objects made and removed all through play.</param>
+    public Template(string name, Func<SceneObject> build, bool pooled = false)
     {
         Name = name;
         m_build = build;
+        Pooled = pooled;
     }
 
     public string Name { get; }
+
+    public bool Pooled { get; }
 
     /// <summary>A new detached tree; not in any scene until added.</summary>
     public SceneObject Build() => m_build();

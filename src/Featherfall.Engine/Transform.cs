@@ -146,6 +146,29 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>Leaves the parent and lets go of the children, without any of the usual notices (a pooled tree being put back).</summary>
+    internal void ClearHierarchy()
+    {
+        if (Parent is { } old)
+        {
+            var at = old.m_children.LastIndexOf(this);
+            if (at >= 0) old.m_children.RemoveAt(at);
+        }
+        Parent = null;
+        m_children.Clear();
+    }
+
+    /// <summary>Puts a pooled transform back where its build had it; the parent's children were cleared first and are re-added in build order.</summary>
+    internal void ResetBuilt(Transform? parent, Vector3 localPosition, float localRotation, Vector3 localScale)
+    {
+        Parent = parent;
+        parent?.m_children.Add(this);
+        m_localPosition = localPosition;
+        m_localRotation = localRotation;
+        m_localScale = localScale;
+        Touch();
+    }
+
     private void Touch()
     {
         Version++;

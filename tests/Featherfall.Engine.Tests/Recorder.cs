@@ -16,6 +16,7 @@ internal sealed class Recorder(List<string> journal, string name) : Behaviour
     protected internal override void Update() => Note("Update");
     protected internal override void PhysicsUpdate() => Note("PhysicsUpdate");
     protected internal override void OnDestroy() => Note("OnDestroy");
+    protected internal override void OnReuse() => Note("OnReuse");
 
     public int Ticks { get; private set; }
 

@@ -45,6 +45,18 @@ public sealed class AudioSource : Component
 
     public void Stop() => m_playing = false;
 
+
+    // The play count keeps rising, so the program never takes a new life's first play for an old one.
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (AudioSource)built;
+        Clip = b.Clip;
+        Volume = b.Volume;
+        Pitch = b.Pitch;
+        Loop = b.Loop;
+        m_playing = false;
+    }
     internal override void OnLiveChanged(bool live)
     {
         Engine.AudioSources.Set(this, live);

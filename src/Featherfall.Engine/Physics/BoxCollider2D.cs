@@ -32,4 +32,10 @@ public sealed class BoxCollider2D : Collider2D
     internal static Shape Make(ShapeKey key) => new PolygonShape(Corners(key), MadeDensity);
 
     private static Vertices Corners(ShapeKey key) => PolygonTools.CreateRectangle(key.Extent.X, key.Extent.Y, key.Offset.ToAether(), 0f);
+
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        m_size = ((BoxCollider2D)built).m_size;
+    }
 }

@@ -38,4 +38,10 @@ public sealed class CircleCollider2D : Collider2D
         Area = MathF.PI * r * r;
         return r;
     }
+
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        m_radius = ((CircleCollider2D)built).m_radius;
+    }
 }

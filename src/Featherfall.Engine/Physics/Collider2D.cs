@@ -68,5 +68,14 @@ public abstract class Collider2D : Component
         m_ignored = null;
     }
 
+
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (Collider2D)built;
+        IsTrigger = b.IsTrigger;
+        m_offset = b.m_offset;
+        m_ignored = null;
+    }
     internal override void OnLiveChanged(bool live) => SceneObject.Engine?.Physics.ColliderLive(this, live);
 }

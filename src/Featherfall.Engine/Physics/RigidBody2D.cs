@@ -94,5 +94,18 @@ public sealed class RigidBody2D : Component
         m_angularVelocity = angularVelocityDegrees;
     }
 
+
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (RigidBody2D)built;
+        m_bodyType = b.m_bodyType;
+        m_velocity = b.m_velocity;
+        m_angularVelocity = b.m_angularVelocity;
+        m_mass = b.m_mass;
+        m_fixedRotation = b.m_fixedRotation;
+        GravityScale = b.GravityScale;
+        PendingForce = Vector2.Zero;
+    }
     internal override void OnLiveChanged(bool live) => SceneObject.Engine?.Physics.RigidBodyLive(this, live);
 }

@@ -82,5 +82,27 @@ public sealed class Animator : Component
         Engine.Log.LogError($"Animator on '{SceneObject.Name}' has no animation '{name}'.");
     }
 
+
+    // The copy must not share the parameters, which play changes.
+    internal override Component SnapshotBuilt()
+    {
+        var copy = new Animator { DefaultAnimation = DefaultAnimation, m_current = m_current, m_missing = m_missing, m_seconds = m_seconds };
+        foreach (var (name, value) in m_bools) copy.m_bools[name] = value;
+        copy.Enabled = Enabled;
+        return copy;
+    }
+
+    // Animations and rules are the template's and stay.
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (Animator)built;
+        DefaultAnimation = b.DefaultAnimation;
+        m_current = b.m_current;
+        m_missing = b.m_missing;
+        m_seconds = b.m_seconds;
+        m_bools.Clear();
+        foreach (var (name, value) in b.m_bools) m_bools[name] = value;
+    }
     internal override void OnLiveChanged(bool live) => Engine.RenderStep.Animators.Set(this, live);
 }

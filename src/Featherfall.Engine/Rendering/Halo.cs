@@ -7,4 +7,12 @@ public sealed class Halo : Component
 
     /// <summary>Radius in world units.</summary>
     public float Size { get; set; } = 1f;
+
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (Halo)built;
+        Color = b.Color;
+        Size = b.Size;
+    }
 }

@@ -140,6 +140,22 @@ public sealed class ParticleEmitter : Renderer
         if (m_pool.Length < needed) m_pool = new Particle[needed];
     }
 
+
+    // The particle buffer stays: it is already the size this emitter needs.
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (ParticleEmitter)built;
+        RatePerSecond = b.RatePerSecond;
+        Lifetime = b.Lifetime;
+        StartSpeed = b.StartSpeed;
+        StartSize = b.StartSize;
+        StartColor = b.StartColor;
+        EndColor = b.EndColor;
+        Emitting = b.Emitting;
+        Capacity = b.Capacity;
+        Clear();
+    }
     internal override void OnLiveChanged(bool live)
     {
         base.OnLiveChanged(live);

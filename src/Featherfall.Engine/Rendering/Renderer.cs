@@ -23,4 +23,13 @@ public abstract class Renderer : Component
         Engine.Renderers.Set(this, live);
         if (!live) IsVisible = false;
     }
+
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (Renderer)built;
+        SortingLayer = b.SortingLayer;
+        SortingOrder = b.SortingOrder;
+        IsVisible = false;
+    }
 }

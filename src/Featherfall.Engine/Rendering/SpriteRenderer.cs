@@ -47,4 +47,14 @@ public sealed class SpriteRenderer : Renderer
             max = Vector2.Max(max, corner);
         }
     }
+
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (SpriteRenderer)built;
+        Sprite = b.Sprite;
+        Color = b.Color;
+        FlipX = b.FlipX;
+        Invisible = b.Invisible;
+    }
 }

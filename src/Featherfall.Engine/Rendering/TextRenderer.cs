@@ -38,4 +38,15 @@ public sealed class TextRenderer : Renderer
         min = new Vector2(p.X + left, p.Y - h / 2f);
         max = new Vector2(p.X + left + w, p.Y + h / 2f);
     }
+
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (TextRenderer)built;
+        Text = b.Text;
+        FontSize = b.FontSize;
+        Color = b.Color;
+        OutlineColor = b.OutlineColor;
+        Alignment = b.Alignment;
+    }
 }

@@ -141,6 +141,22 @@ public sealed class TrailRenderer : Renderer
         max += half;
     }
 
+
+    // The point buffer stays: it is already the size this trail grows to.
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (TrailRenderer)built;
+        Lifetime = b.Lifetime;
+        StartWidth = b.StartWidth;
+        EndWidth = b.EndWidth;
+        StartColor = b.StartColor;
+        EndColor = b.EndColor;
+        Emitting = b.Emitting;
+        MinVertexDistance = b.MinVertexDistance;
+        Capacity = b.Capacity;
+        Clear();
+    }
     internal override void OnLiveChanged(bool live)
     {
         base.OnLiveChanged(live);

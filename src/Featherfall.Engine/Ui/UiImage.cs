@@ -11,4 +11,13 @@ public sealed class UiImage : Component
 
     /// <summary>Keep the sprite's width-to-height ratio inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
+
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (UiImage)built;
+        Sprite = b.Sprite;
+        Color = b.Color;
+        PreserveAspect = b.PreserveAspect;
+    }
 }

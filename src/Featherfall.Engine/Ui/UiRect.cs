@@ -60,4 +60,16 @@ public sealed class UiRect : Component
         a.DrawOrder != b.DrawOrder ? a.DrawOrder.CompareTo(b.DrawOrder) : HierarchyOrder.Compare(a.Transform, b.Transform);
 
     internal override void OnLiveChanged(bool live) => Engine.UiRects.Set(this, live);
+
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (UiRect)built;
+        AnchorMin = b.AnchorMin;
+        AnchorMax = b.AnchorMax;
+        Pivot = b.Pivot;
+        AnchoredPosition = b.AnchoredPosition;
+        SizeDelta = b.SizeDelta;
+        DrawOrder = b.DrawOrder;
+    }
 }

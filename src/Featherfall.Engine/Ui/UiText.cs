@@ -20,4 +20,17 @@ public sealed class UiText : Component
 
     /// <summary>Text wider than its rectangle is drawn smaller, so that it fits the rectangle's width.</summary>
     public bool FitWidth { get; set; }
+
+    internal override void RestoreBuilt(Component built)
+    {
+        base.RestoreBuilt(built);
+        var b = (UiText)built;
+        Text = b.Text;
+        FontSize = b.FontSize;
+        Color = b.Color;
+        OutlineColor = b.OutlineColor;
+        OutlineWidth = b.OutlineWidth;
+        Alignment = b.Alignment;
+        FitWidth = b.FitWidth;
+    }
 }

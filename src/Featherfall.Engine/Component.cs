@@ -45,11 +45,8 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
-    /// <summary>A copy of the component as its template built it, for a pooled object to go back to.</summary>
-    internal virtual Component SnapshotBuilt() => (Component)MemberwiseClone();
-
     /// <summary>
-    /// Goes back to <paramref name="built"/> (taken by <see cref="SnapshotBuilt"/>) before a pooled object is handed out again.
+    /// Goes back to <paramref name="built"/>, its counterpart in the template's prototype, before a pooled object is handed out again.
     /// Each kind puts back what play may change on it and forgets what it gathered while live.
     /// </summary>
     internal virtual void RestoreBuilt(Component built) => m_enabled = built.m_enabled;

@@ -342,10 +342,10 @@ public sealed class GameEngine
         return tree.Root;
     }
 
-    private static SceneObject Built(Template template)
+    private SceneObject Built(Template template)
     {
         var obj = template.Build();
-        if (template.Pooled) _ = new PooledTree(template, obj);
+        if (template.Pooled && !PooledTree.Adopt(template, obj)) Log.LogError($"Template '{template.Name}' built a tree unlike its prototype; this build is not pooled.");
         return obj;
     }
 

@@ -1,42 +1,30 @@
-using System.Numerics;
-
 namespace Featherfall.Engine;
 
 /// <summary>
-/// One build of a pooled template, kept with what it was when built: its objects in build order, their parents,
-/// flags and placement, and a copy of every component. Once every object of it has been destroyed, it can be put back
-/// as built and handed out again instead of a new build.
+/// One build of a pooled template. Once every object of it has been destroyed, it is put back as the template's
+/// prototype stands (hierarchy, flags, placement, components) and handed out again instead of a new build.
 /// </summary>
 internal sealed class PooledTree
 {
     private readonly SceneObject[] m_members;
-    private readonly BuiltObject[] m_built;
-    private readonly Component[][] m_components;
+    private readonly BuiltTree m_built;
     private int m_dead;
 
-    private readonly record struct BuiltObject(int Parent, string Name, string Tag, int Layer, bool Active,
-        Vector3 LocalPosition, float LocalRotation, Vector3 LocalScale);
-
-    public PooledTree(Template template, SceneObject root)
+    private PooledTree(Template template, BuiltTree built, SceneObject[] members)
     {
         Template = template;
-        var members = new List<SceneObject>();
-        Gather(root, members);
-        m_members = members.ToArray();
-        m_built = new BuiltObject[m_members.Length];
-        m_components = new Component[m_members.Length][];
-        for (var i = 0; i < m_members.Length; i++)
-        {
-            var o = m_members[i];
-            var t = o.Transform;
-            var parent = t.Parent is { } p ? Array.IndexOf(m_members, p.SceneObject) : -1;
-            m_built[i] = new BuiltObject(parent, o.Name, o.Tag, o.Layer, o.ActiveSelf, t.LocalPosition, t.LocalRotation, t.LocalScale);
-            var components = o.Components;
-            var copies = new Component[components.Count];
-            for (var c = 0; c < copies.Length; c++) copies[c] = components[c].SnapshotBuilt();
-            m_components[i] = copies;
-            o.Pool = this;
-        }
+        m_built = built;
+        m_members = members;
+        foreach (var o in members) o.Pool = this;
+    }
+
+    /// <summary>Makes <paramref name="root"/>, a fresh build of <paramref name="template"/>, a pooled one; false when it is not shaped as the prototype.</summary>
+    public static bool Adopt(Template template, SceneObject root)
+    {
+        var members = BuiltTree.Gather(root);
+        if (!template.Built.Matches(members)) return false;
+        _ = new PooledTree(template, template.Built, members);
+        return true;
     }
 
     public Template Template { get; }
@@ -46,20 +34,17 @@ internal sealed class PooledTree
     /// <summary>Counts one more destroyed object of the tree; true once all of them are.</summary>
     public bool MemberDestroyed() => ++m_dead == m_members.Length;
 
-    /// <summary>Puts every object back as it was built: hierarchy, flags, placement and components, detached and alive.</summary>
+    /// <summary>Puts every object back as built, detached and alive, then lets each behaviour reset itself.</summary>
     public void Restore(GameEngine engine)
     {
         m_dead = 0;
-        for (var i = 0; i < m_members.Length; i++) m_members[i].ResetBuilt(m_components[i]);
+        var built = m_built.Objects;
+        for (var i = 0; i < m_members.Length; i++) m_members[i].ResetBuilt(built[i]);
         for (var i = 0; i < m_members.Length; i++)
         {
-            var b = m_built[i];
-            var o = m_members[i];
-            o.Transform.ResetBuilt(b.Parent < 0 ? null : m_members[b.Parent].Transform, b.LocalPosition, b.LocalRotation, b.LocalScale);
-            o.Name = b.Name;
-            o.Tag = b.Tag;
-            o.Layer = b.Layer;
-            o.SetActive(b.Active);
+            var parent = m_built.Parents[i];
+            var b = built[i].Transform;
+            m_members[i].Transform.ResetBuilt(parent < 0 ? null : m_members[parent].Transform, b.LocalPosition, b.LocalRotation, b.LocalScale);
         }
         for (var i = 0; i < m_members.Length; i++)
         {
@@ -68,11 +53,49 @@ internal sealed class PooledTree
                 if (components[c] is Behaviour behaviour) engine.Guard(behaviour, nameof(Behaviour.OnReuse), static x => x.OnReuse());
         }
     }
+}
 
-    private static void Gather(SceneObject obj, List<SceneObject> into)
+/// <summary>A template's prototype as pooled builds go back to it: its objects in build order and each one's parent.</summary>
+internal sealed class BuiltTree
+{
+    public BuiltTree(SceneObject prototype)
     {
-        into.Add(obj);
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Gather(children[i].SceneObject, into);
+        Objects = Gather(prototype);
+        Parents = new int[Objects.Length];
+        for (var i = 0; i < Objects.Length; i++)
+            Parents[i] = Objects[i].Transform.Parent is { } p ? Array.IndexOf(Objects, p.SceneObject) : -1;
+    }
+
+    public SceneObject[] Objects { get; }
+
+    public int[] Parents { get; }
+
+    /// <summary>The same objects with the same kinds of components, so each can go back to its counterpart.</summary>
+    public bool Matches(SceneObject[] members)
+    {
+        if (members.Length != Objects.Length) return false;
+        for (var i = 0; i < members.Length; i++)
+        {
+            var mine = Objects[i].Components;
+            var theirs = members[i].Components;
+            if (mine.Count != theirs.Count) return false;
+            for (var c = 0; c < mine.Count; c++)
+                if (mine[c].GetType() != theirs[c].GetType()) return false;
+        }
+        return true;
+    }
+
+    public static SceneObject[] Gather(SceneObject root)
+    {
+        var into = new List<SceneObject>();
+        Add(root, into);
+        return into.ToArray();
+
+        static void Add(SceneObject obj, List<SceneObject> into)
+        {
+            into.Add(obj);
+            var children = obj.Transform.Children;
+            for (var i = 0; i < children.Count; i++) Add(children[i].SceneObject, into);
+        }
     }
 }

@@ -128,15 +128,20 @@ public sealed class SceneObject
     public void SendMessage<T>(string methodName, T argument) => MessageDispatch.Send(this, methodName, argument);
 
     /// <summary>Back to a fresh build's state before its tree is handed out again: alive, detached, its components as built.</summary>
-    internal void ResetBuilt(Component[] built)
+    internal void ResetBuilt(SceneObject built)
     {
+        Name = built.Name;
+        Tag = built.Tag;
+        m_layer = built.m_layer;
+        m_activeSelf = built.m_activeSelf;
         IsAlive = true;
         IsDestroyPending = false;
         SurvivesSceneLoad = false;
         ActiveInHierarchy = false;
         // Components added during play do not belong to the build.
-        if (m_components.Count > built.Length) m_components.RemoveRange(built.Length, m_components.Count - built.Length);
-        for (var i = 0; i < built.Length; i++) m_components[i].RestoreBuilt(built[i]);
+        var count = built.m_components.Count;
+        if (m_components.Count > count) m_components.RemoveRange(count, m_components.Count - count);
+        for (var i = 0; i < count; i++) m_components[i].RestoreBuilt(built.m_components[i]);
         Transform.ClearHierarchy();
     }
 

@@ -8,6 +8,7 @@ public sealed class Template
 {
     private readonly Func<SceneObject> m_build;
     private SceneObject? m_prototype;
+    private BuiltTree? m_built;
 
     /// <param name="name">Shown in logs.</param>
     /// <param name="build">Makes one fresh tree.</param>
@@ -28,6 +29,17 @@ public sealed class Template
 
     /// <summary>One build kept for inspection (sizes, components); it never enters a scene and receives no callbacks.</summary>
     public SceneObject Prototype => m_prototype ??= m_build();
+
+    /// <summary>What a pooled build goes back to: the prototype's tree. A pooled template builds the same tree every time.</summary>
+    internal BuiltTree Built
+    {
+        get
+        {
+            if (m_built is { } built) return built;
+            Interlocked.CompareExchange(ref m_built, new BuiltTree(Prototype), null);
+            return m_built;
+        }
+    }
 
     public override string ToString() => Name;
 }

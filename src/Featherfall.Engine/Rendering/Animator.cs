@@ -83,15 +83,6 @@ public sealed class Animator : Component
     }
 
 
-    // The copy must not share the parameters, which play changes.
-    internal override Component SnapshotBuilt()
-    {
-        var copy = new Animator { DefaultAnimation = DefaultAnimation, m_current = m_current, m_missing = m_missing, m_seconds = m_seconds };
-        foreach (var (name, value) in m_bools) copy.m_bools[name] = value;
-        copy.Enabled = Enabled;
-        return copy;
-    }
-
     // Animations and rules are the template's and stay.
     internal override void RestoreBuilt(Component built)
     {

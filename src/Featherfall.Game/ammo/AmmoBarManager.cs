@@ -25,7 +25,7 @@ public sealed class AmmoBarManager : Behaviour
     }
 
     /// <summary>One queued poo and the icon that shows it; the icon is a child of the bar.</summary>
-    public sealed class Ammo(AmmoType type, SceneObject ammoImage)
+    public readonly struct Ammo(AmmoType type, SceneObject ammoImage)
     {
         public readonly AmmoType type = type;
         public readonly SceneObject ammoImage = ammoImage;

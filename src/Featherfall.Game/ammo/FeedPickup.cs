@@ -15,6 +15,8 @@ public abstract class FeedPickup : Behaviour
 
     private bool alreadyPickedUp;
 
+    protected override void OnReuse() => alreadyPickedUp = false;
+
     protected override void OnTriggerContact(Collider2D other)
     {
         // Two colliders of the bird may touch the pickup in one step: only the first counts.

@@ -117,8 +117,7 @@ public sealed class FeedSpawner : Behaviour
         for (var i = 0u; i < numFeed; i++)
         {
             var template = feedPrefabList[(int)(m_randomGenerator.NextDouble() * feedPrefabList.Count)];
-            var feed = template.Build();
-            Engine.Add(feed, environment is { IsAlive: true } world ? world.Transform : null);
+            var feed = Engine.Instantiate(template, Vector3.Zero, 0f, environment is { IsAlive: true } world ? world.Transform : null);
             var x = Engine.Random.Range(0f, m_cameraWidthInTiles);
             var y = Engine.Random.Range(m_yMin, m_yMax);
             feed.Transform.Position = new Vector3(x + xOffset, y, 0f);

@@ -46,7 +46,7 @@ public sealed class Pooper : Behaviour
     private bool m_diarrheaFlowRunning;
     private GameManager? m_game;
     private readonly HashSet<SceneObject> m_potentialHomingTargets = new(CreationOrderComparer.Instance);
-    private SceneObject? m_currentHomingTarget;
+    private LifeRef m_currentHomingTarget;
     private BirdController? m_birdController;
     private WaitForSeconds m_dropWait = new(0.05f);
 
@@ -54,7 +54,7 @@ public sealed class Pooper : Behaviour
     public bool DiarrheaFlowRunning => m_diarrheaFlowRunning;
 
     /// <summary>The person the next homing poo will be sent after.</summary>
-    public SceneObject? CurrentHomingTarget => m_currentHomingTarget;
+    public SceneObject? CurrentHomingTarget => m_currentHomingTarget.Object;
 
     protected override void Start()
     {
@@ -94,7 +94,7 @@ public sealed class Pooper : Behaviour
             foreach (var person in m_potentialHomingTargets)
             {
                 SetHighlight(person, first);
-                if (first) m_currentHomingTarget = person;
+                if (first) m_currentHomingTarget = new LifeRef(person);
                 first = false;
             }
         }
@@ -130,7 +130,8 @@ public sealed class Pooper : Behaviour
                 break;
             case AmmoType.Homing:
                 var homing = Shoot(homingPooPrefab, FirePointRotation);
-                homing?.GetComponent<HomingPoo>()?.SetHomingTarget(m_currentHomingTarget?.Transform);
+                // A target whose life has ended is no target, even when its object is back as someone new.
+                homing?.GetComponent<HomingPoo>()?.SetHomingTarget(m_currentHomingTarget.Live?.Transform);
                 PlayPoopSound(AudioManager.HomingPoopSound);
                 break;
             case AmmoType.Empty:

@@ -24,6 +24,8 @@ public sealed class HeavyPoo : Behaviour
     [field: ThreadStatic]
     public static event HeavyPooHit? OnHeavyPooHit;
 
+    protected override void OnReuse() => cameraShake = null;
+
     protected override void Start() => cameraShake = Engine.FindWithTag(Tags.MainCamera)?.GetComponent<CameraShake>();
 
     protected override void OnTriggerContact(Collider2D other)

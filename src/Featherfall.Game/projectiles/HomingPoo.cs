@@ -18,7 +18,7 @@ public sealed class HomingPoo : Behaviour
     /// <summary>Largest turning rate, in degrees per second.</summary>
     public float rotateSpeed = 200.0f;
 
-    private Transform? m_homingTarget;
+    private LifeRef m_homingTarget;
     private RigidBody2D? m_rigidBody;
 
     public delegate void HomingPooHit(uint rage);
@@ -26,19 +26,25 @@ public sealed class HomingPoo : Behaviour
     [field: ThreadStatic]
     public static event HomingPooHit? OnHomingPooHit;
 
-    public void SetHomingTarget(Transform? target) => m_homingTarget = target;
+    public void SetHomingTarget(Transform? target) => m_homingTarget = new LifeRef(target?.SceneObject);
+
+    protected override void OnReuse()
+    {
+        m_homingTarget = default;
+        m_rigidBody = null;
+    }
 
     protected override void Start() => m_rigidBody = GetComponent<RigidBody2D>();
 
     protected override void PhysicsUpdate()
     {
         if (m_rigidBody is null) return;
-        if (m_homingTarget is not { SceneObject.IsAlive: true })
+        if (m_homingTarget.Live is not { } homingTarget)
         {
             m_rigidBody.GravityScale = 1f;
             return;
         }
-        var target = m_homingTarget.Position;
+        var target = homingTarget.Transform.Position;
         var position = Transform.Position;
         var toAim = new Vector2(target.X - position.X, target.Y + AimHeight - position.Y);
         var d = toAim == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(toAim);

@@ -38,6 +38,15 @@ public abstract class PooDrop : Behaviour
         }
     }
 
+    protected override void OnReuse()
+    {
+        LifeTime = 0f;
+        _active = false;
+        delta = 0f;
+        rb = null;
+        tr = null;
+    }
+
     protected override void Start()
     {
         rb = GetComponent<RigidBody2D>();

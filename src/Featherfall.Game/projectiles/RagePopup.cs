@@ -50,6 +50,13 @@ public sealed class RagePopup : Behaviour
         return popup;
     }
 
+    protected override void OnReuse()
+    {
+        textMesh = null;
+        disappearTimer = 0f;
+        textColor = default;
+    }
+
     protected override void OnCreate() => textMesh = GetComponent<TextRenderer>();
 
     public void Setup(uint rage, bool isBig)

@@ -27,6 +27,8 @@ public sealed class SplatterPoo : Behaviour
 
     private SceneObject? _splatter_drop_property_parent;
 
+    private static readonly Template s_holder = new(HolderName, () => new SceneObject(HolderName), pooled: true);
+
     public delegate void SplatterPooHit(uint rage);
 
     [field: ThreadStatic]
@@ -35,8 +37,10 @@ public sealed class SplatterPoo : Behaviour
     protected override void Start()
     {
         // The drops outlive the poo, which is removed at its hit, so they get their own holder at the root.
-        _splatter_drop_property_parent = Engine.Add(new SceneObject(HolderName));
+        _splatter_drop_property_parent = Engine.Instantiate(s_holder, Vector3.Zero);
     }
+
+    protected override void OnReuse() => _splatter_drop_property_parent = null;
 
     protected override void OnTriggerContact(Collider2D other)
     {

@@ -56,7 +56,7 @@ public static class AmmoKinds
         obj.AddComponent(new CircleCollider2D { Radius = FeedRadius, IsTrigger = true });
         obj.AddComponent<T>();
         return obj;
-    });
+    }, pooled: true);
 
     /// <summary>An overlay picture anchored at the bar's left edge, as wide and tall as its picture; the bar resizes it to its height.</summary>
     private static Template Icon(string name, PooArt art) => new(name, () =>
@@ -72,5 +72,5 @@ public static class AmmoKinds
         });
         obj.AddComponent(new UiImage { Sprite = sprite, PreserveAspect = true });
         return obj;
-    });
+    }, pooled: true);
 }

@@ -54,25 +54,25 @@ public static class ProjectileTemplates
     private const float HomingSpeed = 7f;
     private const float HomingRotateSpeed = 200f;
 
-    public static Template BasicPoo { get; } = new("BasicPoo", BuildBasicPoo);
+    public static Template BasicPoo { get; } = new("BasicPoo", BuildBasicPoo, pooled: true);
 
     public static Template HeavyPoo { get; } = new("HeavyPoo", () =>
     {
         var obj = Poo("HeavyPoo", PooArt.Heavy.Projectile, HeavyRadius, HeavyGravityScale);
         obj.AddComponent(new HeavyPoo { shakeAmount = HeavyShakeAmount });
         return obj;
-    });
+    }, pooled: true);
 
     public static Template FastPoo { get; } = new("FastPoo", () =>
     {
         var obj = Poo("FastPoo", PooArt.Fast.Projectile, FastRadius, NormalGravityScale);
         obj.AddComponent(new FastPoo { speed = FastStartForce });
         return obj;
-    });
+    }, pooled: true);
 
-    public static Template SplatterDropLeft { get; } = new("SplatterDropLeft", () => SplatterDrop("SplatterDropLeft"));
+    public static Template SplatterDropLeft { get; } = new("SplatterDropLeft", () => SplatterDrop("SplatterDropLeft"), pooled: true);
 
-    public static Template SplatterDropRight { get; } = new("SplatterDropRight", () => SplatterDrop("SplatterDropRight"));
+    public static Template SplatterDropRight { get; } = new("SplatterDropRight", () => SplatterDrop("SplatterDropRight"), pooled: true);
 
     public static Template SplatterPoo { get; } = new("SplatterPoo", () =>
     {
@@ -85,7 +85,7 @@ public static class ProjectileTemplates
             LifeTime = SplatterDropLifetime,
         });
         return obj;
-    });
+    }, pooled: true);
 
     /// <summary>One drop of the diarrhea stream; the firing component scales it and gives it its life time.</summary>
     public static Template DiarrheaDrop { get; } = new("DiarrheaDrop", () =>
@@ -95,14 +95,14 @@ public static class ProjectileTemplates
         var drop = obj.AddComponent<DiarrheaParticleClass>();
         drop.MObject = obj;
         return obj;
-    });
+    }, pooled: true);
 
     public static Template HomingPoo { get; } = new("HomingPoo", () =>
     {
         var obj = Poo("HomingPoo", PooArt.Homing.Projectile, HomingRadius, HomingGravityScale);
         obj.AddComponent(new HomingPoo { speed = HomingSpeed, rotateSpeed = HomingRotateSpeed });
         return obj;
-    });
+    }, pooled: true);
 
     public static Template RagePopup { get; } = new("RagePopup", () =>
     {
@@ -115,7 +115,7 @@ public static class ProjectileTemplates
         });
         obj.AddComponent<RagePopup>();
         return obj;
-    });
+    }, pooled: true);
 
     /// <summary>The stored asset "GameAssets": the holder of the popup template.</summary>
     public static Template GameAssets { get; } = new(Projectiles.GameAssets.AssetName, () =>

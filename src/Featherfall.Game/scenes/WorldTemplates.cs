@@ -34,12 +34,12 @@ public static class WorldTemplates
         obj.AddComponent(new SpriteRenderer { Sprite = Sprites.NotifyingTile, Invisible = true });
         obj.AddComponent<VisibilityNotifier>();
         return obj;
-    });
+    }, pooled: true);
 
     /// <summary>The five person looks, in the order one to five.</summary>
     public static IReadOnlyList<Template> People { get; } = BuildPeople();
 
-    public static Template Seagull { get; } = new("Seagull", BuildSeagull);
+    public static Template Seagull { get; } = new("Seagull", BuildSeagull, pooled: true);
 
     public static Template FirstBackground { get; } = Panel("BackgroundFirst", Sprites.BackgroundPanelFirst, notifying: false);
 
@@ -56,7 +56,7 @@ public static class WorldTemplates
         {
             var normal = Sprites.People[i];
             var poopedOn = Sprites.PeoplePoopedOn[i];
-            looks[i] = new Template(normal.Name, () => Person(normal, poopedOn));
+            looks[i] = new Template(normal.Name, () => Person(normal, poopedOn), pooled: true);
         }
         return looks;
     }

@@ -20,9 +20,10 @@ public sealed class LeftBehindCuller : Behaviour
     // Room for the objects of a long run from the start, so taking them in never grows the queue or the set mid-play.
     private const int RunObjects = 4096;
 
-    // Objects in the order they joined the world; the front is the one spawned longest ago.
-    private readonly Queue<SceneObject> m_waiting = new(RunObjects);
-    private readonly HashSet<SceneObject> m_seen = new(RunObjects);
+    // Lives in the order they joined the world; the front is the one spawned longest ago. A pooled object handed out
+    // again is a new life and is taken again.
+    private readonly Queue<LifeRef> m_waiting = new(RunObjects);
+    private readonly HashSet<long> m_seen = new(RunObjects);
     private Camera? m_camera;
 
     protected override void OnEnable() => GameManager.OnPreGameStarted += OnPreGameStarted;
@@ -44,9 +45,9 @@ public sealed class LeftBehindCuller : Behaviour
         TakeNewChildren();
         m_camera.GetViewBounds(out var min, out _);
         var limit = min.X - marginInTiles;
-        while (m_waiting.TryPeek(out var front))
+        while (m_waiting.TryPeek(out var waiting))
         {
-            if (front.IsAlive && !front.IsDestroyPending && front.ActiveSelf && front.GetComponent<VisibilityNotifier>() is null)
+            if (waiting.Live is { IsDestroyPending: false, ActiveSelf: true } front && front.GetComponent<VisibilityNotifier>() is null)
             {
                 if (front.Transform.Position.X >= limit) break;
                 front.SetActive(false);
@@ -63,15 +64,15 @@ public sealed class LeftBehindCuller : Behaviour
         while (first > 0)
         {
             var child = children[first - 1].SceneObject;
-            if (m_seen.Contains(child)) break;
+            if (m_seen.Contains(child.CreationOrder)) break;
             first--;
         }
         for (var i = first; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
             if (child.IsDestroyPending) continue;
-            m_seen.Add(child);
-            m_waiting.Enqueue(child);
+            m_seen.Add(child.CreationOrder);
+            m_waiting.Enqueue(new LifeRef(child));
         }
     }
 }

@@ -24,6 +24,9 @@ public sealed class PersonMovement : Behaviour
     public const float MaxWalkSpeed = 1.2f;
     public const float MaxHopPhase = 3.14159f;
 
+    // Until the walk is drawn at creation.
+    private const float UndrawnMoveSpeed = 3f;
+
     public Sprite? normalSprite;
     public Sprite? poopedOnSprite;
 
@@ -32,7 +35,7 @@ public sealed class PersonMovement : Behaviour
     private bool m_hit;
     private float m_halfScreenWidth;
     private bool m_isPotentialHomingTarget;
-    public float moveSpeed = 3f;
+    public float moveSpeed = UndrawnMoveSpeed;
     public float frequency = 5f;
     public float magnitude = 0.3f;
     public float randomOffset;
@@ -47,6 +50,19 @@ public sealed class PersonMovement : Behaviour
             m_hit = value;
             if (GetComponent<SpriteRenderer>() is { } renderer) renderer.Sprite = value ? poopedOnSprite : normalSprite;
         }
+    }
+
+    protected override void OnReuse()
+    {
+        mainCamera = null;
+        m_game = null;
+        m_hit = false;
+        m_halfScreenWidth = 0f;
+        m_isPotentialHomingTarget = false;
+        moveSpeed = UndrawnMoveSpeed;
+        randomOffset = 0f;
+        positionTemp = default;
+        m_visible = false;
     }
 
     protected override void OnCreate()

@@ -36,6 +36,14 @@ public sealed class Seagull : Behaviour
         set => m_hit = value;
     }
 
+    protected override void OnReuse()
+    {
+        m_rigidBody2D = null;
+        m_game = null;
+        m_animator = null;
+        m_hit = false;
+    }
+
     protected override void OnCreate()
     {
         m_rigidBody2D = GetComponent<RigidBody2D>();

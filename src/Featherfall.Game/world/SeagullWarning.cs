@@ -20,7 +20,8 @@ public sealed class SeagullWarning : Behaviour
     public UiRect[] markers = [];
     public float warnSeconds;
 
-    private readonly SceneObject?[] m_called = new SceneObject?[Remembered];
+    // Lives, not objects: a seagull handed out again is a new one and calls again.
+    private readonly LifeRef[] m_called = new LifeRef[Remembered];
     private int m_nextCalled;
     private float m_lastCameraX;
     private float m_cameraSpeed;
@@ -62,11 +63,16 @@ public sealed class SeagullWarning : Behaviour
         return shown;
     }
 
-    private bool WasCalled(SceneObject seagull) => Array.IndexOf(m_called, seagull) >= 0;
+    private bool WasCalled(SceneObject seagull)
+    {
+        foreach (var called in m_called)
+            if (called.Is(seagull)) return true;
+        return false;
+    }
 
     private void Call(SceneObject seagull)
     {
-        m_called[m_nextCalled] = seagull;
+        m_called[m_nextCalled] = new LifeRef(seagull);
         m_nextCalled = (m_nextCalled + 1) % Remembered;
         AudioManager.instance?.ReplayIfSoundOn(AudioManager.SeagullCallSound);
     }

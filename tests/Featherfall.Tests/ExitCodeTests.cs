@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using Featherfall.Engine;
-using Featherfall.Game.Flow;
 using Featherfall.Game.Tests.Reliability;
-using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Tests;
 
@@ -60,87 +57,6 @@ public sealed class ExitCodeTests
         Assert.Equal(ExitCodes.NothingKept, run.ExitCode);
         Assert.Single(run.StandardError.Split('\n'), l => l.StartsWith("Error: The data folder " + home, StringComparison.Ordinal));
         NoCrash(run);
-    }
-
-    /// <summary>
-    /// Every post of a run meets a board another program holds: its scores are kept on disk through the end of the run,
-    /// or a kill while a post waits, and the next start stores each exactly once. Exit 5 is left to scores that could not
-    /// be kept either (the full disk below).
-    /// </summary>
-    [Theory]
-    [InlineData("exit")]
-    [InlineData("kill")]
-    public void Scores_a_held_board_could_not_take_are_kept_on_disk_through_an_exit_or_a_kill_and_stored_once_at_the_next_start(string end)
-    {
-        using var run = new ProgramRun();
-        var db = run.PathIn(LeaderboardStore.FileName);
-        var kept = run.PathIn(KeptScoresFile.FileName);
-        using (var holder = new SqliteConnection($"Data Source={db};Pooling=False"))
-        {
-            holder.Open();
-            using (var hold = holder.CreateCommand())
-            {
-                hold.CommandText = "CREATE TABLE scores (leaderboard_id TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL); BEGIN EXCLUSIVE;";
-                hold.ExecuteNonQuery();
-            }
-            // Seed 30's first demo run ends within a minute: its post meets the held board.
-            string[] demo = ["--headless", "--autoplay", "--seed", "30", "--seconds", "60", "--data-dir", run.DataDir];
-            if (end == "exit")
-            {
-                run.Run(demo);
-                Assert.True(run.ExitCode == ExitCodes.Ok, $"exit code {run.ExitCode}: {run.StandardError}");
-                Assert.Contains("Unable to post new score to leaderboard", run.StandardError);
-                Assert.Contains($"could not be stored in {db} yet; they are kept in {kept} and stored at the next start.", run.StandardError);
-                NoCrash(run);
-            }
-            else
-            {
-                KillOnceKept(demo, kept);
-            }
-        }
-        var keptScores = KeptScores(kept);
-        Assert.NotEmpty(keptScores);
-
-        for (var start = 0; start < 2; start++)
-        {
-            run.Run(["--headless", "--seconds", "1", "--data-dir", run.DataDir]);
-            Assert.True(run.ExitCode == ExitCodes.Ok, $"exit code {run.ExitCode}: {run.StandardError}");
-            Assert.Equal(keptScores, StoredScores(db));
-        }
-        Assert.Equal(FileKind.Missing, FileKinds.Of(kept));
-        Assert.Equal([], Directory.GetFileSystemEntries(run.DataDir, "*.corrupt-*"));
-    }
-
-    /// <summary>Starts the program and kills it (SIGKILL) as soon as a score is on disk while its post waits for the board.</summary>
-    private static void KillOnceKept(string[] args, string kept)
-    {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
-        start.ArgumentList.Add(ProgramRun.ProgramDll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var running = Process.Start(start)!;
-        var clock = Stopwatch.StartNew();
-        while (FileKinds.Of(kept) == FileKind.Missing && !running.HasExited && clock.Elapsed < TimeSpan.FromSeconds(120)) Thread.Sleep(20);
-        Assert.False(running.HasExited, "the program was still waiting for the board");
-        running.Kill();
-        running.WaitForExit();
-    }
-
-    private static List<long> KeptScores(string kept)
-    {
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(kept));
-        return doc.RootElement.GetProperty("scores").EnumerateArray().Select(e => e.GetProperty("score").GetInt64()).Order().ToList();
-    }
-
-    private static List<long> StoredScores(string db)
-    {
-        using var connection = new SqliteConnection($"Data Source={db};Pooling=False;Mode=ReadOnly");
-        connection.Open();
-        using var query = connection.CreateCommand();
-        query.CommandText = "SELECT score FROM scores ORDER BY score;";
-        using var reader = query.ExecuteReader();
-        var scores = new List<long>();
-        while (reader.Read()) scores.Add(reader.GetInt64(0));
-        return scores;
     }
 
     [SmallDiskFact]

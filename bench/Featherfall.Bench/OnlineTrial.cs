@@ -61,11 +61,11 @@ public static class OnlineTrial
             OnlineGameServices? online = null;
             if (server is null)
             {
-                GameServices.Platform = new LocalGameServices(folder, "Trial");
+                GameServices.Platform = new LocalGameServices(folder, "Trial", postOnWorker: true);
             }
             else
             {
-                online = new OnlineGameServices(new Uri(server), folder, folder, settings, askName: false);
+                online = new OnlineGameServices(new Uri(server), folder, folder, settings, askName: false, postOnWorker: true);
                 GameServices.Platform = online;
             }
             Task? queueing = null;

@@ -210,6 +210,9 @@ public sealed class HostSession : IDisposable
         if (m_poster?.Store is not { } store || !m_pruning.IsCompleted) return;
         // Without the board's word on what to keep, nothing goes; online, neither do files the outbox has still to send.
         if (store.RecordingsOfBest(MainMenu.LeaderboardId, RecordingPruner.KeepBest) is not { } keep) return;
+        // A score still on its way into the board keeps its run's recording too.
+        foreach (var kept in store.Pending)
+            if (kept.Recording is { } file) keep.Add(file);
         if (m_online is not null)
         {
             if (m_online.RecordingsStillNeeded() is not { } needed) return;

@@ -84,6 +84,9 @@ public sealed class LeaderboardStore
     /// <summary>Scores whose post failed and that wait for the next post to write them.</summary>
     public int PendingCount => m_keptNow.Length;
 
+    /// <summary>The scores waiting now, from any thread.</summary>
+    public IReadOnlyList<KeptScore> Pending => m_keptNow;
+
     /// <summary>Every score still waiting is also on disk, so it outlives this process.</summary>
     public bool PendingKeptOnDisk => m_keptProblem is null;
 

@@ -17,12 +17,14 @@ public sealed class LeftBehindCuller : Behaviour
     /// <summary>How far behind the view's left edge, in world units, an object's origin must be before it sleeps: more than any world object's half width.</summary>
     public float marginInTiles;
 
-    // Room for the objects of a long run from the start, so taking them in never grows the queue or the set mid-play.
-    private const int RunObjects = 4096;
+    // Room from the start for every object a long run brings (the set keeps them all) and for those still ahead of the
+    // view (the queue), so taking them in never grows either mid-play.
+    private const int RunObjects = 8192;
+    private const int ObjectsAhead = 256;
 
     // Lives in the order they joined the world; the front is the one spawned longest ago. A pooled object handed out
     // again is a new life and is taken again.
-    private readonly Queue<LifeRef> m_waiting = new(RunObjects);
+    private readonly Queue<LifeRef> m_waiting = new(ObjectsAhead);
     private readonly HashSet<long> m_seen = new(RunObjects);
     private Camera? m_camera;
 

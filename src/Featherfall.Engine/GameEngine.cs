@@ -12,7 +12,9 @@ namespace Featherfall.Engine;
 /// </summary>
 public sealed class GameEngine
 {
-    private readonly List<SceneObject> m_objects = new();
+    // Room for a long game's objects from the start, so the list does not grow mid-play.
+    private const int InitialObjects = 8192;
+    private readonly List<SceneObject> m_objects = new(InitialObjects);
     private readonly List<Behaviour> m_pendingStart = new();
     private readonly List<SceneObject> m_pendingDestroy = new();
     private readonly List<(SceneObject Target, long Order, double Due)> m_delayedDestroy = new();

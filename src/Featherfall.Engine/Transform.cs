@@ -25,6 +25,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => m_children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children at once, for a holder that fills up over a long time.</summary>
+    public void ReserveChildren(int count) => m_children.EnsureCapacity(count);
+
     /// <summary>Bumped on every change of this transform or of an ancestor's placement; lets the physics layer skip unmoved bodies.</summary>
     internal int Version { get; private set; }
 

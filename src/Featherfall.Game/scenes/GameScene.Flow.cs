@@ -76,6 +76,8 @@ public static partial class GameScene
         manager.AddComponent<GlobalGameSettings>();
 
         var environment = scene.Add(new SceneObject("Environment"));
+        // It holds every object of a run until the next one clears it; room for a long run from the start.
+        environment.Transform.ReserveChildren(World.LeftBehindCuller.RunObjects);
 
         var bird = scene.Add(new SceneObject(Tags.Bird) { Tag = Tags.Bird, Layer = ProjectSettings.Bird });
         bird.AddComponent(new SpriteRenderer { Sprite = Sprites.BirdWingUp });

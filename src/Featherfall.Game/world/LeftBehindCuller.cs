@@ -19,7 +19,7 @@ public sealed class LeftBehindCuller : Behaviour
 
     // Room from the start for every object a long run brings (the set keeps them all) and for those still ahead of the
     // view (the queue), so taking them in never grows either mid-play.
-    private const int RunObjects = 8192;
+    public const int RunObjects = 8192;
     private const int ObjectsAhead = 256;
 
     // Lives in the order they joined the world; the front is the one spawned longest ago. A pooled object handed out

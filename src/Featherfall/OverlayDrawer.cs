@@ -139,7 +139,7 @@ public sealed class OverlayDrawer
         if (image.PreserveAspect && sprite.Width > 0f && sprite.Height > 0f) area = Fit(area, sprite.Width / sprite.Height);
         var st = m_textures.Get(sprite, area.Width, area.Height);
         var scale = new Vector2(area.Width / st.Width, area.Height / st.Height);
-        m_batch.Draw(st.Texture, new Vector2(area.X + st.CropX * scale.X, area.Y + st.CropY * scale.Y), null, tint, 0f, Vector2.Zero,
+        m_batch.Draw(st.Region.Texture, new Vector2(area.X + st.CropX * scale.X, area.Y + st.CropY * scale.Y), st.Region.Drawn, tint, 0f, Vector2.Zero,
             scale, SpriteEffects.None, 0f);
     }
 

@@ -1,29 +1,31 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Featherfall;
 
-/// <summary>Textures drawn in code that every drawer shares: a white pixel for fills and lines, a soft disc for glows, a round dot for particles and trail joints.</summary>
+/// <summary>
+/// Pictures drawn in code that every drawer shares, on the atlas beside the sprites so they batch with them: a white
+/// pixel for fills and lines, a soft disc for glows, a round dot for particles and trail joints.
+/// </summary>
 public sealed class Primitives : IDisposable
 {
     private const int DiscSize = 64;
 
-    public Primitives(GraphicsDevice device)
+    public Primitives(TextureAtlas atlas)
     {
-        Pixel = new Texture2D(device, 1, 1);
-        Pixel.SetData([Color.White]);
-        SoftDisc = Disc(device, static d =>
+        Pixel = atlas.Add(MemoryMarshal.AsBytes<Color>([Color.White]).ToArray(), 1, 1);
+        SoftDisc = Disc(atlas, static d =>
         {
             var a = Math.Clamp(1f - d, 0f, 1f);
             return a * a * (3f - 2f * a);
         });
         // One texel of soft edge keeps a dot round at any size.
-        Dot = Disc(device, static d => Math.Clamp((1f - d) * DiscSize / 2f, 0f, 1f));
+        Dot = Disc(atlas, static d => Math.Clamp((1f - d) * DiscSize / 2f, 0f, 1f));
     }
 
-    private static Texture2D Disc(GraphicsDevice device, Func<float, float> alphaAtDistance)
+    private static AtlasRegion Disc(TextureAtlas atlas, Func<float, float> alphaAtDistance)
     {
-        var texture = new Texture2D(device, DiscSize, DiscSize);
         var pixels = new Color[DiscSize * DiscSize];
         var centre = (DiscSize - 1) / 2f;
         for (var y = 0; y < DiscSize; y++)
@@ -36,23 +38,22 @@ public sealed class Primitives : IDisposable
             }
         }
 
-        texture.SetData(pixels);
-        return texture;
+        return atlas.Add(MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray(), DiscSize, DiscSize);
     }
 
-    public Texture2D Pixel { get; }
+    public AtlasRegion Pixel { get; }
 
     /// <summary>Keeps drawing inside the device's scissor rectangle, which the host sets to the view: the bars stay black.</summary>
     public RasterizerState ClipToView { get; } = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     /// <summary>A disc fading from opaque at the centre to clear at the edge, premultiplied.</summary>
-    public Texture2D SoftDisc { get; }
+    public AtlasRegion SoftDisc { get; }
 
     /// <summary>A filled round dot, premultiplied.</summary>
-    public Texture2D Dot { get; }
+    public AtlasRegion Dot { get; }
 
     public void Fill(SpriteBatch batch, RectangleF rect, Color color) =>
-        batch.Draw(Pixel, new Vector2(rect.X, rect.Y), null, color, 0f, Vector2.Zero, new Vector2(rect.Width, rect.Height), SpriteEffects.None, 0f);
+        batch.Draw(Pixel.Texture, new Vector2(rect.X, rect.Y), Pixel.Drawn, color, 0f, Vector2.Zero, new Vector2(rect.Width, rect.Height), SpriteEffects.None, 0f);
 
     public void Frame(SpriteBatch batch, RectangleF rect, float thickness, Color color)
     {
@@ -68,20 +69,14 @@ public sealed class Primitives : IDisposable
         var d = b - a;
         var length = d.Length();
         if (length < 0.01f) return;
-        batch.Draw(Pixel, a, null, color, MathF.Atan2(d.Y, d.X), new Vector2(0f, 0.5f), new Vector2(length, width), SpriteEffects.None, 0f);
+        batch.Draw(Pixel.Texture, a, Pixel.Drawn, color, MathF.Atan2(d.Y, d.X), new Vector2(0f, 0.5f), new Vector2(length, width), SpriteEffects.None, 0f);
     }
 
     public void Glow(SpriteBatch batch, Vector2 centre, float radius, Color color) =>
-        batch.Draw(SoftDisc, centre, null, color, 0f, new Vector2(DiscSize / 2f), 2f * radius / DiscSize, SpriteEffects.None, 0f);
+        batch.Draw(SoftDisc.Texture, centre, SoftDisc.Drawn, color, 0f, new Vector2(DiscSize / 2f), 2f * radius / DiscSize, SpriteEffects.None, 0f);
 
     public void Round(SpriteBatch batch, Vector2 centre, float diameter, Color color) =>
-        batch.Draw(Dot, centre, null, color, 0f, new Vector2(DiscSize / 2f), diameter / DiscSize, SpriteEffects.None, 0f);
+        batch.Draw(Dot.Texture, centre, Dot.Drawn, color, 0f, new Vector2(DiscSize / 2f), diameter / DiscSize, SpriteEffects.None, 0f);
 
-    public void Dispose()
-    {
-        Pixel.Dispose();
-        ClipToView.Dispose();
-        SoftDisc.Dispose();
-        Dot.Dispose();
-    }
+    public void Dispose() => ClipToView.Dispose();
 }

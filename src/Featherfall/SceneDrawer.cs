@@ -169,23 +169,22 @@ public sealed class SceneDrawer
         var height = sprite.Height * MathF.Abs(scale.Y) * m_pixelsPerUnit;
         if (width < 0.5f || height < 0.5f) return;
         var st = m_textures.Get(sprite, width, height);
-        var texture = st.Texture;
         var flipX = r.FlipX ^ (scale.X < 0f);
         var flipY = scale.Y < 0f;
         // The pivot in the whole picture, less where the stored crop starts in it (mirrored when flipped).
         var origin = new Vector2(
-            (flipX ? 1f - sprite.PivotX : sprite.PivotX) * st.Width - (flipX ? st.Width - st.CropX - texture.Width : st.CropX),
-            (flipY ? sprite.PivotY : 1f - sprite.PivotY) * st.Height - (flipY ? st.Height - st.CropY - texture.Height : st.CropY));
+            (flipX ? 1f - sprite.PivotX : sprite.PivotX) * st.Width - (flipX ? st.Width - st.CropX - st.CropWidth : st.CropX),
+            (flipY ? sprite.PivotY : 1f - sprite.PivotY) * st.Height - (flipY ? st.Height - st.CropY - st.CropHeight : st.CropY));
         var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
         var tint = Colors.Premultiplied(r.Color);
         var at = ToWindow(t.Position);
         var size = new Vector2(width / st.Width, height / st.Height);
-        if ((st.SolidBottom - st.SolidTop) * st.Texture.Width >= MinSolidPixels && tint.A == 255 && t.Rotation == 0f && effects == SpriteEffects.None)
+        if ((st.SolidBottom - st.SolidTop) * st.CropWidth >= MinSolidPixels && tint.A == 255 && t.Rotation == 0f && effects == SpriteEffects.None)
         {
             DrawSplit(st, at, origin, size, tint);
             return;
         }
-        m_batch.Draw(texture, at, null, tint, -t.Rotation * DegreesToRadians, origin, size, effects, 0f);
+        m_batch.Draw(st.Region.Texture, at, st.Region.Drawn, tint, -t.Rotation * DegreesToRadians, origin, size, effects, 0f);
     }
 
     /// <summary>
@@ -194,20 +193,19 @@ public sealed class SceneDrawer
     /// </summary>
     private void DrawSplit(SpriteTexture st, Vector2 at, Vector2 origin, Vector2 scale, Microsoft.Xna.Framework.Color tint)
     {
-        DrawRows(st.Texture, at, origin, scale, tint, 0, st.SolidTop);
-        DrawRows(st.Texture, at, origin, scale, tint, st.SolidBottom, st.Texture.Height);
+        DrawRows(st.Region, at, origin, scale, tint, 0, st.SolidTop);
+        DrawRows(st.Region, at, origin, scale, tint, st.SolidBottom, st.CropHeight);
         m_batch.End();
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, m_primitives.ClipToView);
-        DrawRows(st.Texture, at, origin, scale, tint, st.SolidTop, st.SolidBottom);
+        DrawRows(st.Region, at, origin, scale, tint, st.SolidTop, st.SolidBottom);
         m_batch.End();
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, m_primitives.ClipToView);
     }
 
-    private void DrawRows(Texture2D texture, Vector2 at, Vector2 origin, Vector2 scale, Microsoft.Xna.Framework.Color tint, int from, int to)
+    private void DrawRows(AtlasRegion region, Vector2 at, Vector2 origin, Vector2 scale, Microsoft.Xna.Framework.Color tint, int from, int to)
     {
         if (to <= from) return;
-        m_batch.Draw(texture, at, new Microsoft.Xna.Framework.Rectangle(0, from, texture.Width, to - from), tint, 0f,
-            origin - new Vector2(0f, from), scale, SpriteEffects.None, 0f);
+        m_batch.Draw(region.Texture, at, region.Rows(from, to), tint, 0f, origin - new Vector2(0f, from), scale, SpriteEffects.None, 0f);
     }
 
     private void DrawText(TextRenderer r)

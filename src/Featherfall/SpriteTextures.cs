@@ -1,7 +1,6 @@
 using Featherfall.Engine;
 using Featherfall.Engine.Rendering;
 using Featherfall.Game.Content;
-using Microsoft.Xna.Framework.Graphics;
 
 namespace Featherfall;
 
@@ -18,7 +17,7 @@ public sealed class SpriteTextures : IDisposable
     private const int UploadBytesPerFrame = 4 << 20;
     private static readonly TimeSpan s_waitStep = TimeSpan.FromMilliseconds(20);
 
-    private readonly GraphicsDevice m_device;
+    private readonly TextureAtlas m_atlas;
     private readonly DebugLog m_log;
     private readonly ArtBaker m_baker;
     private readonly Dictionary<SpriteKey, SpriteTexture> m_cache = new();
@@ -28,9 +27,9 @@ public sealed class SpriteTextures : IDisposable
     private readonly List<SpriteKey> m_listed = new();
     private long m_pumps;
 
-    public SpriteTextures(GraphicsDevice device, DebugLog log, string cacheFolder)
+    public SpriteTextures(TextureAtlas atlas, DebugLog log, string cacheFolder)
     {
-        m_device = device;
+        m_atlas = atlas;
         m_log = log;
         m_baker = new ArtBaker(cacheFolder, Math.Clamp(Environment.ProcessorCount - 1, 1, 3));
         foreach (var sprite in Sprites.All()) m_byName.TryAdd(sprite.Name, sprite);
@@ -103,9 +102,8 @@ public sealed class SpriteTextures : IDisposable
         }
         if (!m_cache.ContainsKey(key))
         {
-            var texture = new Texture2D(m_device, crop.Width, crop.Height);
-            texture.SetData(baked.Pixels, 0, crop.Bytes);
-            m_cache.Add(key, new SpriteTexture(texture, key.Width, key.Height, crop.X, crop.Y, crop.SolidTop, crop.SolidBottom));
+            var region = m_atlas.Add(baked.Pixels, crop.Width, crop.Height);
+            m_cache.Add(key, new SpriteTexture(region, key.Width, key.Height, crop.X, crop.Y, crop.SolidTop, crop.SolidBottom));
         }
         m_baker.Return(baked);
     }
@@ -113,7 +111,6 @@ public sealed class SpriteTextures : IDisposable
     public void Dispose()
     {
         m_baker.Dispose();
-        foreach (var t in m_cache.Values) t.Texture.Dispose();
         m_cache.Clear();
     }
 }

@@ -33,6 +33,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private readonly WindowStats m_windowStats = new();
     private readonly Task<byte[]> m_icon = WindowIcon.Draw();
     private SpriteBatch m_batch = null!;
+    private TextureAtlas m_atlas = null!;
     private Primitives m_primitives = null!;
     private ITextFace m_face = null!;
     private SpriteTextures m_textures = null!;
@@ -75,6 +76,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             PreferredBackBufferHeight = size.Y,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
+            // Sprites are drawn in order, never depth-tested: a depth buffer would only be one more screen to clear.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         m_windowedSize = size;
         IsFixedTimeStep = true;
@@ -148,9 +151,10 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         var log = m_session.Log;
         m_batch = new SpriteBatch(GraphicsDevice);
-        m_primitives = new Primitives(GraphicsDevice);
+        m_atlas = new TextureAtlas(GraphicsDevice, TextureAtlas.PageSideFromEnvironment());
+        m_primitives = new Primitives(m_atlas);
         m_face = SystemFont.Load(GraphicsDevice, log);
-        m_textures = new SpriteTextures(GraphicsDevice, log, m_session.Folders.Cache);
+        m_textures = new SpriteTextures(m_atlas, log, m_session.Folders.Cache);
         m_scene = new SceneDrawer(m_batch, m_textures, m_primitives, m_face);
         m_overlay = new OverlayDrawer(m_batch, m_textures, m_primitives, m_face);
         m_audio = AudioOutput.Open(log);
@@ -321,7 +325,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_textures.Pump();
         WarmTextures();
         var engine = m_session.Engine;
-        GraphicsDevice.Clear(SceneDrawer.Sky(engine));
+        GraphicsDevice.Clear(ClearOptions.Target, SceneDrawer.Sky(engine), 0f, 0);
         var pp = GraphicsDevice.PresentationParameters;
         m_view.DrawBars(m_batch, m_primitives, pp.BackBufferWidth, pp.BackBufferHeight);
         GraphicsDevice.ScissorRectangle = m_view.Bounds;
@@ -380,6 +384,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             SceneWarmup.Start();
         }
         m_windowStats.Shown(metrics.DrawCount, metrics.TextureCount, m_session.Engine.ActiveSceneName == SceneNames.Game);
+        m_windowStats.AtlasPages = m_atlas.Pages;
     }
 
     /// <summary>Makes the off-screen frame match the back buffer; true when it was made anew.</summary>
@@ -467,6 +472,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_audio.Dispose();
         m_textures.Dispose();
         m_primitives.Dispose();
+        m_atlas.Dispose();
         (m_face as IDisposable)?.Dispose();
         m_frame?.Dispose();
         m_batch.Dispose();

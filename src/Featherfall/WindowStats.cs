@@ -6,7 +6,7 @@ namespace Featherfall;
 /// <summary>
 /// What only a window run can measure, taken as each frame is shown: the time from process start to the first frame
 /// on screen, process CPU per drawn frame in play, the device's draw calls and texture switches per frame, and the
-/// longest gap between shown frames as the game scene is entered.
+/// longest gap between shown frames as the game scene is entered, and how many atlas pages the pictures took.
 /// </summary>
 public sealed class WindowStats
 {
@@ -30,6 +30,9 @@ public sealed class WindowStats
     public double StartupMillis { get; private set; }
     public double LongestEnteringGameMillis { get; private set; }
     public int FramesOverBudgetEnteringGame { get; private set; }
+
+    /// <summary>How many atlas pages the pictures took.</summary>
+    public int AtlasPages { get; set; }
 
     /// <summary>Called once a frame is on screen, with the device's counts for it and whether the game scene is on.</summary>
     public void Shown(long drawCalls, long textureSwitches, bool inGame)
@@ -90,6 +93,7 @@ public sealed class WindowStats
         w.WriteNumber("textureSwitchesPerFrame", Math.Round(m_textureSwitches / (double)Math.Max(1, m_measuredFrames), 2));
         w.WriteNumber("longestFrameEnteringGameMillis", Math.Round(LongestEnteringGameMillis, 1));
         w.WriteNumber("framesLostEnteringGame", FramesOverBudgetEnteringGame);
+        w.WriteNumber("atlasPages", AtlasPages);
         w.WriteEndObject();
     }
 }

@@ -65,4 +65,28 @@ public sealed class PieceTests
         Assert.Equal(4, SceneDrawer.LayerIndex("Effects"));
         Assert.Equal(SceneDrawer.LayerIndex("Default"), SceneDrawer.LayerIndex("NoSuchLayer"));
     }
+
+    [Fact]
+    public void PicturesPackedOnAPageNeverOverlapAndAFullPageSaysSo()
+    {
+        const int side = 256;
+        var packer = new ShelfPacker(side);
+        var placed = new List<(int X, int Y, int W, int H)>();
+        var random = new Random(7);
+        var refused = 0;
+        for (var i = 0; i < 400; i++)
+        {
+            var (w, h) = (random.Next(3, 70), random.Next(3, 40));
+            if (!packer.TryPlace(w, h, out var x, out var y)) { refused++; continue; }
+            Assert.True(x >= 0 && y >= 0 && x + w <= side && y + h <= side, $"({x}, {y}) {w} x {h} leaves the page");
+            foreach (var p in placed)
+                Assert.False(x < p.X + p.W && p.X < x + w && y < p.Y + p.H && p.Y < y + h, $"({x}, {y}) {w} x {h} overlaps ({p.X}, {p.Y}) {p.W} x {p.H}");
+            placed.Add((x, y, w, h));
+        }
+        Assert.True(refused > 0, "400 pictures should not fit on one small page");
+        // Pictures that would fit nowhere are refused outright.
+        Assert.False(new ShelfPacker(side).TryPlace(side + 1, 1, out _, out _));
+        Assert.False(new ShelfPacker(side).TryPlace(0, 5, out _, out _));
+        Assert.True(placed.Sum(p => p.W * p.H) > side * side / 2, "the page was left mostly empty");
+    }
 }

@@ -14,6 +14,9 @@ public readonly struct LifeRef
         m_order = obj?.CreationOrder ?? -1;
     }
 
+    /// <summary>The creation order of the life held, -1 for none.</summary>
+    public long Order => m_order;
+
     /// <summary>The object as held, whatever has become of it since.</summary>
     public SceneObject? Object { get; }
 

@@ -56,6 +56,9 @@ public sealed class Pooper : Behaviour
     /// <summary>The person the next homing poo will be sent after.</summary>
     public SceneObject? CurrentHomingTarget => m_currentHomingTarget.Object;
 
+    /// <summary>Whether the next homing poo would be sent after this life of <paramref name="person"/>.</summary>
+    internal bool IsHomingTarget(SceneObject person) => m_currentHomingTarget.Is(person);
+
     protected override void Start()
     {
         m_game = GameManager.Instance;

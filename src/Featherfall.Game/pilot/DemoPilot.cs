@@ -59,7 +59,8 @@ public sealed class DemoPilot
 
     private struct Tracked
     {
-        public SceneObject? Object;
+        // A life: a seagull handed out again from its pool is a new one, with no past motion.
+        public LifeRef Object;
         public Vector2 Position;
         public Vector2 Velocity;
         public long Frame;
@@ -218,7 +219,7 @@ public sealed class DemoPilot
         for (var i = 0; i < m_tracked.Length; i++)
         {
             ref var t = ref m_tracked[i];
-            if (t.Object == obj)
+            if (t.Object.Is(obj))
             {
                 var frames = frame - t.Frame;
                 if (frames > 0)
@@ -230,9 +231,9 @@ public sealed class DemoPilot
                 t.Frame = frame;
                 return t.Velocity;
             }
-            if (free < 0 && (t.Object is null || !t.Object.IsAlive || frame - t.Frame > 30)) free = i;
+            if (free < 0 && (t.Object.Live is null || frame - t.Frame > 30)) free = i;
         }
-        if (free >= 0) m_tracked[free] = new Tracked { Object = obj, Position = pos, Velocity = new Vector2(-SeagullGuessSpeed, 0f), Frame = frame };
+        if (free >= 0) m_tracked[free] = new Tracked { Object = new LifeRef(obj), Position = pos, Velocity = new Vector2(-SeagullGuessSpeed, 0f), Frame = frame };
         return new Vector2(-SeagullGuessSpeed, 0f);
     }
 

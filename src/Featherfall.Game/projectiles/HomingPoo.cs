@@ -19,6 +19,9 @@ public sealed class HomingPoo : Behaviour
     public float rotateSpeed = 200.0f;
 
     private LifeRef m_homingTarget;
+
+    [ThreadStatic]
+    private static List<HomingPoo>? s_flying;
     private RigidBody2D? m_rigidBody;
 
     public delegate void HomingPooHit(uint rage);
@@ -27,6 +30,21 @@ public sealed class HomingPoo : Behaviour
     public static event HomingPooHit? OnHomingPooHit;
 
     public void SetHomingTarget(Transform? target) => m_homingTarget = new LifeRef(target?.SceneObject);
+
+    private static List<HomingPoo> Flying => s_flying ??= new List<HomingPoo>(16);
+
+    protected override void OnEnable() => Flying.Add(this);
+
+    protected override void OnDisable() => Flying.Remove(this);
+
+    /// <summary>Whether an enabled homing poo is steering toward this life of <paramref name="target"/>.</summary>
+    internal static bool Steers(SceneObject target)
+    {
+        var flying = Flying;
+        for (var i = 0; i < flying.Count; i++)
+            if (flying[i].m_homingTarget.Is(target)) return true;
+        return false;
+    }
 
     protected override void OnReuse()
     {

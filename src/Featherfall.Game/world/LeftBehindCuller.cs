@@ -1,14 +1,18 @@
 using Featherfall.Engine;
 using Featherfall.Engine.Rendering;
+using Featherfall.Game.Ammo;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Projectiles;
 
 namespace Featherfall.Game.World;
 
 /// <summary>
 /// Puts the children of the world container to sleep once they are far behind the camera. The camera only ever moves
-/// right, faster than anything in the world walks, so nothing left that far behind can come back into view; asleep,
-/// they stay in the world until the next run clears it, but cost nothing per frame. Notifying tiles are never touched:
-/// they move ahead again.
+/// right, faster than anything in the world walks, so nothing left that far behind can come back into view. Feed and
+/// seagulls are then removed, back to their pools for the blocks ahead. People stay asleep in the world, where they
+/// were: the last <see cref="SleepingPeople"/> of them, and any one a homing shot may still be steering toward, until the
+/// next run clears it; older ones are removed too, so a long run's world stops growing. Notifying tiles are never
+/// touched: they move ahead again.
 /// </summary>
 public sealed class LeftBehindCuller : Behaviour
 {
@@ -17,8 +21,11 @@ public sealed class LeftBehindCuller : Behaviour
     /// <summary>How far behind the view's left edge, in world units, an object's origin must be before it sleeps: more than any world object's half width.</summary>
     public float marginInTiles;
 
-    // Room from the start for every object a long run brings (the set keeps them all) and for those still ahead of the
-    // view (the queue), so taking them in never grows either mid-play.
+    /// <summary>People kept asleep behind the view before the oldest of them is removed.</summary>
+    public const int SleepingPeople = 256;
+
+    // Room from the start for every object a run keeps in the world (the set) and for those still ahead of the view
+    // (the queue), so taking them in never grows either mid-play. Removed objects leave the set.
     public const int RunObjects = 8192;
     private const int ObjectsAhead = 256;
 
@@ -26,19 +33,26 @@ public sealed class LeftBehindCuller : Behaviour
     // again is a new life and is taken again.
     private readonly Queue<LifeRef> m_waiting = new(ObjectsAhead);
     private readonly HashSet<long> m_seen = new(RunObjects);
+    private readonly Queue<LifeRef> m_sleeping = new(SleepingPeople + 1);
     private Camera? m_camera;
+    private Pooper? m_pooper;
 
     protected override void OnEnable() => GameManager.OnPreGameStarted += OnPreGameStarted;
 
     protected override void OnDisable() => GameManager.OnPreGameStarted -= OnPreGameStarted;
 
-    protected override void Start() => m_camera = Engine.MainCamera;
+    protected override void Start()
+    {
+        m_camera = Engine.MainCamera;
+        m_pooper = Engine.FindComponent<Pooper>();
+    }
 
     // The previous run's world is about to be cleared; the new one is taken from scratch.
     private void OnPreGameStarted()
     {
         m_waiting.Clear();
         m_seen.Clear();
+        m_sleeping.Clear();
     }
 
     protected override void LateUpdate()
@@ -53,9 +67,32 @@ public sealed class LeftBehindCuller : Behaviour
             {
                 if (front.Transform.Position.X >= limit) break;
                 front.SetActive(false);
+                if (front.GetComponent<PersonMovement>() is null) Remove(waiting);
+                else Sleep(waiting);
+            }
+            else if (waiting.Live is null)
+            {
+                m_seen.Remove(waiting.Order);
             }
             m_waiting.Dequeue();
         }
+    }
+
+    private void Sleep(LifeRef person)
+    {
+        m_sleeping.Enqueue(person);
+        if (m_sleeping.Count <= SleepingPeople) return;
+        var oldest = m_sleeping.Dequeue();
+        // One a homing shot steers toward stays where it is: removed, its target would be gone.
+        if (oldest.Live is { ActiveSelf: false } asleep && !Held(asleep)) Remove(oldest);
+    }
+
+    private bool Held(SceneObject person) => m_pooper?.IsHomingTarget(person) == true || HomingPoo.Steers(person);
+
+    private void Remove(LifeRef life)
+    {
+        Engine.Destroy(life.Object!);
+        m_seen.Remove(life.Order);
     }
 
     // New children are appended, so walking back from the end meets them before any child already taken.

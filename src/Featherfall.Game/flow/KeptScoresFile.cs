@@ -17,7 +17,7 @@ public sealed class KeptScoresFile
 
     private const int Format = 1;
     private const int MaxBytes = 1024 * 1024;
-    private const int MaxText = 256;
+    private const int MaxText = LeaderboardStore.MaxNameRead;
 
     private readonly string m_folder;
     private readonly Action<string> m_log;
@@ -97,7 +97,8 @@ public sealed class KeptScoresFile
                 w.WriteStartObject();
                 w.WriteString("key", s.Key);
                 w.WriteString("board", s.Board);
-                w.WriteString("player", s.Player);
+                // The board shows no more of a name than it reads back, and a file of huge names would not be read again.
+                w.WriteString("player", Clip(s.Player));
                 w.WriteNumber("score", s.Score);
                 w.WriteString("postedAt", s.PostedAtUtc.ToString("O", CultureInfo.InvariantCulture));
                 if (s.Recording is { } recording)
@@ -159,6 +160,13 @@ public sealed class KeptScoresFile
         var post = outboxKey is null ? null
             : new OutboxPost(outboxKey, recording is null ? null : System.IO.Path.Combine(m_folder, RecordingFiles.FolderName, recording), run);
         return new KeptScore(key, board, player, score, postedAt, recording, run, post);
+    }
+
+    private static string Clip(string text)
+    {
+        if (text.Length <= MaxText) return text;
+        var cut = char.IsHighSurrogate(text[MaxText - 1]) ? MaxText - 1 : MaxText;
+        return text[..cut];
     }
 
     private static string? Text(JsonElement e, string name) =>

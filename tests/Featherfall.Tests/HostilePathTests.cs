@@ -139,6 +139,7 @@ public sealed class HostilePathTests : IDisposable
     [InlineData("settings.json", ExitCodes.Ok)]
     [InlineData("featherfall.log", ExitCodes.Ok)]
     [InlineData("leaderboard.db", ExitCodes.Ok)]
+    [InlineData("pending-scores.json", ExitCodes.Ok)]
     public void A_file_the_game_may_not_use_is_logged_and_left_where_it_is(string file, int exitCode)
     {
         using var run = new ProgramRun();

@@ -74,7 +74,7 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
     /// <summary>Starts the routine returned by this behaviour's method <paramref name="methodName"/> (no parameters, returns <see cref="IEnumerator"/>).</summary>
-    public Routine StartRoutine(string methodName) => Engine.Routines.Start(this, MethodCache.Routine(this, methodName)());
+    public Routine StartRoutine(string methodName) => Engine.Routines.Start(this, MethodCache.Routine(this, methodName));
 
     public void StopRoutine(Routine routine) => Engine.Routines.Stop(routine);
 

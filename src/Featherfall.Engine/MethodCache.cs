@@ -34,10 +34,11 @@ internal static class MethodCache
         return (Action)m.CreateDelegate(typeof(Action), owner);
     }
 
-    public static Func<IEnumerator> Routine(Behaviour owner, string name)
+    /// <summary>The body of the routine method <paramref name="name"/>, called now (no delegate is made for it).</summary>
+    public static IEnumerator Routine(Behaviour owner, string name)
     {
         var m = Find(owner.GetType(), name, null);
         if (m is null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) throw new MissingMethodException(owner.GetType().Name, name);
-        return () => (IEnumerator)m.Invoke(owner, null)!;
+        return (IEnumerator)m.Invoke(owner, null)!;
     }
 }

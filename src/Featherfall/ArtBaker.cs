@@ -25,6 +25,7 @@ public sealed class ArtBaker : IDisposable
     private readonly CancellationTokenSource m_stop = new();
     private readonly Thread[] m_workers;
     private volatile string? m_folder;
+    private int m_drawn;
 
     public ArtBaker(string cacheRoot, int workers)
     {
@@ -75,6 +76,9 @@ public sealed class ArtBaker : IDisposable
         m_buffers.Add(baked.Pixels);
     }
 
+    /// <summary>How many pictures the art library drew so far (the rest came from the art cache).</summary>
+    public int Drawn => Volatile.Read(ref m_drawn);
+
     /// <summary>Lines the workers have for the log, to be written by the frame thread.</summary>
     public bool TryTakeNote(out string line) => m_notes.TryDequeue(out line!);
 
@@ -101,6 +105,7 @@ public sealed class ArtBaker : IDisposable
     {
         var folder = m_folder;
         if (folder is not null && m_cache.TryLoad(folder, key, buffer, out var kept)) return new Baked(key, buffer, kept, null);
+        Interlocked.Increment(ref m_drawn);
         try
         {
             SpriteArt.Render(key.Sprite, key.Width, key.Height, buffer);

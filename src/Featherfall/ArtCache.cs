@@ -52,21 +52,28 @@ public sealed class ArtCache
         return found;
     }
 
+    /// <summary>The folder for pictures of this art version that are the same at every view size (the window's icon).</summary>
+    public string? SharedFolder => Path.IsPathRooted(m_root) ? Path.Combine(m_root, "art-" + m_version) : null;
+
     /// <summary>Reads the picture into <paramref name="buffer"/> (packed to its crop); false when it is missing or not to be trusted.</summary>
-    public bool TryLoad(string folder, SpriteKey key, byte[] buffer, out PixelCrop crop)
+    public bool TryLoad(string folder, SpriteKey key, byte[] buffer, out PixelCrop crop) =>
+        TryLoad(folder, key.Sprite.Name, key.Width, key.Height, buffer, out crop);
+
+    /// <summary>Reads the picture kept under <paramref name="name"/> at this size into <paramref name="buffer"/>; false when it is missing or not to be trusted.</summary>
+    public bool TryLoad(string folder, string name, int width, int height, byte[] buffer, out PixelCrop crop)
     {
         crop = default;
-        var path = PathOf(folder, key);
+        var path = PathOf(folder, name, width, height);
         try
         {
             if (FileKinds.Of(path) != FileKind.Regular) return false;
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             var length = RandomAccess.GetLength(handle);
-            if (length < HeaderBytes || length > HeaderBytes + (long)key.Bytes) return false;
+            if (length < HeaderBytes || length > HeaderBytes + (long)width * height * 4 || buffer.Length < length - HeaderBytes) return false;
             Span<byte> header = stackalloc byte[HeaderBytes];
             if (RandomAccess.Read(handle, header, 0) != HeaderBytes || !header[..8].SequenceEqual(Magic)) return false;
             crop = new PixelCrop(Int(header, 16), Int(header, 20), Int(header, 24), Int(header, 28), Int(header, 32), Int(header, 36));
-            if (Int(header, 8) != key.Width || Int(header, 12) != key.Height || !Fits(crop, key) || length != HeaderBytes + crop.Bytes) return false;
+            if (Int(header, 8) != width || Int(header, 12) != height || !Fits(crop, width, height) || length != HeaderBytes + crop.Bytes) return false;
             var pixels = buffer.AsSpan(0, crop.Bytes);
             if (RandomAccess.Read(handle, pixels, HeaderBytes) != crop.Bytes) return false;
             // The band is found again rather than trusted: drawn without blending, a wrong one would show.
@@ -80,12 +87,16 @@ public sealed class ArtCache
     }
 
     /// <summary>Keeps packed pixels for the next run; a failure only costs the drawing next time.</summary>
-    public void Store(string folder, SpriteKey key, ReadOnlySpan<byte> packed, PixelCrop crop)
+    public void Store(string folder, SpriteKey key, ReadOnlySpan<byte> packed, PixelCrop crop) =>
+        Store(folder, key.Sprite.Name, key.Width, key.Height, packed, crop);
+
+    /// <summary>Keeps packed pixels under <paramref name="name"/> at this size for the next run.</summary>
+    public void Store(string folder, string name, int width, int height, ReadOnlySpan<byte> packed, PixelCrop crop)
     {
         Span<byte> header = stackalloc byte[HeaderBytes];
         Magic.CopyTo(header);
-        BinaryPrimitives.WriteInt32LittleEndian(header[8..], key.Width);
-        BinaryPrimitives.WriteInt32LittleEndian(header[12..], key.Height);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], width);
+        BinaryPrimitives.WriteInt32LittleEndian(header[12..], height);
         BinaryPrimitives.WriteInt32LittleEndian(header[16..], crop.X);
         BinaryPrimitives.WriteInt32LittleEndian(header[20..], crop.Y);
         BinaryPrimitives.WriteInt32LittleEndian(header[24..], crop.Width);
@@ -96,20 +107,20 @@ public sealed class ArtCache
         BinaryPrimitives.WriteUInt64LittleEndian(header[40..], XxHash3.HashToUInt64(pixels));
         try
         {
-            SafeFile.WriteAtomically(PathOf(folder, key), header, pixels);
+            SafeFile.WriteAtomically(PathOf(folder, name, width, height), header, pixels);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Failed($"The art cache file {PathOf(folder, key)} cannot be written ({e.Message}).");
+            Failed($"The art cache file {PathOf(folder, name, width, height)} cannot be written ({e.Message}).");
         }
     }
 
-    private static bool Fits(PixelCrop c, SpriteKey key) =>
-        c.X >= 0 && c.Y >= 0 && c.Width > 0 && c.Height > 0 && c.X + c.Width <= key.Width && c.Y + c.Height <= key.Height;
+    private static bool Fits(PixelCrop c, int width, int height) =>
+        c.X >= 0 && c.Y >= 0 && c.Width > 0 && c.Height > 0 && c.X + c.Width <= width && c.Y + c.Height <= height;
 
     private static int Int(ReadOnlySpan<byte> header, int at) => BinaryPrimitives.ReadInt32LittleEndian(header[at..]);
 
-    private static string PathOf(string folder, SpriteKey key) => Path.Combine(folder, $"{key.Sprite.Name}-{key.Width}x{key.Height}{Extension}");
+    private static string PathOf(string folder, string name, int width, int height) => Path.Combine(folder, $"{name}-{width}x{height}{Extension}");
 
     /// <summary>"Name-WxH" back to its parts; null for a name this cache would not have written.</summary>
     private static (string, int, int)? Parse(string stem)

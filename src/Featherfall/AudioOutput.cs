@@ -40,24 +40,37 @@ public sealed class AudioOutput : IDisposable
     /// <summary>True when sound reaches a device.</summary>
     public bool Enabled { get; private set; }
 
-    public static AudioOutput Open(DebugLog log)
+    /// <summary>
+    /// Starts opening the audio device on a worker thread, unless sound is off, so the window's start does not wait
+    /// for it; <see cref="Open"/> takes the outcome.
+    /// </summary>
+    public static Task<Exception?> OpenAhead() =>
+        Environment.GetEnvironmentVariable(SilenceVariable) == "1" ? Task.FromResult<Exception?>(null) : Task.Run(OpenDevice);
+
+    private static Exception? OpenDevice()
+    {
+        try
+        {
+            SoundEffect.Initialize();
+            return null;
+        }
+        catch (Exception e)
+        {
+            // NoAudioHardwareException, a missing OpenAL library, or anything else the device throws at start.
+            return e;
+        }
+    }
+
+    public static AudioOutput Open(Task<Exception?> opening, DebugLog log)
     {
         if (Environment.GetEnvironmentVariable(SilenceVariable) == "1")
         {
             log.Log($"Sound is off ({SilenceVariable}=1); playing silently.");
             return new AudioOutput(log, false);
         }
-        try
-        {
-            SoundEffect.Initialize();
-            return new AudioOutput(log, true);
-        }
-        catch (Exception e)
-        {
-            // NoAudioHardwareException, a missing OpenAL library, or anything else the device throws at start.
-            log.Log($"No audio device ({e.GetType().Name}: {e.Message}); playing silently.");
-            return new AudioOutput(log, false);
-        }
+        if (opening.GetAwaiter().GetResult() is not { } e) return new AudioOutput(log, true);
+        log.Log($"No audio device ({e.GetType().Name}: {e.Message}); playing silently.");
+        return new AudioOutput(log, false);
     }
 
     /// <summary>

@@ -24,15 +24,19 @@ public static class DisplayCheck
             : null;
     }
 
-    /// <summary>Starts SDL's video as the window will and sees which driver it gets; the window starts it again.</summary>
+    /// <summary>
+    /// Starts SDL's video as the window will and sees which driver it gets. It is left running for the window, which
+    /// would otherwise connect to the display a second time; SDL counts the starts and the window's end stops it.
+    /// </summary>
     private static bool ShowsNothing()
     {
         try
         {
             if (SDL_InitSubSystem(VideoSubsystem) != 0) return true;
             var driver = Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver());
-            SDL_QuitSubSystem(VideoSubsystem);
-            return driver is null or "offscreen" or "dummy" or "evdev";
+            var nothing = driver is null or "offscreen" or "dummy" or "evdev";
+            if (nothing) SDL_QuitSubSystem(VideoSubsystem);
+            return nothing;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -52,6 +52,9 @@ public sealed class SpriteTextures : IDisposable
         }
     }
 
+    /// <summary>How many pictures the art library drew so far.</summary>
+    public int Drawn => m_baker.Drawn;
+
     /// <summary>Asks for a texture that will be drawn soon.</summary>
     public void Ahead(Sprite sprite, float pixelWidth, float pixelHeight)
     {

@@ -92,25 +92,31 @@ public static class SystemFont
     private static bool IsTrueType(string file) =>
         file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The face the program draws with: the system font, or our own glyphs with one log line.</summary>
-    public static ITextFace Load(Microsoft.Xna.Framework.Graphics.GraphicsDevice device, DebugLog log)
+    /// <summary>
+    /// Starts finding and reading the system font on a worker thread (fontconfig is a process of its own); the face,
+    /// or null with the reason the built-in glyphs are drawn instead. It needs no graphics device.
+    /// </summary>
+    public static Task<(ITextFace? Face, string Reason)> FindAhead() => Task.Run(Read);
+
+    private static (ITextFace?, string) Read()
     {
-        string reason;
-        if (Environment.GetEnvironmentVariable("FEATHERFALL_FONT") == "fallback")
+        if (Environment.GetEnvironmentVariable("FEATHERFALL_FONT") == "fallback") return (null, "FEATHERFALL_FONT=fallback");
+        if (Find(out var reason) is not { } bytes) return (null, reason);
+        try
         {
-            reason = "FEATHERFALL_FONT=fallback";
+            return (new FontStashFace(bytes), reason);
         }
-        else if (Find(out reason) is { } bytes)
+        catch (Exception e)
         {
-            try
-            {
-                return new FontStashFace(bytes);
-            }
-            catch (Exception e)
-            {
-                reason = $"{reason} cannot be read: {e.Message}";
-            }
+            return (null, $"{reason} cannot be read: {e.Message}");
         }
+    }
+
+    /// <summary>The face the program draws with: the system font found, or our own glyphs with one log line.</summary>
+    public static ITextFace Load(Task<(ITextFace? Face, string Reason)> found, Microsoft.Xna.Framework.Graphics.GraphicsDevice device, DebugLog log)
+    {
+        var (face, reason) = found.GetAwaiter().GetResult();
+        if (face is not null) return face;
         log.Log($"No usable system font ({reason}); drawing text with the built-in glyphs.");
         return new FallbackFace(device);
     }

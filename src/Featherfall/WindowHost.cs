@@ -17,6 +17,7 @@ namespace Featherfall;
 public sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
     public const string Title = "Featherfall";
+    public const string EveryPictureKept = "Every picture came from the art cache; none was drawn.";
 
     // The F12 notice: how long it stays, and its place and size in logical pixels from the bottom left.
     private const float NoticeSeconds = 2.5f;
@@ -31,7 +32,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private readonly InputMapper m_mapper = new();
     private readonly DeviceReader m_devices;
     private readonly WindowStats m_windowStats = new();
-    private readonly Task<byte[]> m_icon = WindowIcon.Draw();
+    private readonly Task<(byte[] Pixels, bool Drawn, string? Note)> m_icon;
+    private readonly Task<(ITextFace? Face, string Reason)> m_font;
+    private readonly Task<Exception?> m_audioDevice;
     private SpriteBatch m_batch = null!;
     private TextureAtlas m_atlas = null!;
     private Primitives m_primitives = null!;
@@ -45,6 +48,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool m_stillCurrent;
     private bool m_backBufferDrawn;
     private bool m_stillWanted;
+    private bool m_heldFirstFrame;
     private Letterbox m_view;
     private string? m_warmedScene;
     private Letterbox m_warmedView;
@@ -60,9 +64,12 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private Point m_windowedSize;
     private int m_exitCode;
 
-    private WindowHost(LaunchOptions options, HostSession session, GamepadRumble rumble)
+    private WindowHost(LaunchOptions options, HostSession session, GamepadRumble rumble, Task<(ITextFace?, string)> font, Task<Exception?> audioDevice)
     {
         m_options = options;
+        m_font = font;
+        m_audioDevice = audioDevice;
+        m_icon = WindowIcon.Draw(session.Folders.Cache);
         m_session = session;
         m_rumble = rumble;
         m_pause = new PausePolicy(runsWithoutFocus: options.Seconds is not null || options.Autoplay);
@@ -80,7 +87,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             PreferredDepthStencilFormat = DepthFormat.None,
         };
         m_windowedSize = size;
-        IsFixedTimeStep = true;
+        // The first frame is drawn before the window shows, and shown at the first chance: a fixed clock would first
+        // run frames for all the time the start took. It is fixed from then on.
+        IsFixedTimeStep = false;
         TargetElapsedTime = FrameClock.Period;
         IsMouseVisible = true;
         Window.Title = Title;
@@ -126,6 +135,10 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <summary>Opens the window and runs until the game quits, the window closes or --seconds are over.</summary>
     public static int Run(LaunchOptions options)
     {
+        // What the start needs that needs no window is made on worker threads while SDL and the graphics device start.
+        var font = SystemFont.FindAhead();
+        var audioDevice = AudioOutput.OpenAhead();
+        SceneWarmup.Start(SceneNames.MainMenu, SceneWarmup.MenuFrames);
         AudioOutput.MakeAhead([Sounds.MainMenuMusic, Sounds.GamePlayMusic]);
         var rumble = new GamepadRumble();
         using var session = new HostSession(options, rumble);
@@ -136,7 +149,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
         try
         {
-            using var game = new WindowHost(options, session, rumble);
+            using var game = new WindowHost(options, session, rumble, font, audioDevice);
             game.Run();
             return game.m_exitCode;
         }
@@ -153,18 +166,26 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_batch = new SpriteBatch(GraphicsDevice);
         m_atlas = new TextureAtlas(GraphicsDevice, TextureAtlas.PageSideFromEnvironment());
         m_primitives = new Primitives(m_atlas);
-        m_face = SystemFont.Load(GraphicsDevice, log);
+        m_face = SystemFont.Load(m_font, GraphicsDevice, log);
         m_textures = new SpriteTextures(m_atlas, log, m_session.Folders.Cache);
         m_scene = new SceneDrawer(m_batch, m_textures, m_primitives, m_face);
         m_overlay = new OverlayDrawer(m_batch, m_textures, m_primitives, m_face);
-        m_audio = AudioOutput.Open(log);
+        m_audio = AudioOutput.Open(m_audioDevice, log);
         UpdateView();
         m_session.Start(RenderFrame);
+        WarmTextures();
+        WarmDrawing();
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (m_finished) return;
+        // The frame drawn before the window showed is shown before the next is run.
+        if (m_backBufferDrawn && m_windowStats.DrawnFrames == 0 && !m_heldFirstFrame)
+        {
+            m_heldFirstFrame = true;
+            return;
+        }
         if (m_session.StartError is not null)
         {
             Finish(screenshot: false);
@@ -347,6 +368,22 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>
+    /// Draws nothing that shows (the first frame clears it) in the ways the first frame draws, while the workers read
+    /// that frame's art: the software renderer compiles its shaders, and the font makes its first glyphs, now rather
+    /// than once the art is in.
+    /// </summary>
+    private void WarmDrawing()
+    {
+        foreach (var blend in new[] { BlendState.AlphaBlend, BlendState.Opaque })
+        {
+            m_batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, null, m_primitives.ClipToView);
+            m_batch.Draw(m_primitives.Pixel.Texture, Vector2.Zero, m_primitives.Pixel.Drawn, Color.Transparent);
+            if (blend == BlendState.AlphaBlend) m_face.Draw(m_batch, Title, Vector2.Zero, NoticeFontSize, Color.Transparent);
+            m_batch.End();
+        }
+    }
+
     /// <summary>A new scene or window size gets its sprites drawn at once, rather than one by one as they first appear.</summary>
     private void WarmTextures()
     {
@@ -380,8 +417,10 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         base.EndDraw();
         if (m_windowStats.DrawnFrames == 0)
         {
+            IsFixedTimeStep = true;
+            ResetElapsedTime();
             WindowIcon.TrySet(Window.Handle, m_icon, m_session.Log);
-            SceneWarmup.Start();
+            SceneWarmup.Start(SceneNames.Game, SceneWarmup.GameFrames);
         }
         m_windowStats.Shown(metrics.DrawCount, metrics.TextureCount, m_session.Engine.ActiveSceneName == SceneNames.Game);
         m_windowStats.AtlasPages = m_atlas.Pages;
@@ -455,6 +494,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         if (m_finished) return;
         m_finished = true;
+        // A run whose pictures were all kept in the art cache never starts the art library.
+        var drawn = (m_textures?.Drawn ?? 0) + (m_icon is { IsCompletedSuccessfully: true, Result.Drawn: true } ? 1 : 0);
+        m_session.Log.Log(drawn == 0 ? EveryPictureKept : $"{drawn} pictures were drawn and kept in the art cache.");
         var windowed = m_graphics.IsFullScreen ? m_windowedSize : new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
         if (m_remembersWindow && windowed.X > 0 && windowed.Y > 0) WindowPlacement.Remember(m_session.Engine.Settings, windowed, Window.Position);
         var shot = true;

@@ -9,15 +9,33 @@ public static class WindowIcon
 {
     private const int Size = 64;
 
-    /// <summary>Starts drawing the icon on a worker thread: the art library's first use is slow, and the first frame need not wait for it.</summary>
-    public static Task<byte[]> Draw() => Task.Run(() => AppIcon.Rgba(Size));
+    private const string CacheName = "WindowIcon";
+
+    /// <summary>
+    /// Starts reading the icon from the art cache on a worker thread, or drawing it there (and keeping it) when it is
+    /// not kept: the art library's first use is slow, and a start whose art is all kept need not load it at all.
+    /// </summary>
+    public static Task<(byte[] Pixels, bool Drawn, string? Note)> Draw(string cacheRoot) => Task.Run(() =>
+    {
+        string? note = null;
+        var cache = new ArtCache(cacheRoot, line => note ??= line);
+        var pixels = new byte[Size * Size * 4];
+        if (cache.SharedFolder is not { } folder) return (AppIcon.Rgba(Size), true, note);
+        if (cache.TryLoad(folder, CacheName, Size, Size, pixels, out var kept) && kept == Whole(pixels)) return (pixels, false, note);
+        pixels = AppIcon.Rgba(Size);
+        cache.Store(folder, CacheName, Size, Size, pixels, Whole(pixels));
+        return (pixels, true, note);
+    });
+
+    private static PixelCrop Whole(byte[] pixels) => new PixelCrop(0, 0, Size, Size, 0, 0).WithSolidBand(pixels);
 
     /// <summary>Sets the icon of the SDL window <paramref name="window"/>; without SDL the window keeps the desktop's default, said once in the log.</summary>
-    public static void TrySet(IntPtr window, Task<byte[]> drawn, DebugLog log)
+    public static void TrySet(IntPtr window, Task<(byte[] Pixels, bool Drawn, string? Note)> drawn, DebugLog log)
     {
         try
         {
-            var pixels = drawn.GetAwaiter().GetResult();
+            var (pixels, _, note) = drawn.GetAwaiter().GetResult();
+            if (note is not null) log.Log(note);
             var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
             try
             {

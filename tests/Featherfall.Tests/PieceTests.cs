@@ -1,8 +1,22 @@
+using Featherfall.Game.Flow;
+using Featherfall.Game.Shared;
+
 namespace Featherfall.Tests;
 
 /// <summary>The small rules inside the program's drawing, text and sound.</summary>
 public sealed class PieceTests
 {
+    [Fact]
+    public void AWarmUpsPilotLeavesTheFrameThreadsDemoFlagsAlone()
+    {
+        Demo.PilotAtControls = false;
+        Demo.Playing = false;
+        SceneWarmup.Start(SceneNames.Game, 5).Join();
+        // The real player's first-run hints follow these: a warm-up's pilot must not make them think the pilot plays.
+        Assert.False(Demo.PilotAtControls);
+        Assert.False(Demo.Playing);
+    }
+
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(2f, 1f)]

@@ -61,6 +61,35 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void AKeptArtCacheStartsWithoutTheArtLibraryAndADamagedOneIsDrawnAgain()
+    {
+        // The same frame three times: its art drawn and kept, read back, and drawn again over damaged files.
+        using var run = new ProgramRun();
+        var silent = new Dictionary<string, string?> { [AudioOutputVariable] = "1" };
+        var shots = new List<byte[]>();
+        for (var i = 0; i < 3; i++)
+        {
+            if (i == 2)
+            {
+                foreach (var file in Directory.GetFiles(run.PathIn("cache"), "*.rgba", SearchOption.AllDirectories))
+                {
+                    var bytes = File.ReadAllBytes(file);
+                    bytes[^1] ^= 0x5a;
+                    File.WriteAllBytes(file, bytes);
+                }
+            }
+            File.Delete(run.PathIn("featherfall.log"));
+            var shot = run.PathIn($"shot{i}.png");
+            run.Run(["--seconds", "1", "--data-dir", run.DataDir, "--screenshot", shot], silent, inDisplay: true);
+            AssertRanAndDrew(run, shot);
+            Assert.Equal(i == 1, run.Log.Contains(WindowHost.EveryPictureKept));
+            shots.Add(ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue).Data);
+        }
+        Assert.Equal(shots[0], shots[1]);
+        Assert.Equal(shots[0], shots[2]);
+    }
+
+    [WindowFact]
     public void DrawsInSortingOrderWhereverThingsWereMade()
     {
         using var run = new ProgramRun();

@@ -11,10 +11,12 @@ public sealed class Demo : Behaviour
 {
     public const string Label = "Demo: press any key to play";
 
-    /// <summary>Set by the attract mode while its pilot plays.</summary>
+    /// <summary>Set by the attract mode while its pilot plays. Per thread, as a warm-up's pilot plays on its own.</summary>
+    [field: ThreadStatic]
     public static bool Playing { get; set; }
 
-    /// <summary>Set while the demo pilot publishes the input, in the attract demo or an --autoplay run.</summary>
+    /// <summary>Set while the demo pilot publishes the input, in the attract demo or an --autoplay run; per thread too.</summary>
+    [field: ThreadStatic]
     public static bool PilotAtControls { get; set; }
 
     private UiText? m_text;

@@ -87,15 +87,24 @@ internal sealed class BuiltTree
 
     public static SceneObject[] Gather(SceneObject root)
     {
-        var into = new List<SceneObject>();
-        Add(root, into);
-        return into.ToArray();
+        var into = new SceneObject[Count(root)];
+        var next = 0;
+        Add(root, into, ref next);
+        return into;
 
-        static void Add(SceneObject obj, List<SceneObject> into)
+        static int Count(SceneObject obj)
         {
-            into.Add(obj);
+            var n = 1;
             var children = obj.Transform.Children;
-            for (var i = 0; i < children.Count; i++) Add(children[i].SceneObject, into);
+            for (var i = 0; i < children.Count; i++) n += Count(children[i].SceneObject);
+            return n;
+        }
+
+        static void Add(SceneObject obj, SceneObject[] into, ref int next)
+        {
+            into[next++] = obj;
+            var children = obj.Transform.Children;
+            for (var i = 0; i < children.Count; i++) Add(children[i].SceneObject, into, ref next);
         }
     }
 }

@@ -22,6 +22,7 @@ public sealed class GameHarness : IDisposable
             Log = new DebugLog { KeepLines = true },
         });
         if (install) FeatherfallGame.Install(Engine);
+        if (UsedObjects.Wanted) UsedObjects.Prepare(this);
     }
 
     public GameEngine Engine { get; }

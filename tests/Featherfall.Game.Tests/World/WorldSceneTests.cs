@@ -69,6 +69,33 @@ public sealed class WorldSceneTests : IDisposable
     }
 
     [Fact]
+    public void Feed_and_seagulls_far_behind_go_back_to_their_pools_and_only_the_newest_sleeping_people_stay()
+    {
+        m_run.ToPlaying();
+        var people = InWorld("Person");
+        // A homing poo steering toward one of them keeps that one where it sleeps.
+        var target = new LifeRef(people[0]);
+        var poo = m_game.Engine.Instantiate(ProjectileTemplates.HomingPoo, people[0].Transform.Position + new Vector3(0f, 6f, 0f));
+        poo.GetComponent<Featherfall.Game.Projectiles.HomingPoo>()!.SetHomingTarget(people[0].Transform);
+        var firstScreen = people.Skip(1).Select(p => new LifeRef(p)).ToList();
+
+        FlyBlocks(80);
+
+        var cameraX = m_game.Engine.MainCamera!.Transform.Position.X;
+        var behind = cameraX - 2f * GameScene.ViewWidthInTiles;
+        var world = m_run.Manager.environment.Transform.Children.Select(c => c.SceneObject).ToList();
+        Assert.DoesNotContain(world, o => o.Transform.Position.X < behind && o.Tag != "Person" && o.GetComponent<VisibilityNotifier>() is null);
+        Assert.True(AmmoKinds.All.Sum(k => m_game.Engine.PooledCount(k.Feed)) > 0);
+        var sleeping = InWorld("Person").Count(p => !p.ActiveSelf);
+        // The newest sleepers, and the one the homing poo is after.
+        Assert.InRange(sleeping, LeftBehindCuller.SleepingPeople / 2, LeftBehindCuller.SleepingPeople + 1);
+        // The first screen's people were the oldest asleep: their lives have ended, whatever their objects do now.
+        Assert.All(firstScreen, p => Assert.Null(p.Live));
+        Assert.True(poo.IsAlive);
+        Assert.False(target.Live!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_seagull_meeting_the_bird_ends_the_run_and_freezes_time()
     {
         m_run.ToPlaying();

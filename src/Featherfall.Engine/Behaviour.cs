@@ -76,7 +76,7 @@ public abstract class Behaviour : Component
     /// <summary>Starts the routine returned by this behaviour's method <paramref name="methodName"/> (no parameters, returns <see cref="IEnumerator"/>).</summary>
     public Routine StartRoutine(string methodName) => Engine.Routines.Start(this, MethodCache.Routine(this, methodName));
 
-    public void StopRoutine(Routine routine) => Engine.Routines.Stop(routine);
+    public void StopRoutine(Routine routine) => routine.Stop();
 
     /// <summary>Calls the method <paramref name="methodName"/> once after <paramref name="delay"/> seconds of scaled time.</summary>
     public void Invoke(string methodName, float delay) => Engine.Scheduler.Schedule(this, methodName, delay, -1f);

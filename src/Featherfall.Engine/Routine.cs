@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Featherfall.Engine;
 
 /// <summary>Yield this from a routine to resume after the given seconds of scaled time. Instances may be reused.</summary>
@@ -14,24 +12,30 @@ public sealed class WaitForEndOfFrame
     public static readonly WaitForEndOfFrame Instance = new();
 }
 
-/// <summary>A running resumable routine. It ends when its enumerator finishes, when stopped, or when its behaviour's object is deactivated or destroyed.</summary>
-public sealed class Routine
+/// <summary>
+/// A resumable routine as its starter holds it. It ends when its enumerator finishes, when stopped, or when its
+/// behaviour's object is deactivated or destroyed; once ended it stays ended, even after the engine reuses what ran it.
+/// </summary>
+public readonly struct Routine
 {
-    internal Routine(Behaviour owner, IEnumerator body)
+    private readonly RoutineState? m_state;
+    private readonly int m_generation;
+
+    internal Routine(Behaviour owner, RoutineState? state)
     {
         Owner = owner;
-        Body = body;
+        m_state = state;
+        m_generation = state?.Generation ?? 0;
     }
 
     public Behaviour Owner { get; }
 
-    internal IEnumerator Body { get; }
+    public bool IsDone => m_state is not { } state || state.Generation != m_generation || state.IsDone;
 
-    public bool IsDone { get; internal set; }
-
-    internal RoutineWait Wait;
-    internal double ResumeAt;
-    internal long ResumeAfterFrame;
+    internal void Stop()
+    {
+        if (!IsDone) m_state!.IsDone = true;
+    }
 }
 
 internal enum RoutineWait

@@ -5,7 +5,9 @@ public sealed class RoutineRunner
 {
     private const double TimeTolerance = 1e-7;
     private readonly GameEngine m_engine;
-    private readonly List<Routine> m_routines = new();
+    private readonly List<RoutineState> m_routines = new();
+    // Ended routines' states, for the next routine started: a routine started every few frames costs no new state.
+    private readonly Stack<RoutineState> m_spare = new();
 
     internal RoutineRunner(GameEngine engine) => m_engine = engine;
 
@@ -13,19 +15,23 @@ public sealed class RoutineRunner
 
     internal Routine Start(Behaviour owner, System.Collections.IEnumerator body)
     {
-        var routine = new Routine(owner, body);
         if (!owner.IsActiveAndEnabled || owner.SceneObject.Engine != m_engine)
         {
-            routine.IsDone = true;
             m_engine.Log.LogError($"Routine on inactive '{owner.SceneObject.Name}' was not started.");
-            return routine;
+            return new Routine(owner, null);
         }
-        m_routines.Add(routine);
-        Advance(routine);
+        var state = m_spare.TryPop(out var spare) ? spare : new RoutineState();
+        state.Owner = owner;
+        state.Body = body;
+        state.IsDone = false;
+        state.Wait = RoutineWait.NextFrame;
+        state.ResumeAt = 0;
+        state.ResumeAfterFrame = 0;
+        var routine = new Routine(owner, state);
+        m_routines.Add(state);
+        Advance(state);
         return routine;
     }
-
-    internal void Stop(Routine routine) => routine.IsDone = true;
 
     internal void StopAll(Behaviour owner)
     {
@@ -62,10 +68,24 @@ public sealed class RoutineRunner
             var r = m_routines[i];
             if (!r.IsDone && r.Wait == RoutineWait.EndOfFrame) Advance(r);
         }
-        m_routines.RemoveAll(static r => r.IsDone);
+        var kept = 0;
+        for (var i = 0; i < m_routines.Count; i++)
+        {
+            var r = m_routines[i];
+            if (!r.IsDone)
+            {
+                m_routines[kept++] = r;
+                continue;
+            }
+            r.Generation++;
+            r.Owner = null!;
+            r.Body = null!;
+            m_spare.Push(r);
+        }
+        m_routines.RemoveRange(kept, m_routines.Count - kept);
     }
 
-    private void Advance(Routine r)
+    private void Advance(RoutineState r)
     {
         if (!r.Owner.IsActiveAndEnabled)
         {

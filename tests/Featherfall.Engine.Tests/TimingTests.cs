@@ -38,6 +38,29 @@ public class TimingTests
         Assert.Contains("r.Waiting.1", f.Journal);
     }
 
+    // The engine runs a later routine on what an ended one used; the ended one's handle must not reach the new one.
+    [Fact]
+    public void An_ended_routine_stays_ended_and_stopping_it_leaves_a_later_routine_running()
+    {
+        var f = new EngineFixture();
+        var r = f.Add("r");
+        f.Step();
+        var first = r.StartRoutine(r.Waiting());
+        f.Step(61);
+        Assert.True(first.IsDone);
+
+        var second = r.StartRoutine(r.EverySecond());
+        r.StopRoutine(first);
+        f.Step(1);
+
+        Assert.True(first.IsDone);
+        Assert.False(second.IsDone);
+        Assert.Same(r, second.Owner);
+        r.StopRoutine(second);
+        f.Step(1);
+        Assert.True(second.IsDone);
+    }
+
     [Theory]
     [InlineData(0f, 0.5f, 1, 1)]     // first delay 0: at once, in this frame's scheduled calls
     [InlineData(0f, 0.5f, 31, 2)]    // then after one period

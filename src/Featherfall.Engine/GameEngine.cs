@@ -18,8 +18,8 @@ public sealed class GameEngine
     private readonly List<Behaviour> m_pendingStart = new();
     private readonly List<SceneObject> m_pendingDestroy = new();
     private readonly List<(SceneObject Target, long Order, double Due)> m_delayedDestroy = new();
-    // Destroyed builds of pooled templates, ready to be handed out again.
-    private readonly Dictionary<Template, Stack<PooledTree>> m_pools = new();
+    // Destroyed builds of pooled templates, ready to be handed out again; room for a game's kinds from the start.
+    private readonly Dictionary<Template, Stack<PooledTree>> m_pools = new(64);
     private const int MaxPooledPerTemplate = 256;
     private readonly BehaviourList m_updates = new();
     private readonly BehaviourList m_physicsUpdates = new();
@@ -512,7 +512,8 @@ public sealed class GameEngine
         for (var i = 0; i < m_pendingDestroy.Count; i++)
         {
             var obj = m_pendingDestroy[i];
-            if (!obj.IsAlive) continue;
+            // Gone already, or a pooled object handed out again by a callback of this pass: a new life, not asked for.
+            if (!obj.IsAlive || !obj.IsDestroyPending) continue;
             obj.Transform.SetParent(null, worldPositionStays: true);
             DestroyTree(obj);
         }

@@ -160,6 +160,35 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_tree_handed_out_again_within_the_destruction_pass_is_not_destroyed_by_its_old_requests()
+    {
+        var template = Tree();
+        var obj = m_f.Engine.Instantiate(template, Vector3.Zero);
+        SceneObject? again = null;
+        var spawner = new SceneObject("spawner");
+        spawner.AddComponent(new OnDestroyCall(() => again = m_f.Engine.Instantiate(template, Vector3.Zero)));
+        m_f.Engine.Add(spawner);
+        m_f.Step();
+
+        // The child's own request comes after the tree has gone back and been taken again.
+        m_f.Engine.Destroy(obj);
+        m_f.Engine.Destroy(spawner);
+        m_f.Engine.Destroy(obj.Transform.GetChild(0).SceneObject);
+        m_f.Step();
+
+        Assert.Same(obj, again);
+        Assert.True(again!.IsAlive);
+        Assert.True(again.Transform.GetChild(0).SceneObject.IsAlive);
+        m_f.Step();
+        Assert.True(again.Transform.GetChild(0).SceneObject.ActiveInHierarchy);
+    }
+
+    private sealed class OnDestroyCall(Action call) : Behaviour
+    {
+        protected internal override void OnDestroy() => call();
+    }
+
+    [Fact]
     public void A_scene_load_empties_the_pools()
     {
         var template = Tree();

@@ -49,6 +49,7 @@ public sealed class Pooper : Behaviour
     private LifeRef m_currentHomingTarget;
     private BirdController? m_birdController;
     private WaitForSeconds m_dropWait = new(0.05f);
+    private DiarrheaFlow? m_stream;
 
     /// <summary>True while a diarrhea stream is being released; every shot is ignored meanwhile.</summary>
     public bool DiarrheaFlowRunning => m_diarrheaFlowRunning;
@@ -120,7 +121,7 @@ public sealed class Pooper : Behaviour
                 PlayPoopSound(AudioManager.HeavyPoopSound);
                 break;
             case AmmoType.Diarrhea:
-                StartRoutine(DiarrheaCoroutine(true));
+                StartRoutine(DiarrheaStream(true));
                 break;
             case AmmoType.Splatter:
                 Shoot(splatterPooPrefab, FirePointRotation);
@@ -177,7 +178,13 @@ public sealed class Pooper : Behaviour
 
     private static void PlayPoopSound(string name) => AudioManager.instance?.PlayIfSoundOn(name);
 
-    private IEnumerator DiarrheaCoroutine(bool waitBetweenDropSpawn)
+    // A stream's routine body, kept for the next stream once it has ended (a stream costs no new body). A body still
+    // running, or left behind by a routine that was stopped, is never handed out again.
+    private IEnumerator DiarrheaStream(bool waitBetweenDrops) =>
+        (m_stream is { HasEnded: true } ? m_stream : m_stream = new DiarrheaFlow(this)).Begin(waitBetweenDrops);
+
+    /// <summary>The stream's first step: it runs, its sound starts; the drop template, if there is one.</summary>
+    private Template? BeginStream()
     {
         m_diarrheaFlowRunning = true;
         PlayPoopSound(AudioManager.DiarrheaSound);
@@ -185,24 +192,97 @@ public sealed class Pooper : Behaviour
         var template = DiarrheaDropsObjects.Length > 0 ? DiarrheaDropsObjects[0] : null;
         if (template is null && DiarrheaDropsObjects.Length > 0)
             Engine.Log.LogError($"Pooper on '{SceneObject.Name}' has no diarrhea drop template; the stream releases nothing.");
-        for (var i = 0; template is not null && i < DiarrheaDropsObjects.Length; i++)
+        return template;
+    }
+
+    private void ReleaseDrop(Template template)
+    {
+        // Every drop leaves from wherever the fire point is now.
+        var point = FirePoint;
+        var drop = Engine.Instantiate(template, point.Position, point.Rotation);
+        if (m_diarrheaPropertyParent is { IsAlive: true } holder) drop.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        drop.Transform.LocalScale = new System.Numerics.Vector3(size, size, 1f);
+        drop.Layer = template.Prototype.Layer;
+        if (drop.GetComponent<DiarrheaParticleClass>() is { } particle)
         {
-            // Every drop leaves from wherever the fire point is now.
-            var point = FirePoint;
-            var drop = Engine.Instantiate(template, point.Position, point.Rotation);
-            if (m_diarrheaPropertyParent is { IsAlive: true } holder) drop.Transform.SetParent(holder.Transform, worldPositionStays: true);
-            drop.Transform.LocalScale = new System.Numerics.Vector3(size, size, 1f);
-            drop.Layer = template.Prototype.Layer;
-            if (drop.GetComponent<DiarrheaParticleClass>() is { } particle)
-            {
-                particle.LifeTime = LifeTime;
-                particle.Active = true;
-            }
-            if (waitBetweenDropSpawn) yield return m_dropWait;
+            particle.LifeTime = LifeTime;
+            particle.Active = true;
         }
-        yield return WaitForEndOfFrame.Instance;
+    }
+
+    private void EndStream()
+    {
         AudioManager.instance?.Stop(AudioManager.DiarrheaSound);
         m_diarrheaFlowRunning = false;
+    }
+
+    /// <summary>
+    /// The stream, step by step: begin, then every drop (waiting between drops when asked), then the end of the frame,
+    /// then its end.
+    /// </summary>
+    private sealed class DiarrheaFlow(Pooper pooper) : IEnumerator
+    {
+        private const int Ended = -1;
+        private const int Starting = 0;
+        private const int AfterDrop = 1;
+        private const int AfterStream = 2;
+
+        private int m_step = Ended;
+        private bool m_waitBetweenDrops;
+        private int m_drop;
+        private Template? m_template;
+
+        public object? Current { get; private set; }
+
+        public bool HasEnded => m_step == Ended;
+
+        public DiarrheaFlow Begin(bool waitBetweenDrops)
+        {
+            m_waitBetweenDrops = waitBetweenDrops;
+            m_step = Starting;
+            m_template = null;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (m_step)
+            {
+                case Starting:
+                    m_template = pooper.BeginStream();
+                    m_drop = 0;
+                    return Release();
+                case AfterDrop:
+                    m_drop++;
+                    return Release();
+                case AfterStream:
+                    pooper.EndStream();
+                    m_step = Ended;
+                    m_template = null;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool Release()
+        {
+            for (; m_template is not null && m_drop < pooper.DiarrheaDropsObjects.Length; m_drop++)
+            {
+                pooper.ReleaseDrop(m_template);
+                if (!m_waitBetweenDrops) continue;
+                Current = pooper.m_dropWait;
+                m_step = AfterDrop;
+                return true;
+            }
+            Current = WaitForEndOfFrame.Instance;
+            m_step = AfterStream;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void OnGameStarted() => m_diarrheaFlowRunning = false;

@@ -53,6 +53,7 @@ public sealed class BirdController : Behaviour
     public float recoilForceMultiplier = 2f;
 
     private RigidBody2D? m_rigidBody2D;
+    private RecoilFlow? m_recoil;
     private Vector2 m_targetVelocity;
     private float m_rotationAngle;
     private bool m_gameStarted;
@@ -72,17 +73,69 @@ public sealed class BirdController : Behaviour
     public static float AngleBetweenTwoPoints(Vector3 a, Vector3 b) => MathF.Atan2(a.Y - b.Y, a.X - b.X) * RadiansToDegrees;
 
     /// <summary>The recoil of a fast shot, not yet started: the caller runs it on a behaviour of its choice.</summary>
-    public IEnumerator RecoilCoroutine()
+    // The body is kept for the next recoil once it has ended; one still running, or left behind by a stopped routine,
+    // is never handed out again.
+    public IEnumerator RecoilCoroutine() => (m_recoil is { HasEnded: true } ? m_recoil : m_recoil = new RecoilFlow(this)).Begin();
+
+    /// <summary>The recoil, step by step: a push per step, getting weaker, then the end of the frame, then its end.</summary>
+    private sealed class RecoilFlow(BirdController bird) : IEnumerator
     {
-        m_recoilInProgress = true;
-        for (var i = 0; i < recoilDuration50ms; i++)
+        private const int Ended = -1;
+        private const int Starting = 0;
+        private const int AfterPush = 1;
+        private const int AfterRecoil = 2;
+
+        private int m_step = Ended;
+        private int m_push;
+
+        public object? Current { get; private set; }
+
+        public bool HasEnded => m_step == Ended;
+
+        public RecoilFlow Begin()
         {
-            if (m_rigidBody2D is not null)
-                m_rigidBody2D.Velocity = new Vector2(currentForwardMovementSpeed, recoilForceMultiplier * (recoilDuration50ms - i));
-            yield return s_recoilStep;
+            m_step = Starting;
+            Current = null;
+            return this;
         }
-        yield return WaitForEndOfFrame.Instance;
-        m_recoilInProgress = false;
+
+        public bool MoveNext()
+        {
+            switch (m_step)
+            {
+                case Starting:
+                    bird.m_recoilInProgress = true;
+                    m_push = 0;
+                    return Push();
+                case AfterPush:
+                    m_push++;
+                    return Push();
+                case AfterRecoil:
+                    bird.m_recoilInProgress = false;
+                    m_step = Ended;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool Push()
+        {
+            if (m_push < bird.recoilDuration50ms)
+            {
+                if (bird.m_rigidBody2D is not null)
+                    bird.m_rigidBody2D.Velocity = new Vector2(bird.currentForwardMovementSpeed, bird.recoilForceMultiplier * (bird.recoilDuration50ms - m_push));
+                Current = s_recoilStep;
+                m_step = AfterPush;
+                return true;
+            }
+            Current = WaitForEndOfFrame.Instance;
+            m_step = AfterRecoil;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     protected override void OnCreate()

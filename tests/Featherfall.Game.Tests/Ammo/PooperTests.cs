@@ -109,6 +109,30 @@ public sealed class PooperTests
         Assert.Single(rig.Live("BasicPoo"));
     }
 
+    // The stream's routine body is kept and run again: the second stream must be the first over again.
+    [Fact]
+    public void ASecondStreamAfterTheFirstEndedReleasesEveryDropAgain()
+    {
+        using var rig = new PlayRig(music: true).StartPlay(initialAmmo: 0);
+        rig.Pooper.DiarrheaDropsObjects = [ProjectileTemplates.DiarrheaDrop, null, null];
+        rig.Feed(AmmoKinds.Diarrhea.Feed);
+        rig.Feed(AmmoKinds.Diarrhea.Feed);
+
+        var counts = new List<int>();
+        var running = new List<bool>();
+        for (var i = 0; i < 8; i++)
+        {
+            rig.Fire1(BirdController.RecoilStepSeconds);
+            counts.Add(Drops(rig).Count);
+            running.Add(rig.Pooper.DiarrheaFlowRunning);
+        }
+
+        Assert.Equal([1, 2, 3, 3, 4, 5, 6, 6], counts);
+        Assert.Equal([true, true, true, false, true, true, true, false], running);
+        Assert.Equal(2, rig.Sound(AudioManager.DiarrheaSound).PlayCount);
+        Assert.False(rig.Sound(AudioManager.DiarrheaSound).IsPlaying);
+    }
+
     [Fact]
     public void AStreamWithoutDropsSpendsItsPooAndEndsInTheSameFrame()
     {

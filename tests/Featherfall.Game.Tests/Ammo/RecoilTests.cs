@@ -88,4 +88,18 @@ public sealed class RecoilTests : IDisposable
         Assert.Equal([10f, 8f, 10f, 8f, 6f, 4f, 2f, 2f], probe.Seen.Select(s => s.Y));
         Assert.Equal([true, true, true, true, true, true, false, false], probe.Seen.Select(s => s.InRecoil));
     }
+
+    // The recoil's routine body is kept and run again: a recoil after one that ended is the first over again.
+    [Fact]
+    public void ARecoilAfterOneThatEndedKicksTheSameWay()
+    {
+        var (controller, probe) = Bird(3, 2f);
+        controller.StartRoutine(controller.RecoilCoroutine());
+        m_game.Step(4, RecoilFrame);
+        controller.StartRoutine(controller.RecoilCoroutine());
+        m_game.Step(4, RecoilFrame);
+
+        Assert.Equal([4f, 2f, 2f, 2f, 4f, 2f, 2f, 2f], probe.Seen.Select(s => s.Y));
+        Assert.Equal([true, true, true, false, true, true, true, false], probe.Seen.Select(s => s.InRecoil));
+    }
 }

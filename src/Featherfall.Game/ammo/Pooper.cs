@@ -3,6 +3,7 @@ using Featherfall.Engine;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
 using Featherfall.Game.Projectiles;
+using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
 
@@ -220,34 +221,26 @@ public sealed class Pooper : Behaviour
     /// The stream, step by step: begin, then every drop (waiting between drops when asked), then the end of the frame,
     /// then its end.
     /// </summary>
-    private sealed class DiarrheaFlow(Pooper pooper) : IEnumerator
+    private sealed class DiarrheaFlow(Pooper pooper) : SteppedRoutine
     {
-        private const int Ended = -1;
-        private const int Starting = 0;
         private const int AfterDrop = 1;
         private const int AfterStream = 2;
 
-        private int m_step = Ended;
         private bool m_waitBetweenDrops;
         private int m_drop;
         private Template? m_template;
 
-        public object? Current { get; private set; }
-
-        public bool HasEnded => m_step == Ended;
-
         public DiarrheaFlow Begin(bool waitBetweenDrops)
         {
             m_waitBetweenDrops = waitBetweenDrops;
-            m_step = Starting;
             m_template = null;
-            Current = null;
+            Restart();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (m_step)
+            switch (Step)
             {
                 case Starting:
                     m_template = pooper.BeginStream();
@@ -258,10 +251,8 @@ public sealed class Pooper : Behaviour
                     return Release();
                 case AfterStream:
                     pooper.EndStream();
-                    m_step = Ended;
                     m_template = null;
-                    Current = null;
-                    return false;
+                    return Finish();
                 default:
                     return false;
             }
@@ -272,17 +263,10 @@ public sealed class Pooper : Behaviour
             for (; m_template is not null && m_drop < pooper.DiarrheaDropsObjects.Length; m_drop++)
             {
                 pooper.ReleaseDrop(m_template);
-                if (!m_waitBetweenDrops) continue;
-                Current = pooper.m_dropWait;
-                m_step = AfterDrop;
-                return true;
+                if (m_waitBetweenDrops) return Yield(pooper.m_dropWait, AfterDrop);
             }
-            Current = WaitForEndOfFrame.Instance;
-            m_step = AfterStream;
-            return true;
+            return Yield(WaitForEndOfFrame.Instance, AfterStream);
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private void OnGameStarted() => m_diarrheaFlowRunning = false;

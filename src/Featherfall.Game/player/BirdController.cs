@@ -4,6 +4,7 @@ using Featherfall.Engine;
 using Featherfall.Engine.Physics;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Player;
 
@@ -78,30 +79,22 @@ public sealed class BirdController : Behaviour
     public IEnumerator RecoilCoroutine() => (m_recoil is { HasEnded: true } ? m_recoil : m_recoil = new RecoilFlow(this)).Begin();
 
     /// <summary>The recoil, step by step: a push per step, getting weaker, then the end of the frame, then its end.</summary>
-    private sealed class RecoilFlow(BirdController bird) : IEnumerator
+    private sealed class RecoilFlow(BirdController bird) : SteppedRoutine
     {
-        private const int Ended = -1;
-        private const int Starting = 0;
         private const int AfterPush = 1;
         private const int AfterRecoil = 2;
 
-        private int m_step = Ended;
         private int m_push;
-
-        public object? Current { get; private set; }
-
-        public bool HasEnded => m_step == Ended;
 
         public RecoilFlow Begin()
         {
-            m_step = Starting;
-            Current = null;
+            Restart();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (m_step)
+            switch (Step)
             {
                 case Starting:
                     bird.m_recoilInProgress = true;
@@ -112,9 +105,7 @@ public sealed class BirdController : Behaviour
                     return Push();
                 case AfterRecoil:
                     bird.m_recoilInProgress = false;
-                    m_step = Ended;
-                    Current = null;
-                    return false;
+                    return Finish();
                 default:
                     return false;
             }
@@ -122,20 +113,11 @@ public sealed class BirdController : Behaviour
 
         private bool Push()
         {
-            if (m_push < bird.recoilDuration50ms)
-            {
-                if (bird.m_rigidBody2D is not null)
-                    bird.m_rigidBody2D.Velocity = new Vector2(bird.currentForwardMovementSpeed, bird.recoilForceMultiplier * (bird.recoilDuration50ms - m_push));
-                Current = s_recoilStep;
-                m_step = AfterPush;
-                return true;
-            }
-            Current = WaitForEndOfFrame.Instance;
-            m_step = AfterRecoil;
-            return true;
+            if (m_push >= bird.recoilDuration50ms) return Yield(WaitForEndOfFrame.Instance, AfterRecoil);
+            if (bird.m_rigidBody2D is not null)
+                bird.m_rigidBody2D.Velocity = new Vector2(bird.currentForwardMovementSpeed, bird.recoilForceMultiplier * (bird.recoilDuration50ms - m_push));
+            return Yield(s_recoilStep, AfterPush);
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     protected override void OnCreate()

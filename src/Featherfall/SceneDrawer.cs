@@ -23,6 +23,9 @@ public sealed class SceneDrawer
     // Sorting through a stored delegate: Array.Sort with an IComparer makes a new delegate on every call.
     private static readonly Comparison<Item> s_byDrawingOrder = Compare;
     private Item[] m_items = new Item[256];
+    // Where the banded sprites are in m_items, in drawing order: their bands hide what was drawn under them.
+    private int[] m_covers = new int[16];
+    private int m_coverCount;
 
     private Camera m_camera = null!;
     private Letterbox m_view;
@@ -43,6 +46,8 @@ public sealed class SceneDrawer
         public int Order;
         public float Depth;
         public long Seen;
+        public SpritePlacement Sprite;
+        public bool Placed;
     }
 
     private static int Compare(Item a, Item b)
@@ -67,14 +72,28 @@ public sealed class SceneDrawer
 
         var count = Collect(engine.Renderers);
         m_items.AsSpan(0, count).Sort(s_byDrawingOrder);
+        PlaceSprites(count);
 
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, m_primitives.ClipToView);
         for (var i = 0; i < count; i++)
         {
-            DrawOne(m_items[i].Renderer);
-            m_items[i].Renderer = null!;
+            DrawOne(i);
+            m_items[i] = default;
         }
         m_batch.End();
+    }
+
+    private void PlaceSprites(int count)
+    {
+        m_coverCount = 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref var item = ref m_items[i];
+            item.Placed = item.Renderer is SpriteRenderer r && Place(r, out item.Sprite);
+            if (!item.Placed || !item.Sprite.Banded) continue;
+            if (m_coverCount == m_covers.Length) Array.Resize(ref m_covers, m_covers.Length * 2);
+            m_covers[m_coverCount++] = i;
+        }
     }
 
     /// <summary>
@@ -136,13 +155,14 @@ public sealed class SceneDrawer
         return count;
     }
 
-    private void DrawOne(Renderer renderer)
+    private void DrawOne(int index)
     {
+        var renderer = m_items[index].Renderer;
         var halo = renderer.SceneObject.GetComponent<Halo>();
         if (halo is not null && halo.Enabled) DrawHalo(halo);
         switch (renderer)
         {
-            case SpriteRenderer sprite: DrawSprite(sprite); break;
+            case SpriteRenderer when m_items[index].Placed: DrawSprite(index); break;
             case TextRenderer text: DrawText(text); break;
             case TrailRenderer trail: TrailDrawing.Draw(trail, m_batch, m_primitives, this); break;
             case ParticleEmitter particles: ParticleDrawing.Draw(particles, m_batch, m_primitives, this); break;
@@ -160,14 +180,15 @@ public sealed class SceneDrawer
     /// <summary>Window pixels per world unit.</summary>
     public float PixelsPerUnit => m_pixelsPerUnit;
 
-    private void DrawSprite(SpriteRenderer r)
+    private bool Place(SpriteRenderer r, out SpritePlacement placed)
     {
-        if (r.Invisible || r.Sprite is not { } sprite) return;
+        placed = default;
+        if (r.Invisible || r.Sprite is not { } sprite) return false;
         var t = r.Transform;
         var scale = t.LossyScale;
         var width = sprite.Width * MathF.Abs(scale.X) * m_pixelsPerUnit;
         var height = sprite.Height * MathF.Abs(scale.Y) * m_pixelsPerUnit;
-        if (width < 0.5f || height < 0.5f) return;
+        if (width < 0.5f || height < 0.5f) return false;
         var st = m_textures.Get(sprite, width, height);
         var flipX = r.FlipX ^ (scale.X < 0f);
         var flipY = scale.Y < 0f;
@@ -177,27 +198,47 @@ public sealed class SceneDrawer
             (flipY ? sprite.PivotY : 1f - sprite.PivotY) * st.Height - (flipY ? st.Height - st.CropY - st.CropHeight : st.CropY));
         var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
         var tint = Colors.Premultiplied(r.Color);
-        var at = ToWindow(t.Position);
-        var size = new Vector2(width / st.Width, height / st.Height);
-        if ((st.SolidBottom - st.SolidTop) * st.CropWidth >= MinSolidPixels && tint.A == 255 && t.Rotation == 0f && effects == SpriteEffects.None)
+        var banded = (st.SolidBottom - st.SolidTop) * st.CropWidth >= MinSolidPixels && tint.A == 255 && t.Rotation == 0f && effects == SpriteEffects.None;
+        placed = new SpritePlacement(st, ToWindow(t.Position), origin, new Vector2(width / st.Width, height / st.Height), effects, tint,
+            -t.Rotation * DegreesToRadians, banded);
+        return true;
+    }
+
+    private void DrawSprite(int index)
+    {
+        ref readonly var p = ref m_items[index].Sprite;
+        if (p.Banded)
         {
-            DrawSplit(st, at, origin, size, tint);
+            DrawSplit(p, RowsShown(index));
             return;
         }
-        m_batch.Draw(st.Region.Texture, at, st.Region.Drawn, tint, -t.Rotation * DegreesToRadians, origin, size, effects, 0f);
+        m_batch.Draw(p.Texture.Region.Texture, p.At, p.Texture.Region.Drawn, p.Tint, p.Radians, p.Origin, p.Scale, p.Effects, 0f);
+    }
+
+    /// <summary>The rows of a banded sprite, from its top, that no band drawn after it hides.</summary>
+    private int RowsShown(int index)
+    {
+        ref readonly var p = ref m_items[index].Sprite;
+        var rows = p.Texture.CropHeight;
+        for (var c = 0; c < m_coverCount; c++)
+            if (m_covers[c] > index) rows = Math.Min(rows, p.RowsShownOver(m_items[m_covers[c]].Sprite, m_view.Bounds));
+        return rows;
     }
 
     /// <summary>
     /// A picture with an opaque band (a street panel): the rows around it blended as usual, the band without blending,
-    /// which gives the same pixels for less work. The band costs a batch of its own.
+    /// which gives the same pixels for less work. The band costs a batch of its own. Rows from <paramref name="rows"/>
+    /// down are left out: a later band covers them.
     /// </summary>
-    private void DrawSplit(SpriteTexture st, Vector2 at, Vector2 origin, Vector2 scale, Microsoft.Xna.Framework.Color tint)
+    private void DrawSplit(in SpritePlacement p, int rows)
     {
-        DrawRows(st.Region, at, origin, scale, tint, 0, st.SolidTop);
-        DrawRows(st.Region, at, origin, scale, tint, st.SolidBottom, st.CropHeight);
+        var st = p.Texture;
+        DrawRows(st.Region, p.At, p.Origin, p.Scale, p.Tint, 0, Math.Min(st.SolidTop, rows));
+        DrawRows(st.Region, p.At, p.Origin, p.Scale, p.Tint, st.SolidBottom, rows);
+        if (rows <= st.SolidTop) return;
         m_batch.End();
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, m_primitives.ClipToView);
-        DrawRows(st.Region, at, origin, scale, tint, st.SolidTop, st.SolidBottom);
+        DrawRows(st.Region, p.At, p.Origin, p.Scale, p.Tint, st.SolidTop, Math.Min(st.SolidBottom, rows));
         m_batch.End();
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, m_primitives.ClipToView);
     }

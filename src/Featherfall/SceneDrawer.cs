@@ -228,12 +228,13 @@ public sealed class SceneDrawer
     /// <summary>
     /// A picture with an opaque band (a street panel): the rows around it blended as usual, the band without blending,
     /// which gives the same pixels for less work. The band costs a batch of its own. Rows from <paramref name="rows"/>
-    /// down are left out: a later band covers them.
+    /// down are left out: a later band covers them. So is the clear sky above the band.
     /// </summary>
     private void DrawSplit(in SpritePlacement p, int rows)
     {
         var st = p.Texture;
-        DrawRows(st.Region, p.At, p.Origin, p.Scale, p.Tint, 0, Math.Min(st.SolidTop, rows));
+        if (p.RowTop(0) >= m_view.Bounds.Bottom || p.RowTop(rows) <= m_view.Bounds.Top || !p.Across(m_view.Bounds)) return;
+        DrawAboveBand(p, Math.Min(st.SolidTop, rows));
         DrawRows(st.Region, p.At, p.Origin, p.Scale, p.Tint, st.SolidBottom, rows);
         if (rows <= st.SolidTop) return;
         m_batch.End();
@@ -241,6 +242,35 @@ public sealed class SceneDrawer
         DrawRows(st.Region, p.At, p.Origin, p.Scale, p.Tint, st.SolidTop, Math.Min(st.SolidBottom, rows));
         m_batch.End();
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, m_primitives.ClipToView);
+    }
+
+    /// <summary>
+    /// The rows above the band, up to <paramref name="to"/>, as columns that each start at their first row worth
+    /// drawing. Each reaches a row further down, under the opaque band or the later band that covers the rest, so no
+    /// rounding at that edge leaves a gap. Side by side, each column starts exactly where the batch ends the last one.
+    /// </summary>
+    private void DrawAboveBand(in SpritePlacement p, int to)
+    {
+        var st = p.Texture;
+        var tops = st.ClearAbove;
+        var source = st.Region.Source;
+        var bottom = Math.Min(to + 1, st.CropHeight);
+        var x = p.At.X - p.Origin.X * p.Scale.X;
+        for (var b = 0; b < tops.Length;)
+        {
+            var top = tops[b];
+            var end = b + 1;
+            while (end < tops.Length && tops[end] == top) end++;
+            var from = b * ClearAbove.Block;
+            var width = Math.Min(end * ClearAbove.Block, source.Width) - from;
+            if (top < to)
+            {
+                m_batch.Draw(st.Region.Texture, new Vector2(x, p.At.Y), new Microsoft.Xna.Framework.Rectangle(source.X + from, source.Y + top, width, bottom - top),
+                    p.Tint, 0f, new Vector2(0f, p.Origin.Y - top), p.Scale, SpriteEffects.None, 0f);
+            }
+            x += width * p.Scale.X;
+            b = end;
+        }
     }
 
     private void DrawRows(AtlasRegion region, Vector2 at, Vector2 origin, Vector2 scale, Microsoft.Xna.Framework.Color tint, int from, int to)

@@ -17,6 +17,9 @@ public readonly record struct SpritePlacement(SpriteTexture Texture, Vector2 At,
     /// <summary>The window y where crop row <paramref name="row"/> starts (banded ones are never flipped).</summary>
     public float RowTop(int row) => At.Y + (row - Origin.Y) * Scale.Y;
 
+    /// <summary>Some of the sprite lies across the view, left to right.</summary>
+    public bool Across(Microsoft.Xna.Framework.Rectangle view) => Right > view.Left && Left < view.Right;
+
     /// <summary>
     /// How many of this banded sprite's rows, from its top, still show once <paramref name="cover"/> (drawn later) has
     /// drawn its band: all of them unless that band reaches right across this sprite's part of the view and down past it.

@@ -106,7 +106,8 @@ public sealed class SpriteTextures : IDisposable
         if (!m_cache.ContainsKey(key))
         {
             var region = m_atlas.Add(baked.Pixels, crop.Width, crop.Height);
-            m_cache.Add(key, new SpriteTexture(region, key.Width, key.Height, crop.X, crop.Y, crop.SolidTop, crop.SolidBottom));
+            var clear = crop.SolidBottom > crop.SolidTop ? ClearAbove.Of(baked.Pixels.AsSpan(0, crop.Bytes), crop.Width, crop.SolidTop) : [];
+            m_cache.Add(key, new SpriteTexture(region, key.Width, key.Height, crop.X, crop.Y, crop.SolidTop, crop.SolidBottom, clear));
         }
         m_baker.Return(baked);
     }

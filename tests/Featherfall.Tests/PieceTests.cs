@@ -103,4 +103,40 @@ public sealed class PieceTests
         Assert.False(new ShelfPacker(side).TryPlace(0, 5, out _, out _));
         Assert.True(placed.Sum(p => p.W * p.H) > side * side / 2, "the page was left mostly empty");
     }
+
+    [Fact]
+    public void ClearSkyAboveABandIsLeftOutOnlyWhereFilteringReachesNothing()
+    {
+        // 48 x 10: clear above row 6 but for one texel at (20, 1) and a column from row 4 at x 40.
+        const int width = 48, band = 6;
+        var pixels = new byte[width * 10 * 4];
+        void Set(int x, int y) => pixels[(y * width + x) * 4 + 3] = 255;
+        Set(20, 1);
+        for (var y = 4; y < 10; y++) Set(40, y);
+        Assert.Equal([4, 0, 2], ClearAbove.Of(pixels, width, band));
+        // A texel just past a block's edge still counts for it: filtering reaches across.
+        Array.Clear(pixels);
+        Set(33, 3);
+        Assert.Equal([4, 1, 1], ClearAbove.Of(pixels, width, band));
+        Assert.Empty(ClearAbove.Of(pixels, width, 0));
+    }
+
+    [Theory]
+    // A panel 100 px wide and 50 rows tall at (0, 0), scale 1; a band drawn after it from y 31 on (its row 1), a pixel of
+    // which is kept clear for rounding.
+    [InlineData(-10f, 200f, 30f, 80f, 32)]   // reaches across and past its bottom: the rows under it are left out
+    [InlineData(5f, 200f, 30f, 80f, 50)]     // starts right of its left edge: nothing is left out
+    [InlineData(-10f, 200f, 30f, 45f, 50)]   // ends above its bottom: nothing is left out
+    [InlineData(-10f, 200f, -20f, 80f, 0)]   // covers it all
+    [InlineData(-10f, 60f, 30f, 80f, 32)]    // ends past the view's right edge at 50: what is in view is covered
+    public void ABandDrawnLaterHidesTheRowsItCoversRightAcross(float left, float right, float top, float bottom, int shown)
+    {
+        static SpritePlacement Placed(float x, float y, int width, int height, int bandTop, int bandBottom) =>
+            new(new SpriteTexture(new AtlasRegion(null!, new Microsoft.Xna.Framework.Rectangle(0, 0, width, height)), width, height, 0, 0, bandTop, bandBottom, []),
+                new Microsoft.Xna.Framework.Vector2(x, y), Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Vector2.One,
+                Microsoft.Xna.Framework.Graphics.SpriteEffects.None, Microsoft.Xna.Framework.Color.White, 0f, true);
+        var panel = Placed(0f, 0f, 100, 50, 10, 50);
+        var cover = Placed(left, top, (int)(right - left), (int)(bottom - top) + 2, 1, (int)(bottom - top) + 1);
+        Assert.Equal(shown, panel.RowsShownOver(cover, new Microsoft.Xna.Framework.Rectangle(0, 0, 50, 200)));
+    }
 }

@@ -212,6 +212,11 @@ public sealed class SceneDrawer
             DrawSplit(p, RowsShown(index));
             return;
         }
+        if (p.Texture.Ends.Length > 0 && p.Radians == 0f && p.Effects == SpriteEffects.None)
+        {
+            DrawColumns(p);
+            return;
+        }
         m_batch.Draw(p.Texture.Region.Texture, p.At, p.Texture.Region.Drawn, p.Tint, p.Radians, p.Origin, p.Scale, p.Effects, 0f);
     }
 
@@ -234,7 +239,7 @@ public sealed class SceneDrawer
     {
         var st = p.Texture;
         if (p.RowTop(0) >= m_view.Bounds.Bottom || p.RowTop(rows) <= m_view.Bounds.Top || !p.Across(m_view.Bounds)) return;
-        DrawAboveBand(p, Math.Min(st.SolidTop, rows));
+        DrawColumns(p, Math.Min(Math.Min(st.SolidTop, rows) + 1, st.CropHeight));
         DrawRows(st.Region, p.At, p.Origin, p.Scale, p.Tint, st.SolidBottom, rows);
         if (rows <= st.SolidTop) return;
         m_batch.End();
@@ -245,31 +250,31 @@ public sealed class SceneDrawer
     }
 
     /// <summary>
-    /// The rows above the band, up to <paramref name="to"/>, as columns that each start at their first row worth
-    /// drawing. Each reaches a row further down, under the opaque band or the later band that covers the rest, so no
-    /// rounding at that edge leaves a gap. Side by side, each column starts exactly where the batch ends the last one.
+    /// The picture as columns of blocks, each from its first row worth drawing to its last, or to <paramref name="bottom"/>
+    /// when given (the rows above a band: a row further down, under the opaque band or the later band that covers the
+    /// rest, so no rounding at that edge leaves a gap). Side by side, each column starts exactly where the batch ends the last one.
     /// </summary>
-    private void DrawAboveBand(in SpritePlacement p, int to)
+    private void DrawColumns(in SpritePlacement p, int bottom = -1)
     {
         var st = p.Texture;
-        var tops = st.ClearAbove;
+        var (tops, ends) = (st.Tops, st.Ends);
         var source = st.Region.Source;
-        var bottom = Math.Min(to + 1, st.CropHeight);
         var x = p.At.X - p.Origin.X * p.Scale.X;
         for (var b = 0; b < tops.Length;)
         {
             var top = tops[b];
-            var end = b + 1;
-            while (end < tops.Length && tops[end] == top) end++;
-            var from = b * ClearAbove.Block;
-            var width = Math.Min(end * ClearAbove.Block, source.Width) - from;
-            if (top < to)
+            var end = bottom >= 0 ? bottom : ends[b];
+            var next = b + 1;
+            while (next < tops.Length && tops[next] == top && (bottom >= 0 || ends[next] == end)) next++;
+            var from = b * ClearColumns.Block;
+            var width = Math.Min(next * ClearColumns.Block, source.Width) - from;
+            if (top < end)
             {
-                m_batch.Draw(st.Region.Texture, new Vector2(x, p.At.Y), new Microsoft.Xna.Framework.Rectangle(source.X + from, source.Y + top, width, bottom - top),
+                m_batch.Draw(st.Region.Texture, new Vector2(x, p.At.Y), new Microsoft.Xna.Framework.Rectangle(source.X + from, source.Y + top, width, end - top),
                     p.Tint, 0f, new Vector2(0f, p.Origin.Y - top), p.Scale, SpriteEffects.None, 0f);
             }
             x += width * p.Scale.X;
-            b = end;
+            b = next;
         }
     }
 

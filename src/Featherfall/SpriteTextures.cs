@@ -16,6 +16,8 @@ public sealed class SpriteTextures : IDisposable
     // Uploads a frame, in bytes: enough to bring a scene's art in within a few frames, never a stall.
     private const int UploadBytesPerFrame = 4 << 20;
     private static readonly TimeSpan s_waitStep = TimeSpan.FromMilliseconds(20);
+    // Pictures this large (a cloud) are drawn as columns without their clear corners; below it, the clear corners cost less than the extra quads.
+    private const int MinColumnPixels = 1 << 13;
 
     private readonly TextureAtlas m_atlas;
     private readonly DebugLog m_log;
@@ -106,8 +108,12 @@ public sealed class SpriteTextures : IDisposable
         if (!m_cache.ContainsKey(key))
         {
             var region = m_atlas.Add(baked.Pixels, crop.Width, crop.Height);
-            var clear = crop.SolidBottom > crop.SolidTop ? ClearAbove.Of(baked.Pixels.AsSpan(0, crop.Bytes), crop.Width, crop.SolidTop) : [];
-            m_cache.Add(key, new SpriteTexture(region, key.Width, key.Height, crop.X, crop.Y, crop.SolidTop, crop.SolidBottom, clear));
+            var pixels = baked.Pixels.AsSpan(0, crop.Bytes);
+            int[] tops = [], ends = [];
+            if (crop.SolidBottom > crop.SolidTop) tops = ClearColumns.Tops(pixels, crop.Width, crop.SolidTop);
+            else if (crop.Width * crop.Height >= MinColumnPixels)
+                (tops, ends) = (ClearColumns.Tops(pixels, crop.Width, crop.Height), ClearColumns.Ends(pixels, crop.Width, crop.Height));
+            m_cache.Add(key, new SpriteTexture(region, key.Width, key.Height, crop.X, crop.Y, crop.SolidTop, crop.SolidBottom, tops, ends));
         }
         m_baker.Return(baked);
     }

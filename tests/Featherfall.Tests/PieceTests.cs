@@ -105,7 +105,7 @@ public sealed class PieceTests
     }
 
     [Fact]
-    public void ClearSkyAboveABandIsLeftOutOnlyWhereFilteringReachesNothing()
+    public void ClearRowsOfAColumnAreLeftOutOnlyWhereFilteringReachesNothing()
     {
         // 48 x 10: clear above row 6 but for one texel at (20, 1) and a column from row 4 at x 40.
         const int width = 48, band = 6;
@@ -113,12 +113,14 @@ public sealed class PieceTests
         void Set(int x, int y) => pixels[(y * width + x) * 4 + 3] = 255;
         Set(20, 1);
         for (var y = 4; y < 10; y++) Set(40, y);
-        Assert.Equal([4, 0, 2], ClearAbove.Of(pixels, width, band));
+        Assert.Equal([4, 0, 2], ClearColumns.Tops(pixels, width, band));
         // A texel just past a block's edge still counts for it: filtering reaches across.
         Array.Clear(pixels);
         Set(33, 3);
-        Assert.Equal([4, 1, 1], ClearAbove.Of(pixels, width, band));
-        Assert.Empty(ClearAbove.Of(pixels, width, 0));
+        Assert.Equal([4, 1, 1], ClearColumns.Tops(pixels, width, band));
+        Assert.Empty(ClearColumns.Tops(pixels, width, 0));
+        // Below: a block's rows end two past its last texel that shows (or that filtering reaches); a clear block draws none.
+        Assert.Equal([0, 6, 6], ClearColumns.Ends(pixels, width, 10));
     }
 
     [Theory]
@@ -132,7 +134,7 @@ public sealed class PieceTests
     public void ABandDrawnLaterHidesTheRowsItCoversRightAcross(float left, float right, float top, float bottom, int shown)
     {
         static SpritePlacement Placed(float x, float y, int width, int height, int bandTop, int bandBottom) =>
-            new(new SpriteTexture(new AtlasRegion(null!, new Microsoft.Xna.Framework.Rectangle(0, 0, width, height)), width, height, 0, 0, bandTop, bandBottom, []),
+            new(new SpriteTexture(new AtlasRegion(null!, new Microsoft.Xna.Framework.Rectangle(0, 0, width, height)), width, height, 0, 0, bandTop, bandBottom, [], []),
                 new Microsoft.Xna.Framework.Vector2(x, y), Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Vector2.One,
                 Microsoft.Xna.Framework.Graphics.SpriteEffects.None, Microsoft.Xna.Framework.Color.White, 0f, true);
         var panel = Placed(0f, 0f, 100, 50, 10, 50);

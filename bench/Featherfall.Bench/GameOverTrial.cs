@@ -12,7 +12,8 @@ namespace Featherfall.Bench;
 /// The game-over moment: the demo pilot plays seed 30's first run to its end on the local board, free or held by
 /// another connection's write lock (let go half a second after the run ends), its score posted at once on the frame
 /// thread or on the board's worker as the program does. From the run's end frames follow a real 60 Hz. Reported: the
-/// game-over frame, the longest frame of the second after it, and the frames until the post's answer arrives.
+/// frame play begins in (the best score is looked up then), the game-over frame, the longest frame of the second after
+/// it, and the frames until the post's answer arrives.
 /// </summary>
 public static class GameOverTrial
 {
@@ -31,7 +32,8 @@ public static class GameOverTrial
             foreach (var worker in new[] { false, true })
             {
                 var results = Enumerable.Range(0, repeats).Select(_ => OneRun(worker, held)).ToList();
-                Console.WriteLine($"  board {(held ? "held" : "free"),-4} post {(worker ? "on the worker" : "on the frame thread"),-19}  game-over frame {Median(results, r => r.OverMs),8:F2} ms" +
+                Console.WriteLine($"  board {(held ? "held" : "free"),-4} post {(worker ? "on the worker" : "on the frame thread"),-19}  play-start frame {Median(results, r => r.StartMs),6:F2} ms" +
+                    $"  game-over frame {Median(results, r => r.OverMs),8:F2} ms" +
                     $"  longest of the next second {Median(results, r => r.NextMaxMs),8:F2} ms  answer after {Median(results, r => r.FramesToAnswer),4:F0} frames");
             }
         }
@@ -44,7 +46,7 @@ public static class GameOverTrial
         return values[values.Count / 2];
     }
 
-    private static (double OverMs, double NextMaxMs, double FramesToAnswer) OneRun(bool worker, bool held)
+    private static (double StartMs, double OverMs, double NextMaxMs, double FramesToAnswer) OneRun(bool worker, bool held)
     {
         var folder = Directory.CreateTempSubdirectory("featherfall-gameover-trial-").FullName;
         var log = new DebugLog { KeepLines = true };
@@ -56,10 +58,13 @@ public static class GameOverTrial
             GameServices.Platform = platform;
             // The board exists and the database code is warm before the run, as after a first run.
             platform.Store.Add("other", "Other", 1, DateTime.UtcNow);
+            // As the program starts: what an earlier run kept, and the board's best, read on the worker.
+            platform.Poster.StoreKept();
             if (held) holder = Hold(folder);
             FeatherfallGame.Start(engine);
             var pilot = new DemoPilot(engine);
-            double overMs = 0, nextMax = 0;
+            double startMs = 0, overMs = 0, nextMax = 0;
+            var started = false;
             var after = -1;
             var answeredAt = -1;
             var next = Stopwatch.GetTimestamp();
@@ -71,7 +76,13 @@ public static class GameOverTrial
                 var took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 if (after < 0)
                 {
-                    if (engine.ActiveSceneName != SceneNames.Game || GameManager.Instance is not { IsActiveAndEnabled: true, GameOver: true }) continue;
+                    if (engine.ActiveSceneName != SceneNames.Game || GameManager.Instance is not { IsActiveAndEnabled: true } manager) continue;
+                    if (!started && manager.GameStarted)
+                    {
+                        started = true;
+                        startMs = took;
+                    }
+                    if (!manager.GameOver) continue;
                     overMs = took;
                     after = 0;
                     next = Stopwatch.GetTimestamp();
@@ -88,7 +99,7 @@ public static class GameOverTrial
                 var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
                 if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             }
-            return (overMs, nextMax, answeredAt);
+            return (startMs, overMs, nextMax, answeredAt);
         }
         finally
         {

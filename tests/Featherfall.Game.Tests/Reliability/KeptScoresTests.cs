@@ -54,26 +54,48 @@ public sealed class KeptScoresTests : IDisposable
         Assert.True(holder.WaitForExit(30_000), "the holder let go");
     }
 
-    [Fact]
-    public void At_game_over_frames_keep_coming_while_another_process_holds_the_board_and_the_score_lands_once_it_lets_go()
+    /// <summary>The game scene on the program's platform, posting on its worker, in play with a run that scored 10.</summary>
+    private (LocalGameServices Platform, GameSceneRun Run) PlayingTen(GameHarness game)
     {
-        using var game = new GameHarness();
         var platform = new LocalGameServices(m_data.Path, "Tester", postOnWorker: true);
         platform.Activate();
         platform.SignIn(static _ => { });
-        Assert.NotNull(platform.Store.Add(MainMenu.LeaderboardId, "Earlier", 5, DateTime.UtcNow));
         game.Load(SceneNames.Game).Step();
         var run = new GameSceneRun(game);
         run.ToPlaying();
         var person = game.Engine.Instantiate(WorldTemplates.People[1], new Vector3(5f, 0f, 0f));
         game.Engine.Instantiate(ProjectileTemplates.BasicPoo, person.Transform.Position + new Vector3(0f, 2f, 0f));
         game.StepSeconds(1f);
+        return (platform, run);
+    }
+
+    private static void Catch(GameHarness game, GameSceneRun run)
+    {
+        run.CatchBird();
+        game.Engine.Time.TimeScale = 0f;   // as the catching seagull leaves it
+    }
+
+    /// <summary>Steps frames, pausing as real frames do, until the post's answer is in the log (bounded).</summary>
+    private static void StepUntilAnswered(GameHarness game)
+    {
+        for (var i = 0; i < 2000 && !game.LogLines.Any(l => l is Posted or NotPosted); i++)
+        {
+            game.Step();
+            Thread.Sleep(5);
+        }
+    }
+
+    [Fact]
+    public void At_game_over_frames_keep_coming_while_another_process_holds_the_board_and_the_score_lands_once_it_lets_go()
+    {
+        using var game = new GameHarness();
+        var (platform, run) = PlayingTen(game);
+        Assert.NotNull(platform.Store.Add(MainMenu.LeaderboardId, "Earlier", 5, DateTime.UtcNow));
         int Count(string line) => game.LogLines.Count(l => l == line);
         string Text(string name) => run.Object(name).GetComponent<UiText>()!.Text;
 
         using var holder = Hold(m_data.Path, HoldWrites);
-        run.CatchBird();
-        game.Engine.Time.TimeScale = 0f;
+        Catch(game, run);
         var framesWhileHeld = 0;
         for (; framesWhileHeld < 30; framesWhileHeld++) game.Step();
         // The card shows the run as before while its post still waits for the board.
@@ -85,14 +107,29 @@ public sealed class KeptScoresTests : IDisposable
         Assert.Equal(("10", 0, 0), (Text("BestScore"), Count(Posted), Count(NotPosted)));
 
         LetGo(holder);
-        for (var i = 0; i < 2000 && Count(Posted) == 0; i++)
-        {
-            game.Step();
-            Thread.Sleep(5);
-        }
+        StepUntilAnswered(game);
         Assert.Equal((1, 0), (Count(Posted), Count(NotPosted)));
         Assert.Equal([10L, 5L], Scores(platform.Store, MainMenu.LeaderboardId));
         Assert.Equal(FileKind.Missing, FileKinds.Of(Kept));
+    }
+
+    [Fact]
+    public void A_run_begun_while_another_process_locks_out_even_readers_plays_against_the_best_read_after_the_last_post()
+    {
+        using var game = new GameHarness();
+        var (_, run) = PlayingTen(game);
+        Catch(game, run);
+        StepUntilAnswered(game);
+        Assert.Contains(Posted, game.LogLines);
+
+        using var holder = Hold(m_data.Path, "PRAGMA locking_mode=EXCLUSIVE; INSERT INTO scores VALUES ('other', 'Other', 1, 'x');");
+        run.Click("ReplayButton");
+        run.ToPlaying();
+        LetGo(holder);
+
+        // Read on the frame thread, the locked board would have held the frame and shown nothing.
+        Assert.Equal("10", run.Object("BestScore").GetComponent<UiText>()!.Text);
+        Assert.DoesNotContain(game.LogLines, l => l.Contains("could not be used", StringComparison.Ordinal));
     }
 
     /// <summary>A process ended (or was killed) while the board was held: before or after the board took its kept score.</summary>

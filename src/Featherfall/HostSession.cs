@@ -100,8 +100,6 @@ public sealed class HostSession : IDisposable
     {
         m_draw = draw;
         GameServices.Platform = Platform();
-        // Scores an earlier run could not store go in now, off the frame thread.
-        m_poster?.StoreKept();
         m_runs = new RunRecorder(Engine);
         if (!ProbeScene.TryStart(Engine))
         {
@@ -120,6 +118,9 @@ public sealed class HostSession : IDisposable
             }
             FeatherfallGame.Start(Engine);
         }
+        // Scores an earlier run could not store go in now, off the frame thread; once the game is installed, so what that
+        // says reaches its log.
+        m_poster?.StoreKept();
         if (m_options.ReplayPath is { } replay && !TryWatch(replay, m_options.ReplayRun, out var why)) StartError = why;
         if (m_options.Autoplay) m_pilot = new DemoPilot(Engine);
         // Only a window has a player to wait for; headless runs play what they are told.

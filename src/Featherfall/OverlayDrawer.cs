@@ -73,10 +73,21 @@ public sealed class OverlayDrawer
         {
             var obj = objects[i];
             if (obj.GetComponent<UiImage>() is not { Sprite: { } sprite } image || obj.GetComponent<UiRect>() is not { } rect) continue;
-            var area = ToWindow(rect.ScreenRect, view);
-            if (image.PreserveAspect && sprite.Width > 0f && sprite.Height > 0f) area = Fit(area, sprite.Width / sprite.Height);
-            if (area.Width >= 0.5f && area.Height >= 0.5f) m_textures.Ahead(sprite, area.Width, area.Height);
+            WarmOne(sprite, rect.ScreenRect, image.PreserveAspect, view);
         }
+    }
+
+    /// <summary>Asks for the overlay images of a scene not yet open (what a warm-up saw), at their sizes in this view.</summary>
+    public void Warm(SceneArt art, Letterbox view)
+    {
+        foreach (var (sprite, rect, preserveAspect) in art.Overlay) WarmOne(sprite, rect, preserveAspect, view);
+    }
+
+    private void WarmOne(Sprite sprite, ScreenRect rect, bool preserveAspect, Letterbox view)
+    {
+        var area = ToWindow(rect, view);
+        if (preserveAspect && sprite.Width > 0f && sprite.Height > 0f) area = Fit(area, sprite.Width / sprite.Height);
+        if (area.Width >= 0.5f && area.Height >= 0.5f) m_textures.Ahead(sprite, area.Width, area.Height);
     }
 
     /// <summary>A logical rectangle (origin bottom left) in window pixels.</summary>

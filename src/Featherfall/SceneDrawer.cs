@@ -115,8 +115,25 @@ public sealed class SceneDrawer
         if (camera is null) return false;
         m_camera = camera;
         m_view = view;
-        m_pixelsPerUnit = view.Scale * Input.LogicalHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-3f));
+        m_pixelsPerUnit = PixelsPerUnitOf(camera.OrthographicSize, view);
         return true;
+    }
+
+    private static float PixelsPerUnitOf(float orthographicSize, Letterbox view) =>
+        view.Scale * Input.LogicalHeight / (2f * MathF.Max(orthographicSize, 1e-3f));
+
+    /// <summary>Asks for the world pictures of a scene not yet open (what a warm-up saw), at their sizes in this view.</summary>
+    public void Warm(SceneArt art, Letterbox view)
+    {
+        var pixelsPerUnit = PixelsPerUnitOf(art.OrthographicSize, view);
+        foreach (var (sprite, scaleX, scaleY) in art.World) WarmOne(sprite, scaleX, scaleY, pixelsPerUnit);
+    }
+
+    private void WarmOne(Sprite sprite, float scaleX, float scaleY, float pixelsPerUnit)
+    {
+        var width = sprite.Width * scaleX * pixelsPerUnit;
+        var height = sprite.Height * scaleY * pixelsPerUnit;
+        if (width >= 0.5f && height >= 0.5f) m_textures.Ahead(sprite, width, height);
     }
 
     /// <summary>Draws the art of every sprite renderer in the scene, shown or not yet, at its size in this view, so it is ready before it appears.</summary>
@@ -129,9 +146,7 @@ public sealed class SceneDrawer
             var obj = objects[i];
             if (obj.GetComponent<SpriteRenderer>() is not { Sprite: { } sprite } r || r.Invisible) continue;
             var scale = obj.Transform.LossyScale;
-            var width = sprite.Width * MathF.Abs(scale.X) * m_pixelsPerUnit;
-            var height = sprite.Height * MathF.Abs(scale.Y) * m_pixelsPerUnit;
-            if (width >= 0.5f && height >= 0.5f) m_textures.Ahead(sprite, width, height);
+            WarmOne(sprite, MathF.Abs(scale.X), MathF.Abs(scale.Y), m_pixelsPerUnit);
         }
     }
 

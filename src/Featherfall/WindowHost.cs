@@ -51,6 +51,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool m_heldFirstFrame;
     private Letterbox m_view;
     private string? m_warmedScene;
+    private SceneWarmup? m_gameWarmup;
     private Letterbox m_warmedView;
     private readonly PausePolicy m_pause;
     private readonly WindowScript? m_script;
@@ -384,10 +385,19 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>A new scene or window size gets its sprites drawn at once, rather than one by one as they first appear.</summary>
+    /// <summary>
+    /// A new scene or window size gets its sprites drawn at once, rather than one by one as they first appear; the
+    /// game scene's are asked for as soon as its warm-up has seen them.
+    /// </summary>
     private void WarmTextures()
     {
         var engine = m_session.Engine;
+        // The game scene's art, as its warm-up saw it: drawn or read while the menu shows, not as the game opens.
+        if (m_gameWarmup?.TakeArt() is { } ahead)
+        {
+            m_scene.Warm(ahead, m_view);
+            m_overlay.Warm(ahead, m_view);
+        }
         if (engine.ActiveSceneName == m_warmedScene && m_view == m_warmedView) return;
         m_warmedScene = engine.ActiveSceneName;
         m_warmedView = m_view;
@@ -420,7 +430,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             IsFixedTimeStep = true;
             ResetElapsedTime();
             WindowIcon.TrySet(Window.Handle, m_icon, m_session.Log);
-            SceneWarmup.Start(SceneNames.Game, SceneWarmup.GameFrames);
+            m_gameWarmup = SceneWarmup.Start(SceneNames.Game, SceneWarmup.GameFrames);
         }
         m_windowStats.Shown(metrics.DrawCount, metrics.TextureCount, m_session.Engine.ActiveSceneName == SceneNames.Game);
         m_windowStats.AtlasPages = m_atlas.Pages;

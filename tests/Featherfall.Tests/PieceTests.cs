@@ -11,7 +11,7 @@ public sealed class PieceTests
     {
         Demo.PilotAtControls = false;
         Demo.Playing = false;
-        SceneWarmup.Start(SceneNames.Game, 5).Join();
+        SceneWarmup.Start(SceneNames.Game, 5).Thread.Join();
         // The real player's first-run hints follow these: a warm-up's pilot must not make them think the pilot plays.
         Assert.False(Demo.PilotAtControls);
         Assert.False(Demo.Playing);

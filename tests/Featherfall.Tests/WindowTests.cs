@@ -80,13 +80,24 @@ public sealed class WindowTests
             }
             File.Delete(run.PathIn("featherfall.log"));
             var shot = run.PathIn($"shot{i}.png");
-            run.Run(["--seconds", "1", "--data-dir", run.DataDir, "--screenshot", shot], silent, inDisplay: true);
+            // Long enough for the workers to finish the menu's art asked for ahead, on a loaded machine too.
+            run.Run(["--seconds", "3", "--data-dir", run.DataDir, "--screenshot", shot], silent, inDisplay: true);
             AssertRanAndDrew(run, shot);
-            Assert.Equal(i == 1, run.Log.Contains(WindowHost.EveryPictureKept));
+            Assert.True(i == 1 == run.Log.Contains(WindowHost.EveryPictureKept), run.Log);
             shots.Add(ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue).Data);
         }
-        Assert.Equal(shots[0], shots[1]);
-        Assert.Equal(shots[0], shots[2]);
+        // Pictures packed in another order sit elsewhere on the atlas page, which can move a filtered pixel by a level.
+        AssertSamePicture(shots[0], shots[1]);
+        AssertSamePicture(shots[0], shots[2]);
+    }
+
+    private static void AssertSamePicture(byte[] expected, byte[] actual)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        var off = 0;
+        for (var i = 0; i < expected.Length; i++)
+            if (Math.Abs(expected[i] - actual[i]) > 2) off++;
+        Assert.True(off == 0, $"{off} colour values differ by more than 2");
     }
 
     [WindowFact]

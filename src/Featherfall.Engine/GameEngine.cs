@@ -351,6 +351,20 @@ public sealed class GameEngine
         return obj;
     }
 
+    /// <summary>
+    /// Builds <paramref name="template"/> ahead until its pool holds <paramref name="count"/> builds (at most the pool's
+    /// room), so play takes them instead of building: for a scene that knows what a long run of it needs. A scene load
+    /// empties the pools, so a scene reserves while it is built.
+    /// </summary>
+    public void Reserve(Template template, int count)
+    {
+        if (!template.Pooled) throw new ArgumentException($"Template '{template.Name}' is not pooled.", nameof(template));
+        var pool = PoolOf(template);
+        count = Math.Min(count, MaxPooledPerTemplate);
+        pool.EnsureCapacity(count);
+        while (pool.Count < count && Built(template).Pool is { } tree) pool.Push(tree);
+    }
+
     /// <summary>Objects of pooled builds waiting to be handed out again (a measure for tests and benchmarks).</summary>
     public int PooledCount(Template template) => m_pools.TryGetValue(template, out var pool) ? pool.Count : 0;
 
@@ -552,8 +566,14 @@ public sealed class GameEngine
 
     private void Keep(PooledTree tree)
     {
-        if (!m_pools.TryGetValue(tree.Template, out var pool)) m_pools.Add(tree.Template, pool = new Stack<PooledTree>());
+        var pool = PoolOf(tree.Template);
         if (pool.Count < MaxPooledPerTemplate) pool.Push(tree);
+    }
+
+    private Stack<PooledTree> PoolOf(Template template)
+    {
+        if (!m_pools.TryGetValue(template, out var pool)) m_pools.Add(template, pool = new Stack<PooledTree>());
+        return pool;
     }
 
     // ------------------------------------------------------------------ lookups

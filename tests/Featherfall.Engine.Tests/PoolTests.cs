@@ -189,6 +189,32 @@ public class PoolTests
     }
 
     [Fact]
+    public void Reserved_builds_are_handed_out_as_fresh_ones_before_anything_is_built_and_reserving_again_tops_up()
+    {
+        var builds = 0;
+        var tree = Tree();
+        var template = new Template("counted", () =>
+        {
+            builds++;
+            return tree.Build();
+        }, pooled: true);
+        m_f.Engine.Reserve(template, 3);
+        m_f.Engine.Reserve(template, 2);
+        Assert.Equal(3, m_f.Engine.PooledCount(template));
+
+        var built = builds;
+        var reserved = Enumerable.Range(0, 3).Select(_ => m_f.Engine.Instantiate(template, Vector3.Zero)).ToList();
+        Assert.Equal(built, builds);
+        Assert.Equal(0, m_f.Engine.PooledCount(template));
+        var fresh = m_f.Engine.Instantiate(template, Vector3.Zero);
+        Assert.Equal(built + 1, builds);
+        m_f.Step(3);
+        Assert.All(reserved, r => Assert.Equal(Describe(fresh), Describe(r)));
+
+        Assert.Throws<ArgumentException>(() => m_f.Engine.Reserve(new Template("plain", () => new SceneObject("plain")), 1));
+    }
+
+    [Fact]
     public void A_scene_load_empties_the_pools()
     {
         var template = Tree();

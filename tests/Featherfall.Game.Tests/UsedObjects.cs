@@ -27,9 +27,9 @@ internal static class UsedObjects
 
     public static IReadOnlyList<Template> Templates { get; } =
     [
-        .. WorldTemplates.People, WorldTemplates.Seagull, WorldTemplates.NotifyingTile,
+        .. WorldTemplates.People, WorldTemplates.Seagull, WorldTemplates.NotifyingTile, WorldTemplates.SmallCloud, WorldTemplates.BigCloud,
         .. AmmoKinds.All.SelectMany(k => new[] { k.Feed, k.Icon, k.Projectile }),
-        ProjectileTemplates.SplatterDropLeft, ProjectileTemplates.SplatterDropRight, ProjectileTemplates.RagePopup,
+        ProjectileTemplates.SplatterDropLeft, ProjectileTemplates.SplatterDropRight, ProjectileTemplates.RagePopup, SplatterPoo.DropHolder,
     ];
 
     public static IDisposable Handing()

@@ -9,9 +9,10 @@ namespace Featherfall.Engine.Rendering;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    // Sized once, when the trail first appears, to what its lifetime needs (never above the capacity), so a
-    // trail in flight never grows it; a trail that is reused keeps its buffer.
+    // Sized to what its lifetime needs (never above the capacity) as the lifetime is set, when the trail is built, so
+    // neither a trail in flight nor one appearing grows it; a trail that is reused keeps its buffer.
     private TrailPoint[] m_points = [];
+    private float m_lifetime = 0.3f;
     private int m_capacity = 64;
     private int m_first;
     private int m_count;
@@ -23,7 +24,15 @@ public sealed class TrailRenderer : Renderer
     internal int SystemSlot = -1;
 
     /// <summary>Seconds a point of the trail lasts.</summary>
-    public float Lifetime { get; set; } = 0.3f;
+    public float Lifetime
+    {
+        get => m_lifetime;
+        set
+        {
+            m_lifetime = value;
+            Reserve();
+        }
+    }
 
     public float StartWidth { get; set; } = 0.3f;
 
@@ -108,7 +117,7 @@ public sealed class TrailRenderer : Renderer
         m_count++;
     }
 
-    /// <summary>Room for a whole lifetime of points at 60 frames a second, made as the trail appears rather than while it flies.</summary>
+    /// <summary>Room for a whole lifetime of points at 60 frames a second, made before the trail flies.</summary>
     private void Reserve()
     {
         var needed = Math.Min(m_capacity, (int)MathF.Ceiling(Math.Clamp(Lifetime, 0f, m_capacity) * 60f) + 2);

@@ -27,7 +27,8 @@ public sealed class SplatterPoo : Behaviour
 
     private SceneObject? _splatter_drop_property_parent;
 
-    private static readonly Template s_holder = new(HolderName, () => new SceneObject(HolderName), pooled: true);
+    /// <summary>The root object a hit's drops are put under.</summary>
+    public static Template DropHolder { get; } = new(HolderName, () => new SceneObject(HolderName), pooled: true);
 
     public delegate void SplatterPooHit(uint rage);
 
@@ -37,7 +38,7 @@ public sealed class SplatterPoo : Behaviour
     protected override void Start()
     {
         // The drops outlive the poo, which is removed at its hit, so they get their own holder at the root.
-        _splatter_drop_property_parent = Engine.Instantiate(s_holder, Vector3.Zero);
+        _splatter_drop_property_parent = Engine.Instantiate(DropHolder, Vector3.Zero);
     }
 
     protected override void OnReuse() => _splatter_drop_property_parent = null;

@@ -15,12 +15,14 @@ public static partial class GameScene
         BuildWorld(parts);
         BuildProjectiles(parts);
         BuildAmmo(parts);
+        ReservePools(parts);
     }
 
     static partial void BuildFlow(GameSceneParts parts);
     static partial void BuildWorld(GameSceneParts parts);
     static partial void BuildProjectiles(GameSceneParts parts);
     static partial void BuildAmmo(GameSceneParts parts);
+    static partial void ReservePools(GameSceneParts parts);
 }
 
 /// <summary>The objects of the game scene that several subsystems wire into, filled in by the flow part first.</summary>

@@ -97,10 +97,11 @@ public static class WorldTemplates
         return obj;
     });
 
+    // Pooled only so that a scene can build its clouds ahead: a layer never removes one.
     private static Template Cloud(string name, Sprite sprite) => new(name, () =>
     {
         var obj = new SceneObject(name);
         obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Clouds" });
         return obj;
-    });
+    }, pooled: true);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Featherfall.Engine.Rendering;
 
 namespace Featherfall.Engine.Ui;
@@ -5,7 +6,15 @@ namespace Featherfall.Engine.Ui;
 /// <summary>Overlay text inside its object's <see cref="UiRect"/>. Font size is in logical pixels.</summary>
 public sealed class UiText : Component
 {
-    public string Text { get; set; } = "";
+    private string? m_text = "";
+    private uint m_number;
+
+    /// <summary>The text shown; after <see cref="SetNumber"/>, the number's digits, made when first read.</summary>
+    public string Text
+    {
+        get => m_text ??= m_number.ToString(CultureInfo.InvariantCulture);
+        set => m_text = value;
+    }
 
     public float FontSize { get; set; } = 48f;
 
@@ -20,6 +29,16 @@ public sealed class UiText : Component
 
     /// <summary>Text wider than its rectangle is drawn smaller, so that it fits the rectangle's width.</summary>
     public bool FitWidth { get; set; }
+
+    /// <summary>
+    /// Shows <paramref name="value"/>. Its text is made only when something reads it (the drawing), so a number that
+    /// changes all through play, such as a score, costs nothing while nobody draws.
+    /// </summary>
+    public void SetNumber(uint value)
+    {
+        m_number = value;
+        m_text = null;
+    }
 
     internal override void RestoreBuilt(Component built)
     {

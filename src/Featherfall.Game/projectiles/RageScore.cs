@@ -60,8 +60,5 @@ public sealed class RageScore : Behaviour
         Show();
     }
 
-    private void Show()
-    {
-        if (m_text is not null) m_text.Text = CurrentRageScore.ToString();
-    }
+    private void Show() => m_text?.SetNumber(CurrentRageScore);
 }

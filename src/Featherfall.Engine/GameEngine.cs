@@ -362,7 +362,9 @@ public sealed class GameEngine
         var pool = PoolOf(template);
         count = Math.Min(count, MaxPooledPerTemplate);
         pool.EnsureCapacity(count);
-        while (pool.Count < count && Built(template).Pool is { } tree) pool.Push(tree);
+        var added = 0;
+        for (; pool.Count < count && Built(template).Pool is { } tree; added++) pool.Push(tree);
+        foreach (var obj in template.Built.Objects) Physics.Reserve(obj, added);
     }
 
     /// <summary>Objects of pooled builds waiting to be handed out again (a measure for tests and benchmarks).</summary>

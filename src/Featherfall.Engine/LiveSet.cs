@@ -9,7 +9,8 @@ internal delegate ref int SlotOf<in T>(T item);
 /// </summary>
 public sealed class LiveSet<T> where T : class
 {
-    private readonly List<T> m_items = new();
+    // Room for a busy scene's live components from the start, so the set does not grow mid-play.
+    private readonly List<T> m_items = new(512);
     private readonly SlotOf<T> m_slot;
 
     /// <param name="slot">The item's place in this set, -1 while it is out; an item in several sets has one per set.</param>

@@ -248,6 +248,28 @@ public class PoolTests
         Assert.Equal(0, m_f.Engine.Physics.BodyCount - 1);
     }
 
+    [Fact]
+    public void Reserved_builds_meet_the_world_as_fresh_ones_through_the_bodies_and_fixtures_made_for_them()
+    {
+        m_f.Engine.Physics.Gravity = Vector2.Zero;
+        var probe = new SceneObject("probe");
+        var heard = probe.AddComponent(new Counter());
+        probe.AddComponent(new BoxCollider2D { Size = new Vector2(1f, 1f) });
+        m_f.Engine.Add(probe);
+        var template = Tree();
+        m_f.Engine.Reserve(template, 2);
+        var first = m_f.Engine.Instantiate(template, new Vector3(3f, 0f, 0f));
+        var second = m_f.Engine.Instantiate(template, new Vector3(-3f, 0f, 0f));
+        m_f.Step(2);
+        Assert.Equal(0, heard.Count);
+        first.Transform.Position = Vector3.Zero;
+        m_f.Step(2);
+        second.Transform.Position = new Vector3(0.2f, 0f, 0f);
+        m_f.Step(2);
+        Assert.Equal(2, heard.Count);
+        Assert.Equal(3, m_f.Engine.Physics.BodyCount);
+    }
+
     private sealed class Counter : Behaviour
     {
         public int Count { get; private set; }

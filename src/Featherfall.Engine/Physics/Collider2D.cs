@@ -14,7 +14,8 @@ public abstract class Collider2D : Component
     internal const float MadeDensity = 1f;
 
     private Vector2 m_offset;
-    private List<Collider2D>? m_ignored;
+    // Made with the collider and only ever cleared, so ignoring a partner in play costs nothing.
+    private readonly List<Collider2D> m_ignored = new(4);
 
     /// <summary>Read at every contact, so a change applies from the next step.</summary>
     public bool IsTrigger { get; set; }
@@ -52,20 +53,19 @@ public abstract class Collider2D : Component
     /// <summary>Fits an existing shape to new dimensions, so running contacts survive a resize.</summary>
     internal abstract void Resize(Shape shape, Vector2 scale);
 
-    internal bool Ignores(Collider2D other) => m_ignored is { Count: > 0 } list && list.Contains(other);
+    internal bool Ignores(Collider2D other) => m_ignored.Count > 0 && m_ignored.Contains(other);
 
     internal void SetIgnored(Collider2D other, bool ignore)
     {
-        if (ignore) (m_ignored ??= new List<Collider2D>()).Add(other);
-        else m_ignored?.Remove(other);
+        if (ignore) m_ignored.Add(other);
+        else m_ignored.Remove(other);
     }
 
     /// <summary>A destroyed collider can never meet anything again; its partners forget it.</summary>
     internal void ForgetIgnored()
     {
-        if (m_ignored is null) return;
-        foreach (var other in m_ignored) other.m_ignored?.Remove(this);
-        m_ignored = null;
+        foreach (var other in m_ignored) other.m_ignored.Remove(this);
+        m_ignored.Clear();
     }
 
 
@@ -75,7 +75,7 @@ public abstract class Collider2D : Component
         var b = (Collider2D)built;
         IsTrigger = b.IsTrigger;
         m_offset = b.m_offset;
-        m_ignored = null;
+        m_ignored.Clear();
     }
     internal override void OnLiveChanged(bool live) => SceneObject.Engine?.Physics.ColliderLive(this, live);
 }

@@ -15,7 +15,8 @@ internal sealed class PhysicsBody
     private const float MinMass = 1e-4f;
 
     private readonly PhysicsWorld m_world;
-    private readonly List<Collider2D> m_colliders = new();
+    // Room for an object's usual colliders from the start: a spare body made ahead takes its first without growing.
+    private readonly List<Collider2D> m_colliders = new(4);
     private Vector3 m_builtScale;
     private int m_syncedVersion;
     private bool m_shapesDirty;

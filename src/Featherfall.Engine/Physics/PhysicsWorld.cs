@@ -91,6 +91,27 @@ public sealed class PhysicsWorld
         return fixture;
     }
 
+    /// <summary>
+    /// Makes spare bodies and fixtures ahead, within the spares' room, for <paramref name="count"/> objects like
+    /// <paramref name="obj"/> (its own colliders at its scale), so that such objects going live in play make none.
+    /// </summary>
+    internal void Reserve(SceneObject obj, int count)
+    {
+        var physical = obj.GetComponent<RigidBody2D>() is not null;
+        var scale = obj.Transform.LossyScale;
+        foreach (var c in obj.Components)
+        {
+            if (c is not Collider2D collider) continue;
+            physical = true;
+            var key = collider.ShapeFor(new Vector2(scale.X, scale.Y));
+            if (key.Circle) m_spareCircles.EnsureCapacity(m_spareCircles.Count + count);
+            for (var i = 0; i < count && m_spareFixtureCount < MaxSpareFixtures; i++) KeepFixture(key, new Fixture(Shape(key)));
+        }
+        if (!physical) return;
+        m_spare.EnsureCapacity(Math.Min(MaxSpareBodies, m_spare.Count + count));
+        for (var i = 0; i < count && m_spare.Count < MaxSpareBodies; i++) m_spare.Push(new PhysicsBody(this, obj).Release());
+    }
+
     /// <summary>Keeps a fixture taken out of its body, whose shape is <paramref name="key"/>.</summary>
     internal void KeepFixture(ShapeKey key, Fixture fixture)
     {

@@ -7,7 +7,8 @@ namespace Featherfall.Engine.Rendering;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> m_bools = new(StringComparer.Ordinal);
+    // Sized with the animator, so the first flag set in play (a seagull's hit) does not make its table.
+    private readonly Dictionary<string, bool> m_bools = new(4, StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteAnimation> m_animations = new(StringComparer.Ordinal);
     private readonly List<Rule> m_rules = new();
     private SpriteAnimation? m_current;

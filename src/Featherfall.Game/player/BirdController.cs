@@ -55,6 +55,7 @@ public sealed class BirdController : Behaviour
 
     private RigidBody2D? m_rigidBody2D;
     private RecoilFlow? m_recoil;
+    private RecoilFlow? m_otherRecoil;
     private Vector2 m_targetVelocity;
     private float m_rotationAngle;
     private bool m_gameStarted;
@@ -74,9 +75,19 @@ public sealed class BirdController : Behaviour
     public static float AngleBetweenTwoPoints(Vector3 a, Vector3 b) => MathF.Atan2(a.Y - b.Y, a.X - b.X) * RadiansToDegrees;
 
     /// <summary>The recoil of a fast shot, not yet started: the caller runs it on a behaviour of its choice.</summary>
-    // The body is kept for the next recoil once it has ended; one still running, or left behind by a stopped routine,
-    // is never handed out again.
-    public IEnumerator RecoilCoroutine() => (m_recoil is { HasEnded: true } ? m_recoil : m_recoil = new RecoilFlow(this)).Begin();
+    // Two bodies are kept for the next recoils once they have ended, so a shot fired while the last recoil still runs
+    // takes the other; one still running, or left behind by a stopped routine, is never handed out again.
+    public IEnumerator RecoilCoroutine()
+    {
+        var body = m_recoil is { HasEnded: true } ? m_recoil : m_otherRecoil is { HasEnded: true } ? m_otherRecoil : null;
+        if (body is null)
+        {
+            body = new RecoilFlow(this);
+            m_otherRecoil = m_recoil;
+            m_recoil = body;
+        }
+        return body.Begin();
+    }
 
     /// <summary>The recoil, step by step: a push per step, getting weaker, then the end of the frame, then its end.</summary>
     private sealed class RecoilFlow(BirdController bird) : SteppedRoutine

@@ -102,4 +102,24 @@ public sealed class RecoilTests : IDisposable
         Assert.Equal([4f, 2f, 2f, 2f, 4f, 2f, 2f, 2f], probe.Seen.Select(s => s.Y));
         Assert.Equal([true, true, true, false, true, true, true, false], probe.Seen.Select(s => s.InRecoil));
     }
+
+    // Two bodies are kept, so overlapping recoils after two that ended run as the first two did.
+    [Fact]
+    public void OverlappingRecoilsAfterTwoThatEndedKickAsTheFirstTwoDid()
+    {
+        var (controller, probe) = Bird(6, 2f);
+        for (var round = 0; round < 3; round++)
+        {
+            controller.StartRoutine(controller.RecoilCoroutine());
+            m_game.Step(2, RecoilFrame);
+            controller.StartRoutine(controller.RecoilCoroutine());
+            m_game.Step(10, RecoilFrame);
+        }
+
+        var rounds = probe.Seen.Chunk(12).Select(r => string.Join(" ", r.Select(s => $"{s.Y}:{s.InRecoil}"))).ToList();
+        Assert.Equal(3, rounds.Count);
+        Assert.Equal(rounds[0], rounds[1]);
+        Assert.Equal(rounds[0], rounds[2]);
+        Assert.StartsWith("10:True 8:True 10:True 8:True 6:True 4:True 2:False 2:False", rounds[0]);
+    }
 }

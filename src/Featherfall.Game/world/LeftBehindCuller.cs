@@ -10,9 +10,9 @@ namespace Featherfall.Game.World;
 /// Puts the children of the world container to sleep once they are far behind the camera. The camera only ever moves
 /// right, faster than anything in the world walks, so nothing left that far behind can come back into view. Feed and
 /// seagulls are then removed, back to their pools for the blocks ahead. People stay asleep in the world, where they
-/// were: the last <see cref="SleepingPeople"/> of them, and any one a homing shot may still be steering toward, until the
-/// next run clears it; older ones are removed too, so a long run's world stops growing. Notifying tiles are never
-/// touched: they move ahead again.
+/// were: the last <see cref="SleepingPeople"/> of them, and any one a homing shot may still be steering toward, until
+/// nothing steers toward it any more; older ones are removed too, so a long run's world stops growing. Notifying tiles
+/// are never touched: they move ahead again.
 /// </summary>
 public sealed class LeftBehindCuller : Behaviour
 {
@@ -34,8 +34,13 @@ public sealed class LeftBehindCuller : Behaviour
     private readonly Queue<LifeRef> m_waiting = new(ObjectsAhead);
     private readonly HashSet<long> m_seen = new(RunObjects);
     private readonly Queue<LifeRef> m_sleeping = new(SleepingPeople + 1);
+    // Sleepers older than the kept ones that a homing shot was still after; removed once it no longer is.
+    private readonly List<LifeRef> m_held = new(4);
     private Camera? m_camera;
     private Pooper? m_pooper;
+
+    /// <summary>Lives of the world's children taken so far and not yet known to have ended (a measure for tests).</summary>
+    internal int TrackedLives => m_seen.Count;
 
     protected override void OnEnable() => GameManager.OnPreGameStarted += OnPreGameStarted;
 
@@ -53,6 +58,7 @@ public sealed class LeftBehindCuller : Behaviour
         m_waiting.Clear();
         m_seen.Clear();
         m_sleeping.Clear();
+        m_held.Clear();
     }
 
     protected override void LateUpdate()
@@ -70,8 +76,9 @@ public sealed class LeftBehindCuller : Behaviour
                 if (front.GetComponent<PersonMovement>() is null) Remove(waiting);
                 else Sleep(waiting);
             }
-            else if (waiting.Live is null)
+            else if (waiting.Live is not { IsDestroyPending: false })
             {
+                // Gone, or going at the end of this frame: a life the set no longer needs to know.
                 m_seen.Remove(waiting.Order);
             }
             m_waiting.Dequeue();
@@ -81,10 +88,27 @@ public sealed class LeftBehindCuller : Behaviour
     private void Sleep(LifeRef person)
     {
         m_sleeping.Enqueue(person);
-        if (m_sleeping.Count <= SleepingPeople) return;
-        var oldest = m_sleeping.Dequeue();
-        // One a homing shot steers toward stays where it is: removed, its target would be gone.
-        if (oldest.Live is { ActiveSelf: false } asleep && !Held(asleep)) Remove(oldest);
+        ReleaseHeld();
+        if (m_sleeping.Count > SleepingPeople) Retire(m_sleeping.Dequeue());
+    }
+
+    // One a homing shot steers toward stays where it is, held until nothing does: removed, its target would be gone.
+    private void Retire(LifeRef sleeper)
+    {
+        if (sleeper.Live is not { } asleep) m_seen.Remove(sleeper.Order);
+        else if (!asleep.ActiveSelf && Held(asleep)) m_held.Add(sleeper);
+        else if (!asleep.ActiveSelf) Remove(sleeper);
+    }
+
+    private void ReleaseHeld()
+    {
+        for (var i = m_held.Count - 1; i >= 0; i--)
+        {
+            var held = m_held[i];
+            if (held.Live is { } asleep && Held(asleep)) continue;
+            m_held.RemoveAt(i);
+            Retire(held);
+        }
     }
 
     private bool Held(SceneObject person) => m_pooper?.IsHomingTarget(person) == true || HomingPoo.Steers(person);

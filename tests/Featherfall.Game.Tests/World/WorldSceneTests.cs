@@ -96,6 +96,52 @@ public sealed class WorldSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_sleeper_a_homing_poo_was_after_goes_once_the_poo_is_gone()
+    {
+        m_run.ToPlaying();
+        var person = InWorld("Person")[0];
+        var target = new LifeRef(person);
+        var poo = m_game.Engine.Instantiate(ProjectileTemplates.HomingPoo, person.Transform.Position + new Vector3(0f, 6f, 0f));
+        poo.GetComponent<Featherfall.Game.Projectiles.HomingPoo>()!.SetHomingTarget(person.Transform);
+        FlyBlocks(80);
+        Assert.False(target.Live!.ActiveSelf);
+
+        m_game.Engine.Destroy(poo);
+        FlyBlocks(2);
+
+        // Kept for ever, every homing shot of a long run would leave one more sleeper in the world.
+        Assert.Null(target.Live);
+    }
+
+    [Fact]
+    public void The_culler_keeps_no_record_of_lives_that_have_left_the_world()
+    {
+        m_run.ToPlaying();
+        var engine = m_game.Engine;
+        var culler = engine.FindComponent<LeftBehindCuller>()!;
+        var world = m_run.Manager.environment.Transform;
+        var bird = m_run.Object("Bird");
+        for (var i = 0; i < 240; i++)
+        {
+            engine.MainCamera!.GetViewBounds(out var min, out _);
+            var step = GameScene.ViewWidthInTiles / 4f;
+            bird.Transform.Position += new Vector3(step, 0f, 0f);
+            bird.Layer = ProjectSettings.Ignore;
+            // Feed eaten or hit just as it falls behind: the culler meets it with its removal already asked for.
+            var limit = min.X + step - culler.marginInTiles;
+            var passing = world.Children.Select(c => c.SceneObject)
+                .Where(o => o.Transform.Position.X < limit && o.Tag != "Person" && o.GetComponent<VisibilityNotifier>() is null).ToList();
+            foreach (var o in passing) engine.Destroy(o);
+            m_game.Step(2);
+        }
+        m_game.Step(2);
+
+        // Lives that ended while still queued are let go once the culler comes to them: a few at most, not one per removal.
+        var ended = culler.TrackedLives - world.Children.Count(c => c.SceneObject.IsAlive);
+        Assert.InRange(ended, 0, 8);
+    }
+
+    [Fact]
     public void A_seagull_meeting_the_bird_ends_the_run_and_freezes_time()
     {
         m_run.ToPlaying();

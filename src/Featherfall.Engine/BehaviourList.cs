@@ -6,8 +6,9 @@ namespace Featherfall.Engine;
 /// </summary>
 internal sealed class BehaviourList
 {
-    private readonly List<Behaviour> m_items = new();
-    private Behaviour[] m_snapshot = new Behaviour[64];
+    // Room for a busy scene's live behaviours, so that play neither grows the list nor makes a new snapshot.
+    private readonly List<Behaviour> m_items = new(512);
+    private Behaviour[] m_snapshot = new Behaviour[512];
 
     public int Count => m_items.Count;
 

@@ -15,9 +15,10 @@ public sealed class GameEngine
     // Room for a long game's objects from the start, so the list does not grow mid-play.
     private const int InitialObjects = 8192;
     private readonly List<SceneObject> m_objects = new(InitialObjects);
-    private readonly List<Behaviour> m_pendingStart = new();
-    private readonly List<SceneObject> m_pendingDestroy = new();
-    private readonly List<(SceneObject Target, long Order, double Due)> m_delayedDestroy = new();
+    // The lists below are sized for a busy frame's worth from the start, so that play does not grow them.
+    private readonly List<Behaviour> m_pendingStart = new(256);
+    private readonly List<SceneObject> m_pendingDestroy = new(128);
+    private readonly List<(SceneObject Target, long Order, double Due)> m_delayedDestroy = new(128);
     // Destroyed builds of pooled templates, ready to be handed out again; room for a game's kinds from the start.
     private readonly Dictionary<Template, Stack<PooledTree>> m_pools = new(64);
     private const int MaxPooledPerTemplate = 256;
@@ -364,7 +365,13 @@ public sealed class GameEngine
         pool.EnsureCapacity(count);
         var added = 0;
         for (; pool.Count < count && Built(template).Pool is { } tree; added++) pool.Push(tree);
-        foreach (var obj in template.Built.Objects) Physics.Reserve(obj, added);
+        foreach (var obj in template.Built.Objects)
+        {
+            Physics.Reserve(obj, added);
+            // What the frame loop learns of a kind by reflection the first time one goes live, learnt now instead.
+            foreach (var c in obj.Components)
+                if (c is Behaviour) BehaviourCallbackCache.Of(c.GetType());
+        }
     }
 
     /// <summary>Objects of pooled builds waiting to be handed out again (a measure for tests and benchmarks).</summary>

@@ -5,9 +5,9 @@ public sealed class RoutineRunner
 {
     private const double TimeTolerance = 1e-7;
     private readonly GameEngine m_engine;
-    private readonly List<RoutineState> m_routines = new();
+    private readonly List<RoutineState> m_routines = new(64);
     // Ended routines' states, for the next routine started: a routine started every few frames costs no new state.
-    private readonly Stack<RoutineState> m_spare = new();
+    private readonly Stack<RoutineState> m_spare = new(64);
 
     internal RoutineRunner(GameEngine engine) => m_engine = engine;
 

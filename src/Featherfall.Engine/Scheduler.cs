@@ -7,7 +7,7 @@ public sealed class Scheduler
 {
     private const double TimeTolerance = 1e-7;
     private readonly GameEngine m_engine;
-    private readonly List<Entry> m_entries = new();
+    private readonly List<Entry> m_entries = new(64);
 
     internal Scheduler(GameEngine engine) => m_engine = engine;
 

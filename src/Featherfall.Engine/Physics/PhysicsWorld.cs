@@ -14,9 +14,10 @@ public sealed class PhysicsWorld
 {
     private readonly GameEngine m_engine;
     private readonly World m_world = new(AVector2.Zero);
-    private readonly Dictionary<SceneObject, PhysicsBody> m_bodyOf = new();
-    private readonly List<PhysicsBody> m_bodies = new();
-    private readonly List<(Collider2D A, Collider2D B)> m_contacts = new();
+    // Sized for a long run's bodies and a step's contacts, so that play does not grow them.
+    private readonly Dictionary<SceneObject, PhysicsBody> m_bodyOf = new(1024);
+    private readonly List<PhysicsBody> m_bodies = new(1024);
+    private readonly List<(Collider2D A, Collider2D B)> m_contacts = new(64);
     // The library's fixture copies the shape it is given, so one shape per size serves every fixture of that size.
     private readonly Dictionary<ShapeKey, nkast.Aether.Physics2D.Collision.Shapes.Shape> m_shapes = new();
     private const int MaxShapes = 512;

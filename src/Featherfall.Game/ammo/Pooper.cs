@@ -1,5 +1,6 @@
 using System.Collections;
 using Featherfall.Engine;
+using Featherfall.Engine.Rendering;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
 using Featherfall.Game.Projectiles;
@@ -46,7 +47,8 @@ public sealed class Pooper : Behaviour
     private AmmoBarManager? m_ammoBarManager;
     private bool m_diarrheaFlowRunning;
     private GameManager? m_game;
-    private readonly HashSet<SceneObject> m_potentialHomingTargets = new(CreationOrderComparer.Instance);
+    // Room for every person the right half of the view can hold, so that none joining grows the set.
+    private readonly HashSet<SceneObject> m_potentialHomingTargets = new(64, CreationOrderComparer.Instance);
     private LifeRef m_currentHomingTarget;
     private BirdController? m_birdController;
     private WaitForSeconds m_dropWait = new(0.05f);
@@ -284,6 +286,7 @@ public sealed class Pooper : Behaviour
 
     private static void SetHighlight(SceneObject person, bool on)
     {
-        if (person.GetComponent("Halo") is { } halo) halo.Enabled = on;
+        // By type: a lookup by type name reads each component's name, which now and then makes it anew.
+        if (person.GetComponent<Halo>() is { } halo) halo.Enabled = on;
     }
 }

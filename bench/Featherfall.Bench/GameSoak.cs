@@ -82,6 +82,12 @@ public static class GameSoak
             firstError ??= line;
         });
         var engine = new GameEngine(new EngineOptions { Seed = seed, Log = log });
+        // As in the program: scores go into the board on a worker, so a game over costs the frame no disk.
+        var folder = Directory.CreateTempSubdirectory("featherfall-soak-").FullName;
+        var platform = new LocalGameServices(folder, "Soak", postOnWorker: true);
+        GameServices.Platform = platform;
+        // As the program starts: the board's best is read on the worker, so play begins without a read.
+        platform.Poster.StoreKept();
         open(engine);
         var pilot = new DemoPilot(engine);
         var frames = minutes * FramesPerMinute;
@@ -140,6 +146,8 @@ public static class GameSoak
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup;
         var simulated = frames * (double)Frame;
         engine.Shutdown();
+        platform.Poster.Settle(TimeSpan.FromSeconds(30));
+        Directory.Delete(folder, recursive: true);
 
         Console.WriteLine();
         Console.WriteLine(title);

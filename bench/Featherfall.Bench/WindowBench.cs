@@ -7,7 +7,8 @@ namespace Featherfall.Bench;
 /// <summary>
 /// The game's window against an empty MonoGame window of the same size, clock and vsync, run in turn on one display
 /// (start it under xvfb-run -a): start to first frame on screen, peak memory over 30 s of play, process CPU per drawn
-/// frame, draw calls and texture switches per frame, and the longest frame as the game scene is entered. Medians.
+/// frame, draw calls and texture switches per frame, the longest frame as the game scene is entered and the longest in
+/// steady play. Medians.
 /// Both are run from their Release builds; --game points at another build of the game (a published one).
 /// </summary>
 public static class WindowBench
@@ -76,6 +77,9 @@ public static class WindowBench
                 Median(e, r => Window(r).GetProperty("textureSwitchesPerFrame").GetDouble()));
             Console.WriteLine($"  {"longest frame entering the game (ms)",-44} {Median(g, r => Window(r).GetProperty("longestFrameEnteringGameMillis").GetDouble()),10:F1}"
                 + $"   frames lost: {string.Join(" ", g.Select(r => Window(r).GetProperty("framesLostEnteringGame").GetInt32()))}");
+            // Beside the entering figure: the longest gap either program shows in steady play on this machine.
+            Row("longest frame in steady play (ms)", Median(g, r => Window(r).GetProperty("longestFrameInPlayMillis").GetDouble()),
+                Median(e, r => Window(r).GetProperty("longestFrameInPlayMillis").GetDouble()));
             Console.WriteLine($"  {"collections in the game's runs (gen0/1/2)",-44} {string.Join("  ", g.Select(Collections))}");
             return 0;
         }

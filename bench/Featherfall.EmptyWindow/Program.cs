@@ -30,6 +30,8 @@ namespace Featherfall.EmptyWindow
         private long m_drawsAtMeasure;
         private long m_drawCalls;
         private long m_textureSwitches;
+        private long m_lastShown;
+        private double m_longestGap;
 
         public EmptyGame(long frames)
         {
@@ -64,6 +66,9 @@ namespace Featherfall.EmptyWindow
         {
             var metrics = GraphicsDevice.Metrics;
             base.EndDraw();
+            var now = Stopwatch.GetTimestamp();
+            if (m_drawn > MeasureFrom) m_longestGap = Math.Max(m_longestGap, Stopwatch.GetElapsedTime(m_lastShown, now).TotalMilliseconds);
+            m_lastShown = now;
             m_drawn++;
             if (m_drawn == 1)
             {
@@ -99,6 +104,7 @@ namespace Featherfall.EmptyWindow
                     ["cpuMillisPerDrawnFrame"] = Math.Round(cpu, 3),
                     ["drawCallsPerFrame"] = Math.Round(m_drawCalls / (double)measured, 2),
                     ["textureSwitchesPerFrame"] = Math.Round(m_textureSwitches / (double)measured, 2),
+                    ["longestFrameInPlayMillis"] = Math.Round(m_longestGap, 1),
                 },
             });
         }

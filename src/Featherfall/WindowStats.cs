@@ -6,7 +6,8 @@ namespace Featherfall;
 /// <summary>
 /// What only a window run can measure, taken as each frame is shown: the time from process start to the first frame
 /// on screen, process CPU per drawn frame in play, the device's draw calls and texture switches per frame, and the
-/// longest gap between shown frames as the game scene is entered, and how many atlas pages the pictures took.
+/// longest gap between shown frames as the game scene is entered and in steady play, and how many atlas pages the
+/// pictures took.
 /// </summary>
 public sealed class WindowStats
 {
@@ -30,6 +31,9 @@ public sealed class WindowStats
     public double StartupMillis { get; private set; }
     public double LongestEnteringGameMillis { get; private set; }
     public int FramesOverBudgetEnteringGame { get; private set; }
+
+    /// <summary>The longest gap between shown frames in measured play: what the machine's pacing allows at all.</summary>
+    public double LongestInPlayMillis { get; private set; }
 
     /// <summary>How many atlas pages the pictures took.</summary>
     public int AtlasPages { get; set; }
@@ -65,6 +69,7 @@ public sealed class WindowStats
         else if (DrawnFrames > m_measureFrom)
         {
             m_measuredFrames++;
+            LongestInPlayMillis = Math.Max(LongestInPlayMillis, gap);
             m_drawCalls += drawCalls;
             m_textureSwitches += textureSwitches;
         }
@@ -93,6 +98,7 @@ public sealed class WindowStats
         w.WriteNumber("textureSwitchesPerFrame", Math.Round(m_textureSwitches / (double)Math.Max(1, m_measuredFrames), 2));
         w.WriteNumber("longestFrameEnteringGameMillis", Math.Round(LongestEnteringGameMillis, 1));
         w.WriteNumber("framesLostEnteringGame", FramesOverBudgetEnteringGame);
+        w.WriteNumber("longestFrameInPlayMillis", Math.Round(LongestInPlayMillis, 1));
         w.WriteNumber("atlasPages", AtlasPages);
         w.WriteEndObject();
     }

@@ -82,7 +82,7 @@ public sealed class ProgramRun : IDisposable
             }
         }
 
-        using var process = Process.Start(start)!;
+        using var process = Start(start);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(s_timeout))
@@ -95,6 +95,28 @@ public sealed class ProgramRun : IDisposable
         StandardOutput = stdout.Result;
         StandardError = stderr.Result;
         return this;
+    }
+
+    // The Debian package of each outside tool a test runs, so a machine without it gets one line saying what to install.
+    private static readonly Dictionary<string, string> s_packages = new()
+    {
+        ["xvfb-run"] = "xvfb",
+        ["desktop-file-validate"] = "desktop-file-utils",
+        ["setpriv"] = "util-linux",
+    };
+
+    private static Process Start(ProcessStartInfo start)
+    {
+        try
+        {
+            return Process.Start(start)!;
+        }
+        catch (System.ComponentModel.Win32Exception) when (!File.Exists(start.FileName))
+        {
+            var package = s_packages.TryGetValue(start.FileName, out var name) ? name : "the package that has it";
+            Assert.Fail($"{start.FileName} is not installed: install {package} (scripts/test installs what the tests need)");
+            throw;
+        }
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
+using Featherfall.Game.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Bench;

@@ -4,6 +4,7 @@ using Featherfall.Game;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Bench;

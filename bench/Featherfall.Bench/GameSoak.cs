@@ -7,6 +7,7 @@ using Featherfall.Game.Pilot;
 using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Storage;
 using Featherfall.Game.World;
 
 namespace Featherfall.Bench;

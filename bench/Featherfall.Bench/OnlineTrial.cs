@@ -7,6 +7,7 @@ using Featherfall.Engine.Recording;
 using Featherfall.Game;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
+using Featherfall.Game.Storage;
 using Featherfall.Online;
 
 namespace Featherfall.Bench;

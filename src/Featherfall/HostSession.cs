@@ -5,6 +5,7 @@ using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
 using Featherfall.Game.Replay;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Storage;
 using Featherfall.Online;
 
 namespace Featherfall;

@@ -2,7 +2,6 @@ using Featherfall.Engine;
 using Featherfall.Game;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
-using Featherfall.Game.Replay;
 
 namespace Featherfall;
 

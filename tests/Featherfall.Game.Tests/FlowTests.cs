@@ -2,6 +2,7 @@ using Featherfall.Engine;
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Storage;
 
 namespace Featherfall.Game.Tests;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Storage;
 using PageState = Featherfall.Game.Flow.GameManager.PageState;
 
 namespace Featherfall.Game.Tests;

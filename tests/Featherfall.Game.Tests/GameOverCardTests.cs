@@ -5,6 +5,7 @@ using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Storage;
 
 namespace Featherfall.Game.Tests;
 

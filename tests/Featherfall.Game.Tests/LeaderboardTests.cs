@@ -1,6 +1,8 @@
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Storage;
 using Featherfall.Game.Tests.Reliability;
 using Microsoft.Data.Sqlite;
 

@@ -1,5 +1,5 @@
 using Featherfall.Engine.Ui;
-using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
 using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Tests;

@@ -1,4 +1,5 @@
-using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
+using Featherfall.Game.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Game.Tests;

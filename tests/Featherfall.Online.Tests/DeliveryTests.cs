@@ -1,5 +1,7 @@
 using Featherfall.Engine.Recording;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
+using Featherfall.Game.Storage;
 using Featherfall.Wire;
 
 namespace Featherfall.Online.Tests;

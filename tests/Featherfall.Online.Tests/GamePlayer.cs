@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Featherfall.Game.Flow;
+using Featherfall.Game.Storage;
 using Featherfall.Tests;
 using Microsoft.Data.Sqlite;
 

@@ -1,5 +1,6 @@
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
 
 namespace Featherfall.Online.Tests;
 

@@ -3,6 +3,7 @@ using Featherfall.Engine;
 using Featherfall.Engine.Recording;
 using Featherfall.Game;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Online.Tests;

@@ -1,4 +1,5 @@
 using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
 using Featherfall.Wire;
 
 namespace Featherfall.Online.Tests;

@@ -144,7 +144,7 @@ public sealed class HostilePathTests : IDisposable
     {
         using var run = new ProgramRun();
         var path = run.PathIn(file);
-        if (file == "leaderboard.db") new Featherfall.Game.Flow.LeaderboardStore(run.DataDir, _ => { }).Add("board", "Ann", 1, DateTime.UtcNow);
+        if (file == "leaderboard.db") new Featherfall.Game.Storage.LeaderboardStore(run.DataDir, _ => { }).Add("board", "Ann", 1, DateTime.UtcNow);
         else File.WriteAllText(path, file == "settings.json" ? "{\"Music\": \"Playing\"}" : "an old log line\n");
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         var before = File.ReadAllBytes(path);

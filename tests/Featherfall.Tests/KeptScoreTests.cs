@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Featherfall.Engine;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Tests;

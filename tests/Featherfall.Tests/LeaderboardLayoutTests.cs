@@ -1,4 +1,4 @@
-using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
 
 namespace Featherfall.Tests;
 

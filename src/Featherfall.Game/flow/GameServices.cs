@@ -21,10 +21,10 @@ public static class GameServices
     /// </summary>
     public static CompletionQueue Completions => s_completionQueue ??= new CompletionQueue();
 
-    /// <summary>The platform; without one set, a local leaderboard in a temporary folder of this process.</summary>
+    /// <summary>The platform; without one set, one with nobody signed in and nothing stored.</summary>
     public static IGameServicesPlatform Platform
     {
-        get => s_platform ??= new LocalGameServices(Path.Combine(Path.GetTempPath(), $"featherfall-{Environment.ProcessId}"));
+        get => s_platform ??= new OfflineGameServices();
         set => s_platform = value;
     }
 

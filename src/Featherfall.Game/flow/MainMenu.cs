@@ -1,4 +1,5 @@
 using Featherfall.Engine;
+using Featherfall.Game.Leaderboard;
 using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Flow;

@@ -1,7 +1,9 @@
 using Featherfall.Engine;
 using Featherfall.Engine.Recording;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Storage;
 using Featherfall.Wire;
 
 namespace Featherfall.Online;

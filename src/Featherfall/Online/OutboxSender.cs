@@ -1,6 +1,6 @@
 using Featherfall.Engine;
 using Featherfall.Engine.Recording;
-using Featherfall.Game.Flow;
+using Featherfall.Game.Storage;
 using Featherfall.Wire;
 
 namespace Featherfall.Online;

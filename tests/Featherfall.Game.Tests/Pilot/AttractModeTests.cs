@@ -1,6 +1,7 @@
 using Featherfall.Game.Flow;
 using Featherfall.Game.Pilot;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Storage;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests.Pilot;

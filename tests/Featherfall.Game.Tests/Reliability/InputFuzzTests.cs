@@ -3,6 +3,7 @@ using Featherfall.Engine;
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Storage;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Tests.Reliability;

@@ -3,8 +3,10 @@ using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Game.Tests.Reliability;

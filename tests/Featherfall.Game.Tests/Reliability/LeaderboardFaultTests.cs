@@ -1,5 +1,6 @@
 using Featherfall.Engine;
-using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
+using Featherfall.Game.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Game.Tests.Reliability;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
+using Featherfall.Game.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Game.Tests.Reliability;

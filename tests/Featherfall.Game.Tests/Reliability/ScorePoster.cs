@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Featherfall.Game.Flow;
+using Featherfall.Game.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Featherfall.Game.Tests.Reliability;

@@ -2,8 +2,10 @@ using Featherfall.Engine;
 using Featherfall.Engine.Recording;
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
 using Featherfall.Game.Replay;
 using Featherfall.Game.Shared;
+using Featherfall.Game.Storage;
 
 namespace Featherfall.Game.Tests.Replay;
 

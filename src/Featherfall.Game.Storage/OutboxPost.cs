@@ -1,4 +1,4 @@
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Storage;
 
 /// <summary>
 /// What the outbox needs to send a run: the key that makes a repeat harmless, and where its recording is (the file

@@ -1,4 +1,4 @@
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Leaderboard;
 
 /// <summary>Where a run's post to the score server stands.</summary>
 public enum OutboxMark

@@ -1,4 +1,4 @@
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Storage;
 
 /// <summary>
 /// A score on its way into the board: who posted it, the score and when (UTC), the recording and run it was played in,

@@ -1,4 +1,7 @@
-namespace Featherfall.Game.Flow;
+using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
+
+namespace Featherfall.Game.Storage;
 
 /// <summary>
 /// Puts a platform's scores into its board one at a time: on a worker thread in the program, so the frame thread never

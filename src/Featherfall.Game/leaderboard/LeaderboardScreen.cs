@@ -5,7 +5,7 @@ using Featherfall.Engine.Rendering;
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Content;
 
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Leaderboard;
 
 /// <summary>
 /// The leaderboard screen over whatever is showing: the best scores of this computer with their dates, the run just

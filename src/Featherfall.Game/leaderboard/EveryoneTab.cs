@@ -6,7 +6,7 @@ using Featherfall.Engine.Rendering;
 using Featherfall.Engine.Ui;
 using Featherfall.Wire;
 
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Leaderboard;
 
 /// <summary>
 /// The "Everyone" tab of the leaderboard screen: period buttons (today, this week, all time), the top entries, then

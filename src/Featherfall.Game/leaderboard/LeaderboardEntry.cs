@@ -1,4 +1,4 @@
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Leaderboard;
 
 /// <summary>
 /// One stored score: its row, who posted it, the score and when (UTC); the recording (a file name in the recordings

@@ -1,6 +1,6 @@
 using Featherfall.Wire;
 
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Leaderboard;
 
 /// <summary>
 /// Everyone's board, as an online platform offers it to the leaderboard screen. Every call returns at once: the

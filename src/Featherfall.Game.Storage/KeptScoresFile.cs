@@ -3,7 +3,7 @@ using System.Text.Json;
 using Featherfall.Engine;
 using Featherfall.Game.Shared;
 
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Storage;
 
 /// <summary>
 /// <c>pending-scores.json</c> in the data folder: the scores not yet in the board, written whole through a temporary

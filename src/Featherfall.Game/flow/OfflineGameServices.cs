@@ -1,6 +1,4 @@
-using Featherfall.Game.Flow;
-
-namespace Featherfall.Game.Replay;
+namespace Featherfall.Game.Flow;
 
 /// <summary>A platform with nobody signed in and nothing stored: what a replay checked off screen runs against.</summary>
 public sealed class OfflineGameServices : IGameServicesPlatform

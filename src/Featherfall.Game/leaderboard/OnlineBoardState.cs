@@ -1,4 +1,4 @@
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Leaderboard;
 
 /// <summary>Where a look at everyone's board stands.</summary>
 public enum OnlineBoardState

@@ -1,6 +1,6 @@
 using Featherfall.Wire;
 
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Leaderboard;
 
 /// <summary>
 /// One look at everyone's board for a period: the top entries, the player's own entry (null without a verified run in

@@ -6,7 +6,7 @@ using Featherfall.Engine.Ui;
 using Featherfall.Game.Content;
 using Featherfall.Wire;
 
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Leaderboard;
 
 /// <summary>
 /// A small box over the screen that asks for the player's name. Typing edits it (Backspace deletes, Enter accepts,

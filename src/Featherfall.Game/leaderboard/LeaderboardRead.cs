@@ -1,4 +1,4 @@
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Leaderboard;
 
 /// <summary>What a read of the leaderboard found.</summary>
 public enum LeaderboardRead

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Featherfall.Engine;
-using Microsoft.Data.Sqlite;
+using Featherfall.Game.Leaderboard;
 using Featherfall.Wire;
+using Microsoft.Data.Sqlite;
 
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Storage;
 
 /// <summary>
 /// The runs still to be sent to the score server, in the outbox table of the leaderboard file. A run enters it in the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Leaderboard;
 
 /// <summary>
 /// A player's name as the game shows it, whatever a file or a server holds: on one line, without control or formatting

@@ -1,6 +1,8 @@
+using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
 using Featherfall.Game.Shared;
 
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Storage;
 
 /// <summary>
 /// The game-services platform kept on this machine: signing in opens the local player's profile (their name) and

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Featherfall.Engine;
+using Featherfall.Game.Leaderboard;
 using Featherfall.Game.Shared;
 using Microsoft.Data.Sqlite;
 
-namespace Featherfall.Game.Flow;
+namespace Featherfall.Game.Storage;
 
 /// <summary>
 /// The local leaderboard in <c>leaderboard.db</c> (SQLite, write-ahead log). A file that is busy (another program holds

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Featherfall.Game.Content;
+using Featherfall.Game.Art;
 
 namespace Featherfall;
 

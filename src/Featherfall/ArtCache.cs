@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using Featherfall.Engine;
+using Featherfall.Game.Art;
 
 namespace Featherfall;
 
@@ -28,7 +29,7 @@ public sealed class ArtCache
         m_root = root;
         m_note = note;
         // The art is code: any other build of the game may draw differently.
-        m_version = typeof(Game.Content.SpriteArt).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..16];
+        m_version = typeof(SpriteArt).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..16];
     }
 
     /// <summary>The folder for a view size's pictures; null when there is no cache folder (never the current folder).</summary>

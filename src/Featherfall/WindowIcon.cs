@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Featherfall.Engine;
-using Featherfall.Game.Content;
+using Featherfall.Game.Art;
 
 namespace Featherfall;
 

@@ -1,5 +1,6 @@
 using Featherfall.Engine.Audio;
 using Featherfall.Engine.Rendering;
+using Featherfall.Game.Art;
 using Featherfall.Game.Content;
 
 namespace Featherfall.Game.Tests;

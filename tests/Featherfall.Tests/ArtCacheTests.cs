@@ -1,3 +1,4 @@
+using Featherfall.Game.Art;
 using Featherfall.Game.Content;
 
 namespace Featherfall.Tests;

@@ -2,7 +2,7 @@ using System.Runtime.Versioning;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Featherfall.Engine;
-using Featherfall.Game.Content;
+using Featherfall.Game.Art;
 using StbImageSharp;
 
 namespace Featherfall.Tests;

@@ -1,4 +1,4 @@
-using Featherfall.Game.Content;
+using Featherfall.Game.Art;
 
 // Usage: featherfall-icons FOLDER
 // Writes FOLDER/hicolor/NxN/apps/featherfall.png at every size desktops look for (the icon theme's layout).

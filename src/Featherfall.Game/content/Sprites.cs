@@ -4,7 +4,7 @@ namespace Featherfall.Game.Content;
 
 /// <summary>
 /// Every picture the scenes use, by name, with its size in world units (overlay pictures: in logical pixels).
-/// The art for each name is drawn by <see cref="SpriteArt"/>.
+/// The art for each name is drawn by the art's <c>SpriteArt</c>.
 /// </summary>
 public static class Sprites
 {

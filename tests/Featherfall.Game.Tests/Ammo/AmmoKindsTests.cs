@@ -1,6 +1,7 @@
 using Featherfall.Engine.Rendering;
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Ammo;
+using Featherfall.Game.Art;
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Scenes;

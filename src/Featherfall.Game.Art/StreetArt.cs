@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Featherfall.Game.Content;
+namespace Featherfall.Game.Art;
 
 /// <summary>
 /// The row of buildings behind the street, 1400 x 900, the sky left clear for the camera's colour and the clouds.

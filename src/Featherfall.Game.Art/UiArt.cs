@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Featherfall.Game.Content;
+namespace Featherfall.Game.Art;
 
 /// <summary>Buttons, the sound switch and the page panel, in logical pixels. Light so the program's hover and press tints show.</summary>
 internal static class UiArt

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Featherfall.Game.Content;
+namespace Featherfall.Game.Art;
 
 /// <summary>Everything the bird lets go of, each in its kind's colours so a shot is known in flight.</summary>
 internal static class ProjectileArt

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Featherfall.Game.Content;
+namespace Featherfall.Game.Art;
 
 /// <summary>
 /// The "Featherfall" title, 1100 x 300: bubbly letters drawn as thick strokes along our own letter skeletons (no font),

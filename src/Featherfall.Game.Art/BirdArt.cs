@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Featherfall.Game.Content;
+namespace Featherfall.Game.Art;
 
 /// <summary>The player's bird: a plump sunny-yellow songbird in side view, facing right, in a 180 x 130 box.</summary>
 internal static class BirdArt

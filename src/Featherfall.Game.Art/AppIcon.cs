@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Featherfall.Game.Content;
+namespace Featherfall.Game.Art;
 
 /// <summary>The program's icon for desktops and launchers: the player's bird on a rounded sky tile.</summary>
 public static class AppIcon

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Featherfall.Game.Content;
+namespace Featherfall.Game.Art;
 
 /// <summary>What sets one pedestrian apart: build, colours, hair or hat, and what they carry.</summary>
 internal sealed record PersonLook(

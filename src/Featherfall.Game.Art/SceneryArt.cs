@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Featherfall.Game.Content;
+namespace Featherfall.Game.Art;
 
 /// <summary>Clouds and the street tile. The buildings behind the street are <see cref="StreetArt"/>.</summary>
 internal static class SceneryArt

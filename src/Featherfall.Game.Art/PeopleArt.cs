@@ -1,7 +1,7 @@
 using SkiaSharp;
-using static Featherfall.Game.Content.PersonLook;
+using static Featherfall.Game.Art.PersonLook;
 
-namespace Featherfall.Game.Content;
+namespace Featherfall.Game.Art;
 
 /// <summary>The five pedestrians, front view, feet on the bottom edge; pooped on, they get splats and a cross face.</summary>
 internal static class PeopleArt

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Featherfall.Game.Content;
+namespace Featherfall.Game.Art;
 
 /// <summary>The seagull: white and grey, facing left with a mean brow, in a 200 x 120 box; dazed and splatted when hit.</summary>
 internal static class SeagullArt

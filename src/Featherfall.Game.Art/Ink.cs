@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Featherfall.Game.Content;
+namespace Featherfall.Game.Art;
 
 /// <summary>
 /// The house style every piece of art shares: flat fills, a soft shade on the lower right, a bold dark outline.

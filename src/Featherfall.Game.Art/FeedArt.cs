@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Featherfall.Game.Content;
+namespace Featherfall.Game.Art;
 
 /// <summary>
 /// How a poo kind's pictures are drawn: each feed pickup floats in a bubble of its kind's colour, and the same symbol
@@ -16,7 +16,7 @@ internal static class FeedArt
     private static readonly SKColor Burst = new(0xff, 0xd2, 0x3a);
 
     /// <summary>A pickup in a 90 x 90 box: a glassy bubble with the symbol inside.</summary>
-    public static void Feed(SKCanvas c, PooArt art)
+    public static void Feed(SKCanvas c, PooPictures art)
     {
         using (var halo = Ink.Circle(45, 45, 41)) Ink.Shape(c, halo, Ink.Lighter(art.Tint, 0.35f), Ink.Thin + 1f, 0.1f);
         c.Save();
@@ -28,7 +28,7 @@ internal static class FeedArt
     }
 
     /// <summary>An ammo-bar badge in a 96 x 48 box.</summary>
-    public static void Icon(SKCanvas c, PooArt art)
+    public static void Icon(SKCanvas c, PooPictures art)
     {
         using (var pill = Ink.Round(4, 4, 88, 40, 18)) Ink.Shape(c, pill, art.Tint, Ink.Thin, 0.12f);
         c.Save();

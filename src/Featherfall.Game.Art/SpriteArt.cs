@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 using Featherfall.Engine.Rendering;
 using SkiaSharp;
 
-namespace Featherfall.Game.Content;
+using Featherfall.Game.Content;
+
+namespace Featherfall.Game.Art;
 
 /// <summary>Draws the art of a sprite at a pixel size, from vector shapes, so it is crisp at any window size.</summary>
 public static class SpriteArt
@@ -88,11 +90,11 @@ public static class SpriteArt
             [Sprites.Pixel.Name] = new(1, 1, c => c.Clear(SKColors.White)),
             [Sprites.SeagullWarning.Name] = new(120, 90, UiArt.SeagullWarning),
         };
-        foreach (var kind in PooArt.All)
+        foreach (var kind in PooPictures.All)
         {
-            art[kind.Feed.Name] = new(90, 90, c => FeedArt.Feed(c, kind));
-            art[kind.Icon.Name] = new(96, 48, c => FeedArt.Icon(c, kind));
-            art[kind.Projectile.Name] = kind.ProjectilePicture;
+            art[kind.Kind.Feed.Name] = new(90, 90, c => FeedArt.Feed(c, kind));
+            art[kind.Kind.Icon.Name] = new(96, 48, c => FeedArt.Icon(c, kind));
+            art[kind.Kind.Projectile.Name] = kind.Projectile;
         }
         for (var i = 0; i < Sprites.People.Length; i++)
         {

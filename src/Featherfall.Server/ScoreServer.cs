@@ -3,6 +3,7 @@ using Featherfall.Server.Database;
 using Featherfall.Server.Http;
 using Featherfall.Server.Players;
 using Featherfall.Server.Runs;
+using Featherfall.Server.Telemetry;
 using Featherfall.Wire;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Npgsql;
@@ -56,10 +57,17 @@ public static class ScoreServer
             return null;
         }
 
+        if (!AddressList.TryParse(options.MetricsFrom, out var metricsFrom, out var badList))
+        {
+            error = $"{ServerOptions.Section}:{nameof(ServerOptions.MetricsFrom)} is not valid: {badList}";
+            return null;
+        }
+
         builder.Logging.ClearProviders();
         builder.Logging.AddJsonConsole(json =>
         {
-            json.IncludeScopes = false;
+            // The request's scope puts its id (the X-Request-Id answered) on every line logged while it runs.
+            json.IncludeScopes = true;
             json.UseUtcTimestamp = true;
             json.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
         });
@@ -87,6 +95,7 @@ public static class ScoreServer
         services.AddExceptionHandler<ErrorHandler>();
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, WireJson.Default));
         RateLimits.Add(services, options);
+        ServerTelemetry.Add(builder);
 
         var app = builder.Build();
         app.UseMiddleware<RequestLog>();
@@ -96,6 +105,7 @@ public static class ScoreServer
         app.UseRouting();
         app.UseRateLimiter();
         HealthEndpoints.Map(app);
+        ServerTelemetry.Map(app, metricsFrom);
         PlayerEndpoints.Map(app);
         RunEndpoints.Map(app, options.MaxRecordingBytesFor(check));
         BoardEndpoints.Map(app);

@@ -22,6 +22,7 @@ public static class ServerHelp
         [nameof(ServerOptions.RequestsPerMinutePerAddress)] = "requests a minute from one address",
         [nameof(ServerOptions.RequestsPerMinutePerToken)] = "requests a minute with one token",
         [nameof(ServerOptions.PlayersPerHourPerAddress)] = "new players an hour from one address",
+        [nameof(ServerOptions.MetricsFrom)] = "who may read /metrics: networks (\"10.0.0.0/8, ::1\") or \"any\"",
     };
 
     /// <summary>Prints the help or the version when the arguments ask for one; the exit code, or null to go on and serve.</summary>

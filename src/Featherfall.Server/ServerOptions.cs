@@ -32,6 +32,9 @@ public sealed class ServerOptions
     /// <summary>New players per hour from one address.</summary>
     public int PlayersPerHourPerAddress { get; set; } = 20;
 
+    /// <summary>Who may read /metrics: networks as "10.0.0.0/8, ::1", or "any".</summary>
+    public string MetricsFrom { get; set; } = "127.0.0.0/8, ::1";
+
     public int WorkerCount => Workers > 0 ? Workers : Environment.ProcessorCount;
 
     public int MaxRecordingBytesFor(Runs.IRunCheck check) => Math.Clamp(MaxRecordingBytes, 1, check.MaxRecordingBytes);

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Globalization;
 using Featherfall.Server.Http;
 using Featherfall.Server.Players;
+using Featherfall.Server.Telemetry;
 using Featherfall.Wire;
 using Microsoft.Extensions.Options;
 
@@ -21,8 +23,9 @@ public static class BoardEndpoints
     }
 
     private static async Task<IResult> Page(string board, HttpRequest request, BoardStore boards, TimeProvider time,
-        IOptions<ServerOptions> options)
+        IOptions<ServerOptions> options, ServerMetrics metrics)
     {
+        var started = Stopwatch.GetTimestamp();
         if (!options.Value.Boards.Contains(board)) return Problems.NotFound("There is no such leaderboard.");
         if (Query(request, time, out var key, board) is { } bad) return bad;
         if (!TryNumber(request, "limit", DefaultLimit, MaxLimit, out var limit)) return Problems.BadRequest($"limit is 1 to {MaxLimit}.");
@@ -34,18 +37,21 @@ public static class BoardEndpoints
             after = position;
         }
         var (entries, next) = await boards.PageAsync(key, limit, after, request.HttpContext.RequestAborted);
+        metrics.BoardRead("page", Stopwatch.GetElapsedTime(started));
         return TypedResults.Ok(new BoardPage(board, key.Period, entries, next?.ToCursor()));
     }
 
     private static async Task<IResult> Around(string board, HttpRequest request, PlayerStore players, BoardStore boards,
-        TimeProvider time, IOptions<ServerOptions> options)
+        TimeProvider time, IOptions<ServerOptions> options, ServerMetrics metrics)
     {
+        var started = Stopwatch.GetTimestamp();
         var cancel = request.HttpContext.RequestAborted;
-        if (await players.AuthenticateAsync(BearerToken.From(request), cancel) is not { } player) return Problems.Unauthorized();
+        if (await players.AuthenticateAsync(request) is not { } player) return Problems.Unauthorized();
         if (!options.Value.Boards.Contains(board)) return Problems.NotFound("There is no such leaderboard.");
         if (Query(request, time, out var key, board) is { } bad) return bad;
         if (!TryNumber(request, "limit", DefaultRadius, MaxRadius, out var radius)) return Problems.BadRequest($"limit is 1 to {MaxRadius}.");
         var (me, entries) = await boards.AroundAsync(key, player, radius, cancel);
+        metrics.BoardRead("around", Stopwatch.GetElapsedTime(started));
         return TypedResults.Ok(new AroundMe(board, key.Period, me, entries));
     }
 

@@ -1,4 +1,5 @@
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
 using Featherfall.Server.Players;
 
 namespace Featherfall.Server.Http;
@@ -24,6 +25,8 @@ public static class RateLimits
             limiter.OnRejected = async (context, cancel) =>
             {
                 var http = context.HttpContext;
+                http.RequestServices.GetRequiredService<Telemetry.ServerMetrics>().Refused(
+                    http.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName ?? "requests");
                 http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
                 if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait))
                     http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString();

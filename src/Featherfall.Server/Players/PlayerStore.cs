@@ -32,6 +32,14 @@ public sealed class PlayerStore(NpgsqlDataSource db)
         return await command.ExecuteScalarAsync(cancel) as string;
     }
 
+    /// <summary>The player of the request's bearer token, noted for its log line; null as below.</summary>
+    public async Task<Guid?> AuthenticateAsync(HttpRequest request)
+    {
+        var player = await AuthenticateAsync(Http.BearerToken.From(request), request.HttpContext.RequestAborted);
+        if (player is { } id) Http.RequestLog.NotePlayer(request.HttpContext, id);
+        return player;
+    }
+
     /// <summary>The player whose token this is, or null for a missing, malformed or wrong token.</summary>
     public async Task<Guid?> AuthenticateAsync(string? token, CancellationToken cancel)
     {

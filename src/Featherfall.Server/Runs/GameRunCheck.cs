@@ -29,6 +29,6 @@ public sealed class GameRunCheck : IRunCheck
             RunCheckOutcome.TimedOut => ReplayOutcome.TimedOut,
             _ => ReplayOutcome.Invalid,
         };
-        return new(outcome, result.ReplayedScore, result.Reason);
+        return new(outcome, result.ReplayedScore, result.Reason, Math.Max(0, result.ReplayedFrames));
     }
 }

@@ -1,5 +1,8 @@
+using System.Diagnostics;
+using Featherfall.Game.Replay;
 using Featherfall.Server.Boards;
 using Featherfall.Server.Database;
+using Featherfall.Server.Telemetry;
 using Featherfall.Wire;
 using Microsoft.Extensions.Options;
 using Npgsql;
@@ -12,7 +15,7 @@ namespace Featherfall.Server.Runs;
 /// transaction. A crash or a lost database rolls the transaction back, so the run is simply pending again.
 /// </summary>
 public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IRunCheck check, RunQueueSignal signal,
-    IOptions<ServerOptions> options, ILogger<RunCheckWorkers> log) : BackgroundService
+    IOptions<ServerOptions> options, ServerMetrics metrics, CheckerActivity activity, ILogger<RunCheckWorkers> log) : BackgroundService
 {
     private readonly ServerOptions m_options = options.Value;
 
@@ -85,7 +88,18 @@ public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IR
             (recording, posted, attempts) = (row.GetFieldValue<byte[]>(5), row.GetFieldValue<DateTimeOffset>(6), row.GetInt32(7));
         }
 
-        var replay = await ReplayAsync(id, recording, runIndex, stop);
+        var started = Stopwatch.GetTimestamp();
+        activity.Begin();
+        ReplayResult replay;
+        try
+        {
+            replay = await ReplayAsync(id, recording, runIndex, stop);
+        }
+        finally
+        {
+            activity.End();
+        }
+        var took = Stopwatch.GetElapsedTime(started);
         var verdict = RunVerdict.From(replay, claim, attempts + 1 >= m_options.ReplayAttempts);
         await using (var write = new NpgsqlCommand(
             "UPDATE runs SET status = @status, replayed_score = @score, reason = @reason, attempts = attempts + 1, " +
@@ -100,7 +114,11 @@ public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IR
         if (verdict.Status == RunStatuses.Verified)
             await BoardStore.EnterAsync(connection, board, player, id, claim, posted, stop);
         await transaction.CommitAsync(stop);
-        log.LogInformation("Run {RunId} {Status}: {Outcome}", id, verdict.Retry ? RunStatuses.Pending : verdict.Status, replay.Outcome);
+        var gameSeconds = replay.Frames * (double)VisitRecorder.FrameDelta;
+        metrics.Replayed(took, gameSeconds);
+        metrics.Verdict(verdict.Retry ? "retry" : verdict.Status);
+        log.LogInformation("Run {RunId} {Status}: {Outcome}, {GameSeconds:0.0} s of play replayed in {ReplaySeconds:0.000} s",
+            id, verdict.Retry ? RunStatuses.Pending : verdict.Status, replay.Outcome, gameSeconds, took.TotalSeconds);
         return true;
     }
 

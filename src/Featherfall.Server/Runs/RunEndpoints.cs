@@ -1,6 +1,7 @@
 using Featherfall.Server.Boards;
 using Featherfall.Server.Http;
 using Featherfall.Server.Players;
+using Featherfall.Server.Telemetry;
 using Featherfall.Wire;
 using Microsoft.Extensions.Options;
 
@@ -21,10 +22,10 @@ public static class RunEndpoints
     }
 
     private static async Task<IResult> Post(string board, HttpRequest request, PlayerStore players, RunStore runs,
-        IRunCheck check, RunQueueSignal signal, TimeProvider time, IOptions<ServerOptions> options)
+        IRunCheck check, RunQueueSignal signal, TimeProvider time, IOptions<ServerOptions> options, ServerMetrics metrics)
     {
         var cancel = request.HttpContext.RequestAborted;
-        if (await players.AuthenticateAsync(BearerToken.From(request), cancel) is not { } player) return Problems.Unauthorized();
+        if (await players.AuthenticateAsync(request) is not { } player) return Problems.Unauthorized();
         if (!options.Value.Boards.Contains(board)) return Problems.NotFound("There is no such leaderboard.");
         var (body, error) = await JsonBody.ReadAsync(request, WireJson.Default.PostRunRequest);
         if (error is not null) return error;
@@ -49,6 +50,7 @@ public static class RunEndpoints
             case PostOutcome.KeyReused: return Problems.Conflict("This idempotency key was used for another run.");
             case PostOutcome.AlreadyPosted: return Problems.Conflict("This run has been posted already.");
         }
+        if (outcome == PostOutcome.Stored) metrics.Posted(board);
         signal.Posted();
         return TypedResults.Accepted($"/v1/runs/{runId}", new RunAccepted(runId, status));
     }

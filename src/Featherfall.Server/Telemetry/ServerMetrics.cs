@@ -1,0 +1,54 @@
+using System.Diagnostics.Metrics;
+
+namespace Featherfall.Server.Telemetry;
+
+/// <summary>
+/// The service's own instruments, on the meter "Featherfall.Server" (exported at /metrics with the framework's own).
+/// One per service container, so servers sharing a process (the tests) keep separate counts.
+/// </summary>
+public sealed class ServerMetrics
+{
+    public const string MeterName = "Featherfall.Server";
+
+    private readonly Counter<long> m_posted;
+    private readonly Counter<long> m_verdicts;
+    private readonly Histogram<double> m_replaySeconds;
+    private readonly Histogram<double> m_replaySpeed;
+    private readonly Histogram<double> m_boardReads;
+    private readonly Counter<long> m_refusals;
+
+    public ServerMetrics(IMeterFactory meters, ServiceSamples samples)
+    {
+        var meter = meters.Create(MeterName);
+        m_posted = meter.CreateCounter<long>("featherfall.runs.posted", "{run}", "Runs stored by a post (retries not counted again)");
+        m_verdicts = meter.CreateCounter<long>("featherfall.runs.verdicts", "{run}",
+            "Checks finished, by outcome: verified, rejected, unverifiable, or retry (timed out, tried again later)");
+        m_replaySeconds = meter.CreateHistogram<double>("featherfall.replay.duration", "s", "Wall-clock time of one run's replay",
+            advice: new() { HistogramBucketBoundaries = [0.01, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5, 10, 30, 60] });
+        m_replaySpeed = meter.CreateHistogram<double>("featherfall.replay.speed", "1", "Game time replayed per second of wall clock",
+            advice: new() { HistogramBucketBoundaries = [25, 50, 100, 200, 300, 400, 600, 800, 1200, 2000] });
+        m_boardReads = meter.CreateHistogram<double>("featherfall.board.read.duration", "s", "Time to answer a board read",
+            advice: new() { HistogramBucketBoundaries = [0.001, 0.002, 0.005, 0.01, 0.02, 0.05, 0.1, 0.25, 1] });
+        m_refusals = meter.CreateCounter<long>("featherfall.ratelimit.refusals", "{request}", "Requests refused by a rate limit");
+        meter.CreateObservableGauge("featherfall.runs.pending", () => samples.Pending, "{run}", "Runs waiting for their check");
+        meter.CreateObservableGauge("featherfall.runs.pending.oldest_age", () => samples.OldestPendingSeconds, "s",
+            "How long the oldest pending run has waited");
+        meter.CreateObservableGauge("featherfall.checkers.busy_share", () => samples.BusyShare, "1",
+            "Share of this instance's checker time spent replaying, over the last sample interval");
+    }
+
+    public void Posted(string board) => m_posted.Add(1, new KeyValuePair<string, object?>("board", board));
+
+    public void Verdict(string outcome) => m_verdicts.Add(1, new KeyValuePair<string, object?>("outcome", outcome));
+
+    public void Replayed(TimeSpan wall, double gameSeconds)
+    {
+        m_replaySeconds.Record(wall.TotalSeconds);
+        if (gameSeconds > 0 && wall > TimeSpan.Zero) m_replaySpeed.Record(gameSeconds / wall.TotalSeconds);
+    }
+
+    public void BoardRead(string query, TimeSpan took) =>
+        m_boardReads.Record(took.TotalSeconds, new KeyValuePair<string, object?>("query", query));
+
+    public void Refused(string limit) => m_refusals.Add(1, new KeyValuePair<string, object?>("limit", limit));
+}

@@ -115,6 +115,7 @@ public static class ScoreServer
     /// <summary>Runs the service until it is stopped; exit code 2 when it cannot start.</summary>
     public static int Run(string[] args, IRunCheck check)
     {
+        if (args.Length > 0 && args[0] == Admin.AdminCommand.Word) return Admin.AdminCommand.Run(args[1..], Console.Out, Console.Error);
         if (ServerHelp.Answer(args, Console.Out) is { } answered) return answered;
         var app = Create(args, check, out var error);
         if (app is null)

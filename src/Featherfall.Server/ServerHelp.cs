@@ -22,6 +22,7 @@ public static class ServerHelp
         [nameof(ServerOptions.RequestsPerMinutePerAddress)] = "requests a minute from one address",
         [nameof(ServerOptions.RequestsPerMinutePerToken)] = "requests a minute with one token",
         [nameof(ServerOptions.PlayersPerHourPerAddress)] = "new players an hour from one address",
+        [nameof(ServerOptions.TokenCache)] = "how long a checked token is trusted before the database is asked again (hh:mm:ss; 0 never)",
         [nameof(ServerOptions.MetricsFrom)] = "who may read /metrics: networks (\"10.0.0.0/8, ::1\") or \"any\"",
     };
 
@@ -49,6 +50,7 @@ public static class ServerHelp
             $"featherfall-server {ProductVersion.Number}: the Featherfall score server, an HTTP service over PostgreSQL.",
             "",
             "usage: Featherfall.Server [--help] [--version] [--urls URLS] [--KEY=VALUE]...",
+            "       Featherfall.Server admin ACTION ...   moderation over the same database (admin --help lists the actions)",
             "",
             "Settings are read the ASP.NET Core way; a later source wins over an earlier one:",
             "  appsettings.json, then appsettings.ENVIRONMENT.json, in the folder the server is started from;",

@@ -35,6 +35,9 @@ public sealed class ServerOptions
     /// <summary>Who may read /metrics: networks as "10.0.0.0/8, ::1", or "any".</summary>
     public string MetricsFrom { get; set; } = "127.0.0.0/8, ::1";
 
+    /// <summary>How long an instance trusts a token it has checked before asking the database again (0: always ask).</summary>
+    public TimeSpan TokenCache { get; set; } = TimeSpan.FromSeconds(5);
+
     public int WorkerCount => Workers > 0 ? Workers : Environment.ProcessorCount;
 
     public int MaxRecordingBytesFor(Runs.IRunCheck check) => Math.Clamp(MaxRecordingBytes, 1, check.MaxRecordingBytes);

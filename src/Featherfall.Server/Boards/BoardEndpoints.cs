@@ -46,7 +46,7 @@ public static class BoardEndpoints
     {
         var started = Stopwatch.GetTimestamp();
         var cancel = request.HttpContext.RequestAborted;
-        if (await players.AuthenticateAsync(request) is not { } player) return Problems.Unauthorized();
+        if (await players.AuthenticateAsync(request) is not { Id: var player }) return Problems.Unauthorized();
         if (!options.Value.Boards.Contains(board)) return Problems.NotFound("There is no such leaderboard.");
         if (Query(request, time, out var key, board) is { } bad) return bad;
         if (!TryNumber(request, "limit", DefaultRadius, MaxRadius, out var radius)) return Problems.BadRequest($"limit is 1 to {MaxRadius}.");

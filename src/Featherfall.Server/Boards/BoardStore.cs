@@ -15,11 +15,17 @@ public sealed class BoardStore(NpgsqlDataSource db)
 
     /// <summary>
     /// Puts a freshly verified run on its board in every period, inside the caller's transaction, where it beats the
-    /// player's entry. Rows are taken in one order (period, then score) so concurrent checks never deadlock.
+    /// player's entry; a banned player's run stays off. Rows are taken in one order (period, then score) so concurrent checks never deadlock.
     /// </summary>
     public static async Task EnterAsync(NpgsqlConnection connection, string board, Guid playerId, Guid runId, long score,
         DateTimeOffset postedAt, CancellationToken cancel)
     {
+        // Shared with other checks of the player; a moderator's rebuild of their entries takes it exclusively.
+        await using (var eligible = new NpgsqlCommand("SELECT banned_at IS NULL FROM players WHERE id = @player FOR SHARE", connection))
+        {
+            eligible.Parameters.AddWithValue("player", playerId);
+            if (await eligible.ExecuteScalarAsync(cancel) is not true) return;
+        }
         var mine = new BoardPosition(score, postedAt, runId);
         foreach (var period in BoardPeriod.All)
         {

@@ -8,6 +8,8 @@ public static class Problems
     public static IResult Unauthorized() => Make(StatusCodes.Status401Unauthorized, "Unauthorized",
         "A valid bearer token is required.");
 
+    public static IResult Forbidden(string detail) => Make(StatusCodes.Status403Forbidden, "Forbidden", detail);
+
     public static IResult NotFound(string detail) => Make(StatusCodes.Status404NotFound, "Not found", detail);
 
     public static IResult Conflict(string detail) => Make(StatusCodes.Status409Conflict, "Conflict", detail);

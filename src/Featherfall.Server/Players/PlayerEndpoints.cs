@@ -28,7 +28,7 @@ public static class PlayerEndpoints
     private static async Task<IResult> Rename(HttpRequest request, PlayerStore players)
     {
         var cancel = request.HttpContext.RequestAborted;
-        if (await players.AuthenticateAsync(request) is not { } id) return Problems.Unauthorized();
+        if (await players.AuthenticateAsync(request) is not { Id: var id }) return Problems.Unauthorized();
         var (body, error) = await JsonBody.ReadAsync(request, WireJson.Default.RenamePlayerRequest);
         if (error is not null) return error;
         var name = PlayerNames.Normalise(body!.Name, out var reason);
@@ -40,7 +40,7 @@ public static class PlayerEndpoints
     private static async Task<IResult> Me(HttpRequest request, PlayerStore players)
     {
         var cancel = request.HttpContext.RequestAborted;
-        if (await players.AuthenticateAsync(request) is not { } id) return Problems.Unauthorized();
+        if (await players.AuthenticateAsync(request) is not { Id: var id }) return Problems.Unauthorized();
         return await players.NameAsync(id, cancel) is { } name ? TypedResults.Ok(new PlayerView(id, name)) : Problems.Unauthorized();
     }
 }

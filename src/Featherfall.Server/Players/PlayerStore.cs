@@ -1,10 +1,16 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Options;
 using Npgsql;
 
 namespace Featherfall.Server.Players;
 
 /// <summary>Player accounts in PostgreSQL.</summary>
-public sealed class PlayerStore(NpgsqlDataSource db)
+public sealed class PlayerStore(NpgsqlDataSource db, IOptions<ServerOptions> options)
 {
+    private const int MaxProved = 100_000;
+
+    private readonly ConcurrentDictionary<Guid, Proved> m_proved = new();
+
     public async Task<Featherfall.Wire.PlayerCreated> CreateAsync(string name, CancellationToken cancel)
     {
         var id = Guid.CreateVersion7();
@@ -33,19 +39,40 @@ public sealed class PlayerStore(NpgsqlDataSource db)
     }
 
     /// <summary>The player of the request's bearer token, noted for its log line; null as below.</summary>
-    public async Task<Guid?> AuthenticateAsync(HttpRequest request)
+    public async Task<Caller?> AuthenticateAsync(HttpRequest request)
     {
-        var player = await AuthenticateAsync(Http.BearerToken.From(request), request.HttpContext.RequestAborted);
-        if (player is { } id) Http.RequestLog.NotePlayer(request.HttpContext, id);
-        return player;
+        var caller = await AuthenticateAsync(Http.BearerToken.From(request), request.HttpContext.RequestAborted);
+        if (caller is { } known) Http.RequestLog.NotePlayer(request.HttpContext, known.Id);
+        return caller;
     }
 
-    /// <summary>The player whose token this is, or null for a missing, malformed or wrong token.</summary>
-    public async Task<Guid?> AuthenticateAsync(string? token, CancellationToken cancel)
+    /// <summary>
+    /// The player whose token this is, or null for a missing, malformed or wrong token. A token proved within the
+    /// last TokenCache is proved again from memory (its hash compared as before), so the busiest reads skip a round
+    /// trip; a ban is seen by this instance within that time, and a banned player's runs never reach a board.
+    /// </summary>
+    public async Task<Caller?> AuthenticateAsync(string? token, CancellationToken cancel)
     {
         if (token is null || !PlayerTokens.TryReadPlayer(token, out var id)) return null;
-        await using var command = db.CreateCommand("SELECT token_hash FROM players WHERE id = @id");
+        var now = Environment.TickCount64;
+        if (m_proved.TryGetValue(id, out var proved) && proved.Until > now)
+            return PlayerTokens.Matches(token, proved.Hash) ? new Caller(id, proved.Banned) : null;
+        await using var command = db.CreateCommand("SELECT token_hash, banned_at IS NOT NULL FROM players WHERE id = @id");
         command.Parameters.AddWithValue("id", id);
-        return await command.ExecuteScalarAsync(cancel) is byte[] stored && PlayerTokens.Matches(token, stored) ? id : null;
+        await using var row = await command.ExecuteReaderAsync(cancel);
+        if (!await row.ReadAsync(cancel)) return null;
+        var stored = row.GetFieldValue<byte[]>(0);
+        if (!PlayerTokens.Matches(token, stored)) return null;
+        var caller = new Caller(id, row.GetBoolean(1));
+        var keep = (long)options.Value.TokenCache.TotalMilliseconds;
+        if (keep > 0)
+        {
+            // Bounded: a flood of distinct players empties it rather than growing it.
+            if (m_proved.Count >= MaxProved) m_proved.Clear();
+            m_proved[id] = new(stored, caller.Banned, now + keep);
+        }
+        return caller;
     }
+
+    private readonly record struct Proved(byte[] Hash, bool Banned, long Until);
 }

@@ -25,7 +25,9 @@ public static class RunEndpoints
         IRunCheck check, RunQueueSignal signal, TimeProvider time, IOptions<ServerOptions> options, ServerMetrics metrics)
     {
         var cancel = request.HttpContext.RequestAborted;
-        if (await players.AuthenticateAsync(request) is not { } player) return Problems.Unauthorized();
+        if (await players.AuthenticateAsync(request) is not { } caller) return Problems.Unauthorized();
+        if (caller.Banned) return Problems.Forbidden("This player may not post runs.");
+        var player = caller.Id;
         if (!options.Value.Boards.Contains(board)) return Problems.NotFound("There is no such leaderboard.");
         var (body, error) = await JsonBody.ReadAsync(request, WireJson.Default.PostRunRequest);
         if (error is not null) return error;

@@ -140,7 +140,7 @@ public static class OnlineTrial
         for (var i = 0; i < Runs; i++)
         {
             var path = Path.Combine(replays, $"visit-{i}.ffrec");
-            var header = new RecordingHeader(BuildIdentity.Current, (ulong)(1000 + i), 1920, 1080, RecordingWriter.DefaultMaxFrames, Frame, clock);
+            var header = new RecordingHeader(Featherfall.Game.Replay.RulesVersion.Current, BuildIdentity.Current, (ulong)(1000 + i), 1920, 1080, RecordingWriter.DefaultMaxFrames, Frame, clock);
             using (var writer = RecordingWriter.ToFile(header, path))
             {
                 var input = new Input();

@@ -109,7 +109,7 @@ public static class ReplayTrial
         var engine = new GameEngine(new EngineOptions { Seed = seed });
         GameServices.Platform = new OfflineGameServices();
         using (var recorder = new VisitRecorder(engine, folder, new VisitSeeds(seed)))
-        using (var ended = new RunTracker(() => 0))
+        using (var ended = new RunTracker(engine, () => 0))
         {
             FeatherfallGame.Start(engine);
             var pilot = new DemoPilot(engine);

@@ -103,6 +103,12 @@ public sealed class GameEngine
     /// <summary>Called at the start of every frame, before anything reads it, with the frame's input and its real delta (a recorder).</summary>
     public Action<Input, float>? FrameStarting { get; set; }
 
+    /// <summary>
+    /// Called at the end of every frame, after its destructions and before a scene it asked for loads (a per-frame
+    /// state digest for diagnostics). Unset, it costs nothing.
+    /// </summary>
+    public Action<GameEngine>? FrameEnded { get; set; }
+
     /// <summary>Raised when an overlay button is clicked (by pointer or Submit), before its handler runs.</summary>
     public event Action? ButtonClicked;
 
@@ -191,6 +197,7 @@ public sealed class GameEngine
         Routines.RunEndOfFrame();
         QueueDueDelayedDestroys();
         DestroyPending();
+        FrameEnded?.Invoke(this);
         if (m_pendingScene is { } scene)
         {
             m_pendingScene = null;
@@ -214,6 +221,7 @@ public sealed class GameEngine
         Run(m_updates, BehaviourCallbacks.Update, pausedOnly: true);
         draw?.Invoke();
         DestroyPending();
+        FrameEnded?.Invoke(this);
         if (m_pendingScene is { } scene)
         {
             m_pendingScene = null;

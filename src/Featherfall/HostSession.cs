@@ -27,12 +27,16 @@ public sealed class HostSession : IDisposable
     private AttractMode? m_attract;
     private RunRecorder? m_runs;
     private VisitRecorder? m_recorder;
+    private DigestTrace? m_trace;
     private (string Path, int Run)? m_watchAsked;
     private Task m_pruning = Task.CompletedTask;
     private Action? m_draw;
     private readonly Action m_measuredDraw;
 
     private static readonly TimeSpan SendAtExit = TimeSpan.FromSeconds(5);
+
+    /// <summary>Names a file that gets each game frame's state digest at exit, to find where a replay departs from the play.</summary>
+    public const string DigestTraceVariable = "FEATHERFALL_DIGEST_TRACE";
 
     // Longer than a post's bounded waits for a busy board.
     private static readonly TimeSpan PostsAtExit = TimeSpan.FromSeconds(15);
@@ -102,6 +106,7 @@ public sealed class HostSession : IDisposable
         m_draw = draw;
         GameServices.Platform = Platform();
         m_runs = new RunRecorder(Engine);
+        if (Environment.GetEnvironmentVariable(DigestTraceVariable) is { Length: > 0 }) m_trace = new DigestTrace(Engine);
         if (!ProbeScene.TryStart(Engine))
         {
             // Every visit to the game scene is recorded, from the first one on; a posted score refers to its run.
@@ -257,6 +262,7 @@ public sealed class HostSession : IDisposable
                 code = ExitCodes.Failed;
             }
         }
+        SaveTrace();
         var scoresLost = ScoresLost();
         // Runs still waiting get a short while to reach a server that answers; the rest go next time.
         m_online?.Sender.Settle(SendAtExit, () => m_online.CanSend);
@@ -267,6 +273,20 @@ public sealed class HostSession : IDisposable
         m_recorder?.Dispose();
         m_pruning.Wait(TimeSpan.FromSeconds(5));
         return code == ExitCodes.Ok && (DataFolderUnusable || scoresLost) ? ExitCodes.NothingKept : code;
+    }
+
+    private void SaveTrace()
+    {
+        if (m_trace is null || Environment.GetEnvironmentVariable(DigestTraceVariable) is not { Length: > 0 } path) return;
+        try
+        {
+            m_trace.Save(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.LogError($"The digest trace {path} could not be written: {e.Message}");
+        }
+        m_trace.Dispose();
     }
 
     /// <summary>
@@ -307,8 +327,9 @@ public sealed class HostSession : IDisposable
             // A playback stopped before a run's recorded end says nothing about that run.
             if (run.Equal || !run.Reached) continue;
             ok = false;
-            var reached = run.Replayed is { } r ? $"ended with {r.Score} in frame {r.LastFrame}" : "did not end";
-            Log.LogError($"Run {run.Recorded.Index} of {playback.Path} {reached}; the recording says {run.Recorded.Score} in frame {run.Recorded.LastFrame}.");
+            var reached = run.Replayed is { } r ? $"ended with {r.Score} in frame {r.LastFrame} (digest {r.Digest:x16})" : "did not end";
+            Log.LogError($"Run {run.Recorded.Index} of {playback.Path} {reached}; the recording says {run.Recorded.Score} in frame {run.Recorded.LastFrame}" +
+                (run.Recorded.Digest is { } d ? $" (digest {d:x16})." : "."));
         }
         return ok;
     }

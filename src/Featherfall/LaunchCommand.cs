@@ -220,6 +220,8 @@ public static class LaunchCommand
                 Environment:
                   {DataDirVariable}  the folder for every file, when --data-dir is not given
                   {Online.ServerChoice.Variable}    the score server to play online on, when --server is not given
+                  {HostSession.DigestTraceVariable}  a file for each game frame's state digest, written at exit (compare
+                      the play's and its --replay's to find the first frame where they part)
 
                 Exit codes:
                   {ExitCodes.Ok}  finished, and everything it had to keep was written

@@ -49,7 +49,7 @@ public sealed class Playback : IDisposable
 
     /// <summary>
     /// Reads the recording at <paramref name="path"/> and loads its scene in <paramref name="engine"/>; null and a
-    /// one-line reason when it cannot be played here (unreadable, another build's, no such run).
+    /// one-line reason when it cannot be played here (unreadable, of other rules, no such run).
     /// </summary>
     public static Playback? Open(GameEngine engine, VisitRecorder? recorder, string path, int? run, out string? error)
     {
@@ -58,9 +58,9 @@ public sealed class Playback : IDisposable
             error = $"The recording {path} cannot be played: {why}.";
             return null;
         }
-        if (recording!.Header.Build != BuildIdentity.Current)
+        if (RunChecker.OtherRules(recording!.Header) is { } other)
         {
-            error = $"The recording {path} cannot be played: it was made by build {recording.Header.Build}, and this is build {BuildIdentity.Current}.";
+            error = $"The recording {path} cannot be played: {other}.";
             return null;
         }
         if (run is { } n && recording.Run(n) is null)

@@ -1,4 +1,5 @@
 using Featherfall.Engine.Recording;
+using Featherfall.Game.Replay;
 
 namespace Featherfall;
 
@@ -8,5 +9,5 @@ namespace Featherfall;
 /// </summary>
 public readonly record struct PlaybackRun(RecordedRun Recorded, RecordedRun? Replayed, System.Numerics.Vector3 BirdAtEnd, bool Reached)
 {
-    public bool Equal => Replayed is { } r && r.Score == Recorded.Score && r.LastFrame == Recorded.LastFrame && r.FirstFrame == Recorded.FirstFrame;
+    public bool Equal => Replayed is { } r && RunChecker.SameEnd(r, Recorded);
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Featherfall.Engine;
 
@@ -56,6 +57,8 @@ public static class RunReport
         w.WriteString("file", playback.Path);
         w.WriteNumber("framesPlayed", playback.Replay.Frame);
         w.WriteNumber("framesRecorded", playback.Replay.Recording.FrameCount);
+        w.WriteNumber("rulesVersion", playback.Replay.Recording.Header.RulesVersion);
+        w.WriteString("build", playback.Replay.Recording.Header.Build);
         w.WriteStartArray("runs");
         var all = true;
         foreach (var run in results)
@@ -66,6 +69,7 @@ public static class RunReport
             {
                 w.WriteNumber("score", r.Score);
                 w.WriteNumber("frames", r.LastFrame);
+                w.WriteString("digest", Hex(r.Digest));
                 w.WriteStartArray("birdAtEnd");
                 w.WriteNumberValue(run.BirdAtEnd.X);
                 w.WriteNumberValue(run.BirdAtEnd.Y);
@@ -78,6 +82,8 @@ public static class RunReport
             }
             w.WriteNumber("recordedScore", run.Recorded.Score);
             w.WriteNumber("recordedFrames", run.Recorded.LastFrame);
+            if (run.Recorded.Digest is not null) w.WriteString("recordedDigest", Hex(run.Recorded.Digest));
+            else w.WriteNull("recordedDigest");
             w.WriteBoolean("reached", run.Reached);
             w.WriteBoolean("equal", run.Equal);
             w.WriteEndObject();
@@ -87,4 +93,6 @@ public static class RunReport
         w.WriteBoolean("allEqual", all);
         w.WriteEndObject();
     }
+
+    private static string? Hex(ulong? digest) => digest?.ToString("x16", CultureInfo.InvariantCulture);
 }

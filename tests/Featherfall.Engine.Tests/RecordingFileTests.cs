@@ -8,8 +8,8 @@ public sealed class RecordingFileTests
 {
     private static readonly ClockState s_clock = new(120, 2.0, 2.0, 1f / 60f, 1f / 60f, 1f, 0.004);
 
-    private static RecordingHeader Header(int maxFrames = 1000, string? build = null) =>
-        new(build ?? BuildIdentity.Current, 42, 1920, 1080, maxFrames, 1f / 60f, s_clock);
+    private static RecordingHeader Header(int maxFrames = 1000, string? build = null, int rules = 1, int format = RecordingFile.FormatVersion) =>
+        new(rules, build ?? BuildIdentity.Current, 42, 1920, 1080, maxFrames, 1f / 60f, s_clock, format);
 
     /// <summary>A recording made by the writer of <paramref name="frames"/> frames, each published by <paramref name="publish"/>.</summary>
     private static byte[] Written(int frames, Action<Input, int> publish, int maxFrames = 1000)
@@ -33,7 +33,7 @@ public sealed class RecordingFileTests
     {
         var output = new ByteBuffer(256);
         var scratch = new ByteBuffer(256);
-        RecordingFile.WritePreamble(output);
+        RecordingFile.WritePreamble(header, output);
         RecordingFile.WriteHeader(header, scratch, output);
         foreach (var (kind, payload) in blocks) RecordingFile.WriteBlock(kind, payload, output);
         return output.Written.ToArray();
@@ -50,13 +50,14 @@ public sealed class RecordingFileTests
         return payload.Written.ToArray();
     }
 
-    private static byte[] RunEntry(int index, int first, int last, uint score)
+    private static byte[] RunEntry(int index, int first, int last, uint score, int extraBytes = 0)
     {
         var payload = new ByteBuffer(16);
         payload.VarUInt((ulong)index);
         payload.VarUInt((ulong)first);
         payload.VarUInt((ulong)last);
         payload.VarUInt(score);
+        for (var i = 0; i < extraBytes; i++) payload.Byte(0x5A);
         return payload.Written.ToArray();
     }
 
@@ -91,6 +92,26 @@ public sealed class RecordingFileTests
         Assert.False(player.PublishNext(played));
     }
 
+    [Theory]
+    [InlineData(RecordingFile.FormatVersion, 7, 0x0123456789ABCDEFUL)]
+    [InlineData(1, RecordingFile.FirstRulesVersion, null)]
+    public void Each_format_reads_back_what_it_holds_of_rules_and_end_digests(int format, int rules, ulong? digest)
+    {
+        var stream = new MemoryStream();
+        using (var writer = new RecordingWriter(Header(rules: 7, build: "0.1.0+abc win-x64", format: format), () => stream))
+        {
+            for (var i = 0; i < 5; i++) writer.AppendFrame(new Input(), 1f / 60f);
+            writer.AddRun(new RecordedRun(1, 1, 3, 40, 0x0123456789ABCDEFUL));
+            writer.AddRun(new RecordedRun(2, 4, 4, 0));
+        }
+        var file = stream.ToArray();
+        Assert.Equal(format, file[4]);
+
+        Assert.True(RecordingFile.TryRead(file, out var recording, out var error), error);
+        Assert.Equal((rules, "0.1.0+abc win-x64", format), (recording!.Header.RulesVersion, recording.Header.Build, recording.Header.FormatVersion));
+        Assert.Equal([new RecordedRun(1, 1, 3, 40, digest), new RecordedRun(2, 4, 4, 0)], recording.Runs);
+    }
+
     public static TheoryData<string, string> BadFiles() =>
         new()
         {
@@ -105,6 +126,9 @@ public sealed class RecordingFileTests
             { "navigation beyond a step", "impossible menu events" },
             { "more frames than the header allows", "more frames than its header allows" },
             { "run beyond its frames", "run index does not fit" },
+            { "run with bytes beyond its digest", "run index does not fit" },
+            { "run with a digest in format 1", "run index does not fit" },
+            { "rules version 0", "header holds impossible values" },
             { "chunk that does not unpack", "does not unpack" },
             { "zero frame cap", "header holds impossible values" },
         };
@@ -146,6 +170,11 @@ public sealed class RecordingFileTests
             case "more frames than the header allows": return Forged(Header(maxFrames: 5), (BlockKind.Frames, Chunk(10, new byte[10])));
             case "run beyond its frames":
                 return Forged(Header(), (BlockKind.Frames, Chunk(10, new byte[10])), (BlockKind.Run, RunEntry(1, 2, 50, 100)));
+            case "run with bytes beyond its digest":
+                return Forged(Header(), (BlockKind.Frames, Chunk(10, new byte[10])), (BlockKind.Run, RunEntry(1, 2, 5, 100, extraBytes: 9)));
+            case "run with a digest in format 1":
+                return Forged(Header(format: 1), (BlockKind.Frames, Chunk(10, new byte[10])), (BlockKind.Run, RunEntry(1, 2, 5, 100, extraBytes: 8)));
+            case "rules version 0": return Forged(Header(rules: 0));
             case "chunk that does not unpack":
                 var chunk = Chunk(10, new byte[10]);
                 chunk[^3] ^= 0x5A;

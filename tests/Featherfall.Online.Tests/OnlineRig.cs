@@ -76,7 +76,7 @@ public sealed class OnlineRig : IDisposable
         var folder = Path.Combine(Data, "replays");
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, $"visit-{Guid.NewGuid():N}.ffrec");
-        var header = new RecordingHeader(BuildIdentity.Current, 5, 1920, 1080, RecordingWriter.DefaultMaxFrames, Frame, Engine.SaveClock());
+        var header = new RecordingHeader(Game.Replay.RulesVersion.Current, BuildIdentity.Current, 5, 1920, 1080, RecordingWriter.DefaultMaxFrames, Frame, Engine.SaveClock());
         using (var writer = RecordingWriter.ToFile(header, path))
         {
             var input = new Input();

@@ -30,7 +30,7 @@ public static class PilotRecording
             var engine = new GameEngine(new EngineOptions { Seed = seed, Settings = new MemorySettingsStore(), Log = new DebugLog() });
             var recorder = new VisitRecorder(engine, folder, new VisitSeeds(seed));
             var ended = 0;
-            using (var tracker = new RunTracker(() => 0))
+            using (var tracker = new RunTracker(engine, () => 0))
             {
                 tracker.RunEnded += _ => ended++;
                 FeatherfallGame.Start(engine);
@@ -59,14 +59,14 @@ public static class PilotRecording
     }
 
     /// <summary>
-    /// The same visit written again: with another build in its header, and from frame <paramref name="blankFrom"/>
-    /// on with no input at all, as if the player had let go; the run index stays as recorded.
+    /// The same visit written again: with another rules version or build in its header, and from frame
+    /// <paramref name="blankFrom"/> on with no input at all, as if the player had let go; the run index stays as recorded.
     /// </summary>
-    public static byte[] Rewrite(byte[] file, string? build = null, int blankFrom = int.MaxValue)
+    public static byte[] Rewrite(byte[] file, string? build = null, int blankFrom = int.MaxValue, int? rules = null)
     {
         Assert.True(RecordingFile.TryRead(file, out var recording, out var error), error);
         var old = recording!.Header;
-        var header = new RecordingHeader(build ?? old.Build, old.Seed, old.ScreenWidth, old.ScreenHeight, old.MaxFrames,
+        var header = new RecordingHeader(rules ?? old.RulesVersion, build ?? old.Build, old.Seed, old.ScreenWidth, old.ScreenHeight, old.MaxFrames,
             old.FrameDelta, old.Clock);
         var path = Path.Combine(Path.GetTempPath(), $"featherfall-rewrite-{Guid.NewGuid():N}{VisitRecorder.Extension}");
         try

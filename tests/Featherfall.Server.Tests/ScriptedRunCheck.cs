@@ -51,7 +51,7 @@ public sealed class ScriptedRunCheck : IRunCheck
     public ReplayResult Check(ReadOnlyMemory<byte> recording, int runIndex, TimeSpan timeout, CancellationToken cancel)
     {
         if (!TryReadSummary(recording.Span, out var summary, out var error)) return new(ReplayOutcome.Invalid, 0, error);
-        if (summary.Build != Build) return new(ReplayOutcome.OtherBuild, 0, "Recorded by another build.");
+        if (summary.Build != Build) return new(ReplayOutcome.OtherRules, 0, "Recorded by another build.");
         Interlocked.Increment(ref m_replays);
         var parts = Encoding.ASCII.GetString(recording.Span).Split('|');
         if (cancel.WaitHandle.WaitOne(Math.Min(int.Parse(parts[4], CultureInfo.InvariantCulture), (int)timeout.TotalMilliseconds)))

@@ -37,7 +37,7 @@ public static class BenchRecordings
             GameServices.Platform = new OfflineGameServices();
             var engine = new GameEngine(new EngineOptions { Seed = seed, Settings = new MemorySettingsStore(), Log = new DebugLog() });
             var recorder = new VisitRecorder(engine, folder, new VisitSeeds(seed));
-            using (var runs = new RunTracker(() => 0))
+            using (var runs = new RunTracker(engine, () => 0))
             {
                 FeatherfallGame.Start(engine);
                 var pilot = new DemoPilot(engine);

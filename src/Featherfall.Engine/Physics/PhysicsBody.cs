@@ -67,6 +67,22 @@ internal sealed class PhysicsBody
 
     public static float UsableMass(float mass) => mass > MinMass ? mass : MinMass;
 
+    /// <summary>This body's motion and its object's place, as exact bits.</summary>
+    public ulong Digest()
+    {
+        var d = new StateDigest();
+        d.Add(Body.Position.X);
+        d.Add(Body.Position.Y);
+        d.Add(Body.Rotation);
+        d.Add(Body.LinearVelocity.X);
+        d.Add(Body.LinearVelocity.Y);
+        d.Add(Body.AngularVelocity);
+        d.Add((int)Body.BodyType);
+        d.Add(Object.Layer);
+        d.Add(Object.Transform.LocalPosition);
+        return d.Value;
+    }
+
     public void Add(Collider2D collider)
     {
         var shape = collider.ShapeFor(Scale2(m_builtScale));

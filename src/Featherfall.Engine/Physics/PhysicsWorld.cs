@@ -50,6 +50,18 @@ public sealed class PhysicsWorld
     /// <summary>Bodies in the world now, one per object with live colliders or a live rigid body.</summary>
     public int BodyCount => m_bodies.Count;
 
+    /// <summary>
+    /// Adds every body in the world: its position, angle and velocities, and its object's place. The bodies are summed
+    /// rather than chained, so their order in the world's list, which says nothing of the play, does not count.
+    /// </summary>
+    public void AddTo(ref StateDigest digest)
+    {
+        ulong sum = 0;
+        foreach (var body in m_bodies) sum += body.Digest();
+        digest.Add(m_bodies.Count);
+        digest.Add(sum);
+    }
+
     /// <summary>Contacts between these two colliders are ignored (or no longer ignored). A contact running between them ends.</summary>
     public void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true)
     {

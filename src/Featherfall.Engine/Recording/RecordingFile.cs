@@ -7,10 +7,20 @@ namespace Featherfall.Engine.Recording;
 /// The recording file: the magic "FFRC", a format version, then blocks (kind, length, payload, CRC-32): one header,
 /// then compressed frame chunks and run entries in the order they happened, and a closing block. A file cut anywhere
 /// reads up to its last whole block. Reading never throws on bad bytes: it says in one line what is wrong.
+/// Format 2 adds the rules version to the header and each run's end digest to its entry; format 1 files still read.
 /// </summary>
 public static class RecordingFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+
+    /// <summary>The oldest format still read: its header has no rules version and its runs no digest.</summary>
+    public const int OldestFormatVersion = 1;
+
+    /// <summary>The rules version a format-1 file is taken to be played by: the rules as they were when they were first numbered.</summary>
+    public const int FirstRulesVersion = 1;
+
+    /// <summary>The highest rules version a header may name.</summary>
+    public const int MaxRulesVersion = 1_000_000;
 
     /// <summary>A recording larger than this is refused unread (hours of play stay far below it).</summary>
     public const int MaxFileBytes = 8 * 1024 * 1024;
@@ -103,11 +113,12 @@ public static class RecordingFile
         if (file.Length > MaxFileBytes) return Fail($"it is larger than {MaxFileBytes / (1024 * 1024)} MB, too large to be a recording", out error);
         if (file.Length < PreambleLength || !file[..4].SequenceEqual(Magic)) return Fail("it is not a recording", out error);
         var version = BinaryPrimitives.ReadUInt16LittleEndian(file[4..]);
-        if (version != FormatVersion) return Fail($"it is in recording format {version}; this build reads format {FormatVersion}", out error);
+        if (version is < OldestFormatVersion or > FormatVersion)
+            return Fail($"it is in recording format {version}; this build reads formats {OldestFormatVersion} to {FormatVersion}", out error);
 
         var rest = file[PreambleLength..];
         if (!TryBlock(ref rest, out var kind, out var payload) || kind != BlockKind.Header) return Fail("its header is cut short or damaged", out error);
-        if (!TryHeader(payload, out header)) return Fail("its header holds impossible values", out error);
+        if (!TryHeader(payload, version, out header)) return Fail("its header holds impossible values", out error);
 
         var list = new List<RecordedRun>();
         runs = list;
@@ -124,6 +135,8 @@ public static class RecordingFile
                 case BlockKind.Run:
                     var run = new RecordedRun((int)Math.Min(reader.VarUInt(), int.MaxValue), (int)Math.Min(reader.VarUInt(), int.MaxValue),
                         (int)Math.Min(reader.VarUInt(), int.MaxValue), (uint)Math.Min(reader.VarUInt(), uint.MaxValue));
+                    // From format 2 a run may end with its digest; a run ended where none could be taken has none.
+                    if (version >= 2 && !reader.AtEnd) run = run with { Digest = reader.UInt64() };
                     if (reader.Failed || !reader.AtEnd || run.Index != list.Count + 1 || run.FirstFrame > run.LastFrame || run.LastFrame >= frames.Count
                         || (list.Count > 0 && run.FirstFrame <= list[^1].LastFrame))
                     {
@@ -145,18 +158,19 @@ public static class RecordingFile
         return true;
     }
 
-    private static bool TryHeader(ReadOnlySpan<byte> payload, out RecordingHeader? header)
+    private static bool TryHeader(ReadOnlySpan<byte> payload, int version, out RecordingHeader? header)
     {
         header = null;
         var r = new ByteReader(payload);
         var build = r.Text(MaxBuildLength);
+        var rules = version >= 2 ? r.Count(MaxRulesVersion) : FirstRulesVersion;
         var seed = r.UInt64();
         var width = (int)r.UInt32();
         var height = (int)r.UInt32();
         var maxFrames = (int)r.UInt32();
         var frameDelta = r.Single();
         var clock = new ClockState((long)r.UInt64(), r.Double(), r.Double(), r.Single(), r.Single(), r.Single(), r.Double());
-        if (r.Failed || !r.AtEnd || build.Length == 0) return false;
+        if (r.Failed || !r.AtEnd || build.Length == 0 || rules < 1) return false;
         if (width is < 1 or > 16384 || height is < 1 or > 16384 || maxFrames is < 1 or > MaxFramesAllowed) return false;
         if (!float.IsFinite(frameDelta) || frameDelta <= 0f || frameDelta > FrameLimits.MaxDelta) return false;
         if (clock.FrameCount < 0 || !Finite(clock.GameTime) || !Finite(clock.UnscaledTime) || !Finite(clock.PhysicsAccumulator)
@@ -166,7 +180,7 @@ public static class RecordingFile
             return false;
         }
 
-        header = new RecordingHeader(build, seed, width, height, maxFrames, frameDelta, clock);
+        header = new RecordingHeader(rules, build, seed, width, height, maxFrames, frameDelta, clock, version);
         return true;
     }
 
@@ -242,17 +256,19 @@ public static class RecordingFile
 
     // ------------------------------------------------------------------ writing
 
-    internal static void WritePreamble(ByteBuffer output)
+    /// <summary>The magic and the header's format version (a test may write an old format's file).</summary>
+    internal static void WritePreamble(RecordingHeader header, ByteBuffer output)
     {
         output.Bytes(Magic);
-        output.Byte((byte)FormatVersion);
-        output.Byte((byte)(FormatVersion >> 8));
+        output.Byte((byte)header.FormatVersion);
+        output.Byte((byte)(header.FormatVersion >> 8));
     }
 
     internal static void WriteHeader(RecordingHeader header, ByteBuffer scratch, ByteBuffer output)
     {
         scratch.Clear();
         scratch.Text(header.Build);
+        if (header.FormatVersion >= 2) scratch.VarUInt((ulong)header.RulesVersion);
         scratch.UInt64(header.Seed);
         scratch.UInt32((uint)header.ScreenWidth);
         scratch.UInt32((uint)header.ScreenHeight);

@@ -3,10 +3,11 @@ namespace Featherfall.Engine.Recording;
 /// <summary>What a recording starts with: enough to set an engine up exactly as it was when the visit began.</summary>
 public sealed class RecordingHeader
 {
-    public RecordingHeader(string build, ulong seed, int screenWidth, int screenHeight, int maxFrames, float frameDelta, ClockState clock,
-        int formatVersion = RecordingFile.FormatVersion)
+    public RecordingHeader(int rulesVersion, string build, ulong seed, int screenWidth, int screenHeight, int maxFrames, float frameDelta,
+        ClockState clock, int formatVersion = RecordingFile.FormatVersion)
     {
         FormatVersion = formatVersion;
+        RulesVersion = rulesVersion;
         Build = build;
         Seed = seed;
         ScreenWidth = screenWidth;
@@ -18,7 +19,13 @@ public sealed class RecordingHeader
 
     public int FormatVersion { get; }
 
-    /// <summary>The <see cref="BuildIdentity"/> of the build that recorded it.</summary>
+    /// <summary>
+    /// The version of the game's rules it was played by: any build with the same rules replays it to the same end.
+    /// A file from before rules were numbered says <see cref="RecordingFile.FirstRulesVersion"/>.
+    /// </summary>
+    public int RulesVersion { get; }
+
+    /// <summary>The <see cref="BuildIdentity"/> of the build that recorded it, for information: it decides nothing.</summary>
     public string Build { get; }
 
     /// <summary>The seed the shared random source was given when the scene loaded.</summary>

@@ -137,7 +137,7 @@ public sealed class RecordingWriter : IDisposable
         try
         {
             file = m_open();
-            RecordingFile.WritePreamble(block);
+            RecordingFile.WritePreamble(Header, block);
             RecordingFile.WriteHeader(Header, payload, block);
             file.Write(block.Written);
             file.Flush();
@@ -165,6 +165,7 @@ public sealed class RecordingWriter : IDisposable
                         payload.VarUInt((ulong)job.Run.FirstFrame);
                         payload.VarUInt((ulong)job.Run.LastFrame);
                         payload.VarUInt(job.Run.Score);
+                        if (job.Run.Digest is { } digest && Header.FormatVersion >= 2) payload.UInt64(digest);
                         break;
                     case BlockKind.End:
                         payload.VarUInt((ulong)job.Frames);

@@ -64,6 +64,13 @@ public sealed class AmmoBarManager : Behaviour
     /// <summary>How many poo are loaded.</summary>
     public int Count => m_ammoQueue.Count;
 
+    /// <summary>Adds the loaded kinds, next first, to a state digest.</summary>
+    public void AddTo(ref StateDigest digest)
+    {
+        digest.Add(m_ammoQueue.Count);
+        foreach (var ammo in m_ammoQueue) digest.Add((int)ammo.type);
+    }
+
     /// <summary>The icon field of <paramref name="type"/>; a kind without a field of its own shows the basic icon.</summary>
     public ref Template? IconPrefab(AmmoType type)
     {

@@ -22,7 +22,7 @@ public sealed class Replay : IDisposable
         m_engine = engine;
         Recording = recording;
         m_player = recording.Play();
-        Runs = new RunTracker(() => m_player.Frame - 1);
+        Runs = new RunTracker(engine, () => m_player.Frame - 1);
     }
 
     public Recording Recording { get; }

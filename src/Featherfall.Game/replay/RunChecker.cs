@@ -7,7 +7,9 @@ namespace Featherfall.Game.Replay;
 
 /// <summary>
 /// Checks a recorded run by playing its recording headless, with the game's own scenes, from the visit's first frame
-/// to the end of that run, and comparing the score and the frame it ended in with the recorded ones. Bounded by the
+/// to the end of that run, and comparing the score, the frame it ended in and the digest of the simulation as it ended
+/// with the recorded ones (a recording from before digests is checked by score and frames). Only a recording of this
+/// build's <see cref="RulesVersion"/> is played, whatever build or system made it. Bounded by the
 /// header's frame cap, by a wall-clock timeout and by cancellation. Each check has its own engine, and the game's
 /// static events and single instances are per thread, so checks on different threads run at once without meeting.
 /// </summary>
@@ -20,16 +22,21 @@ public static class RunChecker
     {
         if (!RecordingFile.TryRead(recording.Span, out var read, out var error))
             return new RunCheckResult(RunCheckOutcome.Invalid, 0, 0, 0, 0, $"The recording cannot be played: {error}.");
-        if (read!.Header.Build != BuildIdentity.Current)
-        {
-            return new RunCheckResult(RunCheckOutcome.OtherBuild, 0, 0, 0, 0,
-                $"The recording was made by build {read.Header.Build}; this is build {BuildIdentity.Current}.");
-        }
+        if (OtherRules(read!.Header) is { } why) return new RunCheckResult(RunCheckOutcome.OtherRules, 0, 0, 0, 0, why);
 
         if (read.Run(runIndex) is not { } recorded)
             return new RunCheckResult(RunCheckOutcome.Invalid, 0, 0, 0, 0, $"The recording has no run {runIndex} (it has {read.Runs.Count}).");
         return Play(read, recorded, timeout, cancel);
     }
+
+    /// <summary>Why a recording with this header cannot be replayed here, or null when it can.</summary>
+    public static string? OtherRules(RecordingHeader header) => header.RulesVersion == RulesVersion.Current ? null
+        : $"it was played by rules version {header.RulesVersion} (build {header.Build}), and this build has rules version {RulesVersion.Current}";
+
+    /// <summary>Whether a replayed run ended as the recorded one did: score, frames and, when recorded, the digest.</summary>
+    public static bool SameEnd(RecordedRun replayed, RecordedRun recorded) =>
+        replayed.Score == recorded.Score && replayed.LastFrame == recorded.LastFrame && replayed.FirstFrame == recorded.FirstFrame
+        && (recorded.Digest is null || replayed.Digest == recorded.Digest);
 
     private static RunCheckResult Play(Recording recording, RecordedRun recorded, TimeSpan timeout, CancellationToken cancel)
     {
@@ -71,9 +78,16 @@ public static class RunChecker
         }
 
         var replayed = replay.Runs.Ended[recorded.Index - 1];
-        var same = replayed.Score == recorded.Score && replayed.LastFrame == recorded.LastFrame && replayed.FirstFrame == recorded.FirstFrame;
+        var same = SameEnd(replayed, recorded);
         return new RunCheckResult(same ? RunCheckOutcome.Match : RunCheckOutcome.Mismatch, replayed.Score, recorded.Score,
-            replayed.LastFrame, recorded.LastFrame,
-            same ? null : $"Run {recorded.Index} ended with {replayed.Score} in frame {replayed.LastFrame}; the recording says {recorded.Score} in frame {recorded.LastFrame}.");
+            replayed.LastFrame, recorded.LastFrame, same ? null : Difference(replayed, recorded), replayed.Digest, recorded.Digest);
+    }
+
+    private static string Difference(RecordedRun replayed, RecordedRun recorded)
+    {
+        var end = $"Run {recorded.Index} ended with {replayed.Score} in frame {replayed.LastFrame}; the recording says {recorded.Score} in frame {recorded.LastFrame}";
+        return replayed.Score == recorded.Score && replayed.LastFrame == recorded.LastFrame && replayed.FirstFrame == recorded.FirstFrame
+            ? $"Run {recorded.Index} ended with the recorded score and frame, but in another state (digest {replayed.Digest:x16}; the recording says {recorded.Digest:x16})."
+            : end + ".";
     }
 }

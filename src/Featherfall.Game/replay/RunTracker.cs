@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherfall.Engine;
 using Featherfall.Engine.Recording;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Projectiles;
@@ -8,17 +9,21 @@ namespace Featherfall.Game.Replay;
 
 /// <summary>
 /// Numbers the runs of one visit to the game scene as they happen: a run's play begins when the countdown ends and
-/// ends when the bird is caught, with the rage score it reached. The frame numbers come from whoever counts the frames.
+/// ends when the bird is caught, with the rage score it reached and the digest of the simulation at that moment. The
+/// frame numbers come from whoever counts the frames. Made before the scene's objects, a tracker hears the catch
+/// before any of them, so the player's game and its replay take the digest at the same point.
 /// </summary>
 public sealed class RunTracker : IDisposable
 {
+    private readonly GameEngine m_engine;
     private readonly Func<int> m_frame;
     private readonly List<RecordedRun> m_ended = new();
     private readonly List<Vector3> m_birds = new();
     private int? m_firstFrame;
 
-    public RunTracker(Func<int> currentFrame)
+    public RunTracker(GameEngine engine, Func<int> currentFrame)
     {
+        m_engine = engine;
         m_frame = currentFrame;
         GameManager.OnGameStarted += OnGameStarted;
         Seagull.OnBirdCaught += OnBirdCaught;
@@ -47,7 +52,7 @@ public sealed class RunTracker : IDisposable
     private void OnBirdCaught()
     {
         if (m_firstFrame is not { } first) return;
-        var run = new RecordedRun(CurrentRun, first, m_frame(), RageScore.CurrentRageScore);
+        var run = new RecordedRun(CurrentRun, first, m_frame(), RageScore.CurrentRageScore, RunDigest.Of(m_engine));
         m_firstFrame = null;
         m_ended.Add(run);
         m_birds.Add(GameManager.Instance is { playerBird: { } bird } ? bird.Transform.Position : default);

@@ -54,7 +54,7 @@ public sealed class VisitRecorder : IDisposable
     {
         var seed = m_seeds.Next();
         var input = m_engine.Input;
-        var header = new RecordingHeader(BuildIdentity.Current, seed, (int)input.ScreenWidth, (int)input.ScreenHeight,
+        var header = new RecordingHeader(RulesVersion.Current, BuildIdentity.Current, seed, (int)input.ScreenWidth, (int)input.ScreenHeight,
             RecordingWriter.DefaultMaxFrames, FrameDelta, m_engine.SaveClock());
         // Reseeded, and the input emptied, before the scene's first object exists, as a replay does.
         m_engine.Random.Reseed(header.EngineSeed);
@@ -73,7 +73,7 @@ public sealed class VisitRecorder : IDisposable
         CurrentFile = Path.Combine(m_folder, FileName());
         var writer = RecordingWriter.ToFile(header, CurrentFile);
         m_writer = writer;
-        m_runs = new RunTracker(() => writer.Frames - 1);
+        m_runs = new RunTracker(m_engine, () => writer.Frames - 1);
         m_runs.RunEnded += writer.AddRun;
         m_engine.FrameStarting = m_append;
     }

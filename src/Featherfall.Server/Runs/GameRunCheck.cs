@@ -25,7 +25,7 @@ public sealed class GameRunCheck : IRunCheck
         {
             RunCheckOutcome.Match => ReplayOutcome.Match,
             RunCheckOutcome.Mismatch => ReplayOutcome.Mismatch,
-            RunCheckOutcome.OtherBuild => ReplayOutcome.OtherBuild,
+            RunCheckOutcome.OtherRules => ReplayOutcome.OtherRules,
             RunCheckOutcome.TimedOut => ReplayOutcome.TimedOut,
             _ => ReplayOutcome.Invalid,
         };

@@ -7,8 +7,8 @@ public enum ReplayOutcome
     Match,
     /// <summary>The replay reached another score or another end.</summary>
     Mismatch,
-    /// <summary>Recorded by another build of the game: cannot be checked here.</summary>
-    OtherBuild,
+    /// <summary>Played by another rules version of the game: cannot be checked here.</summary>
+    OtherRules,
     /// <summary>Unreadable, crafted or impossible input.</summary>
     Invalid,
     /// <summary>The wall-clock limit ran out.</summary>

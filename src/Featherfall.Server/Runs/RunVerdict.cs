@@ -11,7 +11,7 @@ public readonly record struct RunVerdict(string Status, string? Reason, bool Ret
         ReplayOutcome.Match => new(RunStatuses.Rejected,
             $"The claim was {claimedScore}; the replay scored {replay.ReplayedScore}.", false),
         ReplayOutcome.Mismatch or ReplayOutcome.Invalid => new(RunStatuses.Rejected, replay.Reason, false),
-        ReplayOutcome.OtherBuild or ReplayOutcome.Failed => new(RunStatuses.Unverifiable, replay.Reason, false),
+        ReplayOutcome.OtherRules or ReplayOutcome.Failed => new(RunStatuses.Unverifiable, replay.Reason, false),
         _ => new(RunStatuses.Unverifiable, replay.Reason, !lastAttempt),
     };
 }

@@ -19,7 +19,7 @@ internal sealed record RecordedVisit(byte[] File, IReadOnlyList<RunEnd> Ends, st
         using var game = new GameHarness(seed, install: false);
         var recorder = new VisitRecorder(game.Engine, folder, new VisitSeeds(seed));
         var ends = new List<RunEnd>();
-        using var watch = new RunTracker(() => 0);
+        using var watch = new RunTracker(game.Engine, () => 0);
         watch.RunEnded += _ => ends.Add(RunEnd.Now());
         FeatherfallGame.Start(game.Engine);
         for (var frame = 0; frame < maxFrames && ends.Count < runs; frame++)

@@ -29,7 +29,7 @@ public sealed class WatchTests : IDisposable
         platform.RunInPlay = () => recorder.CurrentFile is { } f && recorder.CurrentRun > 0 ? (Path.GetFileName(f), recorder.CurrentRun) : null;
         (string Path, int Run)? asked = null;
         platform.Watch = (path, run) => asked = (path, run);
-        using (var ended = new RunTracker(() => 0))
+        using (var ended = new RunTracker(game.Engine, () => 0))
         {
             FeatherfallGame.Start(game.Engine);
             var drive = RecordedVisit.Pilot();
@@ -89,12 +89,14 @@ public sealed class WatchTests : IDisposable
     }
 
     [Fact]
-    public void A_check_refuses_another_builds_recording_and_a_run_it_does_not_hold()
+    public void A_check_refuses_a_recording_of_other_rules_and_a_run_it_does_not_hold()
     {
         var stream = new MemoryStream();
-        var header = new RecordingHeader("0.0.1+elsewhere linux-x64", 1, 1920, 1080, 100, 1f / 60f, default);
+        var header = new RecordingHeader(RulesVersion.Current + 1, "0.0.1+elsewhere linux-x64", 1, 1920, 1080, 100, 1f / 60f, default);
         using (var writer = new RecordingWriter(header, () => stream)) writer.AppendFrame(new Input(), 1f / 60f);
-        Assert.Equal(RunCheckOutcome.OtherBuild, RunChecker.Check(stream.ToArray(), 1, TimeSpan.FromSeconds(10)).Outcome);
+        var other = RunChecker.Check(stream.ToArray(), 1, TimeSpan.FromSeconds(10));
+        Assert.Equal(RunCheckOutcome.OtherRules, other.Outcome);
+        Assert.Contains($"rules version {RulesVersion.Current + 1}", other.Reason);
 
         var visit = RecordedVisit.Make(Path.Combine(m_data.Path, "visit"), 7, RecordedVisit.Pilot(), runs: 1, maxFrames: 60 * 60);
         var missing = RunChecker.Check(visit.File, 99, TimeSpan.FromSeconds(10));

@@ -1,4 +1,5 @@
 using System.Net;
+using Featherfall.Game.Replay;
 using Featherfall.Server.Runs;
 using Featherfall.Wire;
 
@@ -37,7 +38,7 @@ public sealed class GenuineRecordingTests : ServerTest
     }
 
     [Fact]
-    public async Task A_raised_score_a_changed_input_and_another_build_stay_off_the_board()
+    public async Task A_raised_score_a_changed_input_and_other_rules_stay_off_the_board_and_another_build_counts()
     {
         var run = PilotRecording.Runs(m_visit)[0];
         var player = await Api.NewPlayerAsync("Cheat");
@@ -46,10 +47,14 @@ public sealed class GenuineRecordingTests : ServerTest
         Assert.Equal(RunStatuses.Rejected, (await Api.CheckedAsync(raised)).Status);
         var changed = await Api.PostAcceptedAsync(player.Token, PilotRecording.Rewrite(m_visit, blankFrom: run.FirstFrame), run.Index, run.Score);
         Assert.Equal(RunStatuses.Rejected, (await Api.CheckedAsync(changed)).Status);
-        var other = await Api.PostAcceptedAsync(player.Token, PilotRecording.Rewrite(m_visit, build: "0.0.1+elsewhere"), run.Index, run.Score);
-        var otherBuild = await Api.CheckedAsync(other);
-        Assert.Equal(RunStatuses.Unverifiable, otherBuild.Status);
-        Assert.Contains("0.0.1+elsewhere", otherBuild.Reason);
+        var other = await Api.PostAcceptedAsync(player.Token, PilotRecording.Rewrite(m_visit, rules: RulesVersion.Current + 1), run.Index, run.Score);
+        var otherRules = await Api.CheckedAsync(other);
+        Assert.Equal(RunStatuses.Unverifiable, otherRules.Status);
+        Assert.Contains($"rules version {RulesVersion.Current + 1}", otherRules.Reason);
         Assert.Empty((await Api.BoardAsync()).Entries);
+
+        // Another system's or commit's build of the same rules is checked like this one's own.
+        var elsewhere = await Api.PostAcceptedAsync(player.Token, PilotRecording.Rewrite(m_visit, build: "0.4.0+elsewhere osx-arm64"), run.Index, run.Score);
+        Assert.Equal(RunStatuses.Verified, (await Api.CheckedAsync(elsewhere)).Status);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Featherfall.Engine.Recording;
+using Featherfall.Game.Replay;
 
 namespace Featherfall.Tests;
 
@@ -41,10 +42,36 @@ public sealed class ReplayCommandTests
         return replay.GetProperty("runs").EnumerateArray().Select(r => new ReplayedRun(
             r.GetProperty("index").GetInt32(), r.GetProperty("score").GetUInt32(), r.GetProperty("frames").GetInt32(),
             r.GetProperty("recordedScore").GetUInt32(), r.GetProperty("recordedFrames").GetInt32(), r.GetProperty("equal").GetBoolean(),
-            r.GetProperty("birdAtEnd")[0].GetSingle(), r.GetProperty("birdAtEnd")[1].GetSingle())).ToList();
+            r.GetProperty("birdAtEnd")[0].GetSingle(), r.GetProperty("birdAtEnd")[1].GetSingle(), r.GetProperty("digest").GetString(),
+            r.GetProperty("recordedDigest").GetString())).ToList();
     }
 
-    private readonly record struct ReplayedRun(int Index, uint Score, int Frames, uint RecordedScore, int RecordedFrames, bool Equal, float BirdX, float BirdY);
+    private readonly record struct ReplayedRun(int Index, uint Score, int Frames, uint RecordedScore, int RecordedFrames, bool Equal, float BirdX, float BirdY,
+        string? Digest, string? RecordedDigest);
+
+    [Fact]
+    public void The_digest_traces_of_a_played_visit_and_of_its_replay_agree_frame_by_frame()
+    {
+        using var run = new ProgramRun();
+        var live = run.PathIn("live.trace");
+        run.Run(["--headless", "--autoplay", "--seed", "30", "--seconds", "50", "--data-dir", run.DataDir],
+            new Dictionary<string, string?> { ["FEATHERFALL_DIGEST_TRACE"] = live });
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        var recording = Assert.Single(Directory.GetFiles(run.PathIn("replays")));
+
+        var replayed = run.PathIn("replay.trace");
+        run.Run(["--headless", "--replay", recording, "--data-dir", run.DataDir], new Dictionary<string, string?> { ["FEATHERFALL_DIGEST_TRACE"] = replayed });
+        Assert.True(run.ExitCode == 0, run.StandardError);
+
+        var (a, b) = (DigestTrace.Load(live), DigestTrace.Load(replayed));
+        Assert.True(b.Count > 2000, $"{b.Count} frames traced");
+        Assert.Equal(b.Select(f => f.Frame), a.Select(f => f.Frame).Take(b.Count));
+        Assert.Null(DigestTrace.FirstDeparture(a, b));
+        // A trace that parts somewhere is found out at that frame.
+        var bent = b.ToList();
+        bent[1500] = (bent[1500].Frame, ~bent[1500].Digest);
+        Assert.Equal(bent[1500].Frame, DigestTrace.FirstDeparture(a, bent));
+    }
 
     [Theory]
     [InlineData("missing", "cannot be read")]

@@ -305,6 +305,8 @@ public sealed class GameEngine
         DestroyPending();
         // Kept builds may hold on to the old scene's objects; the new scene starts with none.
         m_pools.Clear();
+        // Nothing an earlier scene left in the physics world may decide how this one plays.
+        Physics.Restart();
 
         Paused = false;
         ModalOverlay = null;

@@ -43,7 +43,9 @@ public class PhysicsTests
         }
     }
 
-    private SceneObject Make(string name, Kind kind, Vector2 at, int layer = 0)
+    private SceneObject Make(string name, Kind kind, Vector2 at, int layer = 0) => MakeIn(name, kind, at, layer);
+
+    private static SceneObject MakeIn(string name, Kind kind, Vector2 at, int layer = 0)
     {
         var obj = new SceneObject(name) { Layer = layer };
         obj.Transform.Position = new Vector3(at, 0f);
@@ -360,5 +362,50 @@ public class PhysicsTests
         Assert.Equal(["visitor:0"], Probe(trigger).Heard);
         Assert.Equal(["trigger:0"], Probe(visitor).Heard);
         Assert.Equal(2, m_engine.Log.Lines.Count(l => l.Contains("OnTriggerContact", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(3, true)]
+    [InlineData(8, true)]
+    public void Contacts_that_begin_in_one_step_come_in_an_order_no_earlier_scene_changes(int earlierColliders, bool removedNewestFirst)
+    {
+        var fresh = new GameEngine(new EngineOptions { Seed = 1 });
+        var expected = HeardOnMeeting(fresh);
+        Assert.Equal(2, expected.Count);
+
+        // Colliders of an earlier scene, gone before this one loads, by its load or one by one.
+        m_engine.Scenes.Register("before", scene =>
+        {
+            for (var i = 0; i < earlierColliders; i++) scene.Add(Make($"old{i}", Kind.StaticTrigger, new Vector2(i * 3f, 5f)));
+        });
+        m_engine.LoadSceneNow("before");
+        Frames(2);
+        if (removedNewestFirst)
+        {
+            for (var i = m_engine.Objects.Count - 1; i >= 0; i--) m_engine.Destroy(m_engine.Objects[i]);
+            Frames(1);
+        }
+
+        Assert.Equal(expected, HeardOnMeeting(m_engine));
+    }
+
+    /// <summary>What a bird flying between two feeds, met in the same step, hears, in order.</summary>
+    private static List<string> HeardOnMeeting(GameEngine engine)
+    {
+        engine.Physics.Gravity = Vector2.Zero;
+        SceneObject? bird = null;
+        engine.Scenes.Register("meeting", scene =>
+        {
+            bird = scene.Add(MakeIn("bird", Kind.DynamicTrigger, new Vector2(0f, 0f)));
+            scene.Add(MakeIn("upper", Kind.StaticTrigger, new Vector2(3f, 0.6f)));
+            scene.Add(MakeIn("lower", Kind.StaticTrigger, new Vector2(3f, -0.6f)));
+        });
+        engine.LoadSceneNow("meeting");
+        bird!.GetComponent<RigidBody2D>()!.Velocity = new Vector2(5f, 0f);
+        for (var i = 0; i < 60; i++) engine.Frame(Step);
+        return Probe(bird).Heard;
     }
 }

@@ -13,7 +13,7 @@ namespace Featherfall.Engine.Physics;
 public sealed class PhysicsWorld
 {
     private readonly GameEngine m_engine;
-    private readonly World m_world = new(AVector2.Zero);
+    private World m_world;
     // Sized for a long run's bodies and a step's contacts, so that play does not grow them.
     private readonly Dictionary<SceneObject, PhysicsBody> m_bodyOf = new(1024);
     private readonly List<PhysicsBody> m_bodies = new(1024);
@@ -35,11 +35,42 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(GameEngine engine)
     {
         m_engine = engine;
-        // Gravity is applied per body, scaled; the library's own gravity knows no scale.
-        m_world.ContactManager.BeginContact = OnBeginContact;
-        m_world.ContactManager.PreSolve = OnPreSolve;
-        m_world.ContactManager.ContactFilter = ShouldMeet;
+        m_world = NewWorld();
         m_layersVersion = Layers.Version;
+    }
+
+    private World NewWorld()
+    {
+        // Gravity is applied per body, scaled; the library's own gravity knows no scale.
+        var world = new World(AVector2.Zero);
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.PreSolve = OnPreSolve;
+        world.ContactManager.ContactFilter = ShouldMeet;
+        return world;
+    }
+
+    /// <summary>
+    /// Begins the library's world anew for a new scene, keeping the bodies of the objects that outlive the old one.
+    /// The library numbers its broad-phase proxies from the slots earlier bodies freed and makes new contacts in that
+    /// order, so contacts that begin in the same step (the bird meeting two feeds at once) would reach the game in an
+    /// order set by everything played since the program started, which no recording holds. Each scene starts from
+    /// the same world whatever came before, as a replay's does; the spares and shapes earlier scenes kept go too.
+    /// </summary>
+    internal void Restart()
+    {
+        for (var i = 0; i < m_bodies.Count; i++) m_world.Remove(m_bodies[i].Body);
+        m_world = NewWorld();
+        m_contacts.Clear();
+        m_shapes.Clear();
+        m_spare.Clear();
+        m_spareCircles.Clear();
+        m_spareBoxes.Clear();
+        m_spareFixtureCount = 0;
+        for (var i = 0; i < m_bodies.Count; i++)
+        {
+            m_world.Add(m_bodies[i].Body);
+            m_bodies[i].Place();
+        }
     }
 
     /// <summary>World units per second squared.</summary>

@@ -128,7 +128,7 @@ public sealed class KeptScoresFile
             var whole = true;
             foreach (var entry in scores.EnumerateArray())
             {
-                if (Entry(entry) is { } kept) into.Add(kept);
+                if (ReadableEntry(entry) is { } kept) into.Add(kept);
                 else whole = false;
             }
             return whole;
@@ -136,6 +136,19 @@ public sealed class KeptScoresFile
         catch (JsonException)
         {
             return false;
+        }
+    }
+
+    /// <summary>An entry, or null when it is unsound; text that is not UTF-8 is only found as it is read.</summary>
+    private KeptScore? ReadableEntry(JsonElement e)
+    {
+        try
+        {
+            return Entry(e);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 

@@ -137,8 +137,9 @@ public sealed class LeaderboardStore
     private void LoadKept()
     {
         if (m_keptLoaded) return;
-        m_keptLoaded = true;
+        // Loaded only once read: a load that fails must never let the file be written over with fewer scores.
         var earlier = m_keptFile.Load();
+        m_keptLoaded = true;
         m_fileHoldsKept = earlier.Count > 0;
         m_pending.InsertRange(0, earlier);
     }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Diagnostics;
 using System.Numerics;
 using Featherfall.Engine;
@@ -187,7 +188,7 @@ public sealed class KeptScoresTests : IDisposable
     }
 
     /// <summary>What may stand where the kept scores should be: damaged contents, or something that is not a plain file.</summary>
-    public static TheoryData<string> BadKeptFiles => new() { "garbage", "another format", "one bad entry", "too large", "pipe", "link out", "folder" };
+    public static TheoryData<string> BadKeptFiles => new() { "garbage", "another format", "one bad entry", "not UTF-8", "too large", "pipe", "link out", "folder" };
 
     [Theory]
     [MemberData(nameof(BadKeptFiles))]
@@ -202,6 +203,10 @@ public sealed class KeptScoresTests : IDisposable
             case "garbage": File.WriteAllText(Kept, "{ not json"); break;
             case "another format": File.WriteAllText(Kept, $"{{\"format\": 2, \"scores\": [{sound}]}}"); break;
             case "one bad entry": File.WriteAllText(Kept, $"{{\"format\": 1, \"scores\": [{sound}, {{\"key\": \"k2\", \"board\": \"{Board}\", \"score\": \"lots\"}}]}}"); break;
+            case "not UTF-8":
+                var head = $"{{\"format\": 1, \"scores\": [{sound}, {{\"key\": \"k2\", \"board\": \"{Board}\", \"score\": 41, \"postedAt\": \"2026-01-02T03:04:05.0000000Z\", \"player\": \"A";
+                File.WriteAllBytes(Kept, [.. Encoding.UTF8.GetBytes(head), 0xC3, 0x28, .. "\"}]}"u8]);
+                break;
             case "too large": File.WriteAllText(Kept, $"{{\"format\": 1, \"scores\": [{sound}], \"pad\": \"{new string('x', 2 * 1024 * 1024)}\"}}"); break;
             case "pipe": Assert.Equal(0, Mkfifo(Kept, 0x1B6)); break;
             case "link out": File.CreateSymbolicLink(Kept, target); break;
@@ -216,7 +221,7 @@ public sealed class KeptScoresTests : IDisposable
         if (before is not null) Assert.Equal(before, File.ReadAllBytes(aside));
         Assert.Contains("moved it to " + aside, Assert.Single(m_log));
         Assert.Equal("not the game's", File.ReadAllText(target));
-        Assert.Equal(how == "one bad entry" ? [40L, 7L] : [7L], Scores(store));
+        Assert.Equal(how is "one bad entry" or "not UTF-8" ? [40L, 7L] : [7L], Scores(store));
         Assert.Equal(FileKind.Missing, FileKinds.Of(Kept));
     }
 

@@ -96,7 +96,7 @@ public sealed class BoardPoster
     private void Log(string line)
     {
         if (m_main is null || GameServices.Host is not null) GameServices.Log(line);
-        else m_main.Post(() => GameServices.Log(line));
+        else m_main.PostLine(line);
     }
 
     /// <summary>The best of a board as a read on the worker found it: null when it holds none; unknown when it could not be read.</summary>

@@ -267,6 +267,8 @@ public sealed class HostSession : IDisposable
         // Runs still waiting get a short while to reach a server that answers; the rest go next time.
         m_online?.Sender.Settle(SendAtExit, () => m_online.CanSend);
         m_online?.Dispose();
+        // What the sender and a sign-in said meanwhile (a server refusing the account) still reaches the log.
+        GameServices.Completions.Deliver(long.MaxValue);
         m_runs?.Dispose();
         Playback?.Dispose();
         Engine.Shutdown();

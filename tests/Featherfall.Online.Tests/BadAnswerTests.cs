@@ -24,6 +24,7 @@ public sealed class BadAnswerTests
         { "server errors", 500, """{"title": "boom"}""" },
         { "huge", 200, "[" + new string(' ', 2 * ScoreClient.MaxAnswerBytes) + "]" },
         { "refusal", 400, """{"title": "Bad Request", "detail": "no"}""" },
+        { "a token that cannot be sent", 201, $$"""{"playerId": "{{Guid.NewGuid()}}", "name": "Tester", "token": "abc\r\nX-Evil: 1", "runId": "nope"}""" },
     };
 
     [Theory]

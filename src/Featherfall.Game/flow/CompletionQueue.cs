@@ -9,6 +9,7 @@ public sealed class CompletionQueue
     private readonly record struct Completion(Action<bool> Callback, bool Success, long Frame);
 
     private readonly Queue<Completion> m_items = new();
+    private readonly Queue<string> m_lines = new();
     private long m_frame;
 
     /// <summary>Queues <paramref name="callback"/> with its result, for the next delivery. Safe from any thread.</summary>
@@ -23,12 +24,30 @@ public sealed class CompletionQueue
     /// <summary>Queues <paramref name="action"/> to run on the main thread. Safe from any thread.</summary>
     public void Post(Action action) => Complete(_ => action(), true);
 
+    /// <summary>
+    /// Queues a line for the host's log, written at the next delivery. Safe from any thread. Unlike a completion, a line
+    /// outlives <see cref="Clear"/>: what a platform says while it is made, before the game is installed, is kept.
+    /// </summary>
+    public void PostLine(string line)
+    {
+        lock (m_items) m_lines.Enqueue(line);
+    }
+
     /// <summary>Notes the main thread's frame, so completions queued from now wait for a later one.</summary>
     public void Stamp(long frame) => Volatile.Write(ref m_frame, frame);
 
     /// <summary>Calls every completion queued before <paramref name="frame"/>; ones queued meanwhile wait for the next frame.</summary>
     public void Deliver(long frame)
     {
+        while (true)
+        {
+            string line;
+            lock (m_items)
+            {
+                if (!m_lines.TryDequeue(out line!)) break;
+            }
+            GameServices.Log(line);
+        }
         while (true)
         {
             Completion c;

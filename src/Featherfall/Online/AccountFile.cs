@@ -18,24 +18,49 @@ public sealed class AccountFile(string configFolder, Uri server, Action<string> 
 
     private string Server { get; } = server.ToString();
 
-    /// <summary>The kept account, or null when there is none (or it cannot be used; the reason is logged).</summary>
+    /// <summary>
+    /// The kept account, or null when there is none or it cannot be used (the reason is logged). What is not a plain
+    /// file, or does not read as a sendable account for this server, is moved aside once, so the fresh account made
+    /// next is kept; a file the game may not read is left alone.
+    /// </summary>
     public PlayerAccount? Load()
     {
-        byte[] bytes;
+        string what;
         try
         {
-            if (FileKinds.Of(Path) == FileKind.Missing) return null;
-            bytes = SafeFile.ReadCapped(Path, MaxBytes);
-            TightenMode();
+            var kind = FileKinds.Of(Path);
+            if (kind == FileKind.Missing) return null;
+            if (kind == FileKind.Denied) throw new UnauthorizedAccessException($"{Path} {FileKinds.Describe(kind)}");
+            if (kind == FileKind.Regular)
+            {
+                var bytes = SafeFile.ReadCapped(Path, MaxBytes);
+                TightenMode();
+                if (Parse(bytes) is { } account && account.Server == Server)
+                {
+                    if (PlayerAccount.CanSend(account.Token)) return account;
+                    what = "holds a token that cannot be sent";
+                }
+                else
+                {
+                    what = $"is not an account for {Server}";
+                }
+            }
+            else
+            {
+                what = FileKinds.Describe(kind);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
-            log($"The account file {Path} cannot be read ({e.Message}); signing in needs a new account.");
+            log($"The account file {Path} cannot be read ({e.Message}); it is left as it is and signing in needs a new account.");
             return null;
         }
-        if (Parse(bytes) is { } account && account.Server == Server) return account;
+        catch (IOException e)
+        {
+            what = $"cannot be read ({e.Message})";
+        }
         var aside = SafeFile.MoveAside(Path);
-        log($"The account file {Path} is not an account for {Server}" + (aside is null ? "." : $"; moved it to {aside}."));
+        log($"The account file {Path} {what}" + (aside is null ? "; it cannot be moved aside." : $"; moved it to {aside}."));
         return null;
     }
 
@@ -93,8 +118,9 @@ public sealed class AccountFile(string configFolder, Uri server, Action<string> 
             if (!root.TryGetProperty("playerId", out var id) || id.ValueKind != JsonValueKind.String || !id.TryGetGuid(out var playerId)) return null;
             return new PlayerAccount(server, playerId, name, token);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // Text that is not UTF-8 is only found as it is read.
             return null;
         }
     }

@@ -269,8 +269,14 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
         _ = Task.Run(async () =>
         {
             var answer = await m_client.CreatePlayerAsync(name, CancellationToken.None).ConfigureAwait(false);
-            var ok = answer.Value is { Token.Length: > 0 } created && created.PlayerId != Guid.Empty;
-            if (ok)
+            var why = answer.Value switch
+            {
+                null => answer.Problem ?? "its answer made no sense",
+                { } made when made.Token is not { Length: > 0 } || made.PlayerId == Guid.Empty => "its answer made no sense",
+                { Token: var token } when !PlayerAccount.CanSend(token) => "the token it gave cannot be sent; it is not kept",
+                _ => null,
+            };
+            if (why is null)
             {
                 // Kept at once, on this thread, so the outbox may send with it even while the game is closing.
                 var account = new PlayerAccount(Server.ToString(), answer.Value!.PlayerId, DisplayName.Clean(answer.Value.Name), answer.Value.Token);
@@ -279,19 +285,17 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
                 m_account = account;
                 m_sender.Wake();
             }
+            else
+            {
+                // Logged now, not when the main thread next delivers, which a game closing meanwhile never does.
+                Log($"The score server {Server} could not make an account ({why}); playing on, the runs are kept.");
+            }
             m_signingIn = false;
             m_main.Complete(success =>
             {
-                if (success)
-                {
-                    IsSignedIn = true;
-                }
-                else
-                {
-                    Log($"The score server {Server} could not make an account ({answer.Problem ?? "its answer made no sense"}); playing on, the runs are kept.");
-                }
+                if (success) IsSignedIn = true;
                 done(success);
-            }, ok);
+            }, why is null);
         });
     }
 
@@ -346,7 +350,7 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     }
 
     /// <summary>A log line from any thread: written on the main thread.</summary>
-    private void Log(string line) => m_main.Post(() => GameServices.Log(line));
+    private void Log(string line) => m_main.PostLine(line);
 
     public void Dispose()
     {

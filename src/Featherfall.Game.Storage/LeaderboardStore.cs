@@ -19,6 +19,9 @@ public sealed class LeaderboardStore
 {
     public const string FileName = "leaderboard.db";
 
+    /// <summary>The longest path SQLite opens the board at: its limit of 512 bytes, less the journal's "-journal".</summary>
+    public const int MaxPathBytes = 504;
+
     /// <summary>The longest name read from a row; what the screen shows is shorter still.</summary>
     public const int MaxNameRead = 256;
 
@@ -500,10 +503,22 @@ public sealed class LeaderboardStore
     {
         NotOurBoardException => true,
         SqliteException s => (s.SqliteErrorCode & 0xFF) is 11 /* CORRUPT */ or 26 /* NOTADB */ or 1 /* ERROR */ or 24 /* FORMAT */ && FailsCheck(),
-        IOException => FileKinds.Of(Path) is not (FileKind.Missing or FileKind.Regular or FileKind.Denied)
-            || Array.Exists(s_companions, c => FileKinds.Of(Path + c) is not (FileKind.Missing or FileKind.Regular or FileKind.Denied)),
+        IOException => NotAPlainFile(Path) || Array.Exists(s_companions, c => NotAPlainFile(Path + c)),
         _ => false,
     };
+
+    // A path the system will not look at (too long, say) says nothing against the file, and must not throw in here.
+    private static bool NotAPlainFile(string path)
+    {
+        try
+        {
+            return FileKinds.Of(path) is not (FileKind.Missing or FileKind.Regular or FileKind.Denied);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Confirms a suspect file on a fresh connection: true when it is not a sound database of ours.</summary>
     private bool FailsCheck()

@@ -43,7 +43,7 @@ public sealed class LocalGameServices : IGameServicesPlatform
     /// <summary>Asked to play a row's run (full path of its recording, run number); without it the screen offers no Watch.</summary>
     public Action<string, int>? Watch { get; set; }
 
-    /// <summary>The local player's name; empty when the machine gives none, and then signing in fails.</summary>
+    /// <summary>The local player's name; "Player" when the machine gives none, so a score is never refused for want of one.</summary>
     public string PlayerName { get; }
 
     public bool IsSignedIn { get; private set; }
@@ -58,12 +58,11 @@ public sealed class LocalGameServices : IGameServicesPlatform
 
     public void SignIn(Action<bool> done)
     {
-        var ok = PlayerName.Length > 0;
         GameServices.Complete(success =>
         {
             IsSignedIn = success;
             done(success);
-        }, ok);
+        }, true);
     }
 
     public void ReportScore(long score, string leaderboardId, Action<bool> done)
@@ -118,6 +117,6 @@ public sealed class LocalGameServices : IGameServicesPlatform
     private static string Profile(string name)
     {
         var clean = DisplayName.Clean(name);
-        return clean == DisplayName.Nameless ? "" : clean;
+        return clean == DisplayName.Nameless ? DisplayName.Player : clean;
     }
 }

@@ -16,8 +16,11 @@ public sealed class AppFolders
         Cache = cache;
     }
 
-    // The system named no home folder to keep the files in.
-    private bool m_unnamed;
+    // Why the folders cannot be named (no home folder, or one whose name is not UTF-8); null when they can.
+    private string? m_unnamed;
+
+    // The variables the per-user folders are named from.
+    private static readonly string[] s_homeVariables = ["HOME", "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_STATE_HOME", "XDG_CACHE_HOME"];
 
     public string Config { get; }
     public string Data { get; }
@@ -37,12 +40,15 @@ public sealed class AppFolders
             var one = Path.GetFullPath(dataDir);
             return new AppFolders(one, one, one, Path.Combine(one, "cache"));
         }
+        // .NET reads a name that is not UTF-8 with U+FFFD in it: that names a sibling folder, never the player's own.
+        if (Array.Find(s_homeVariables, RawEnvironment.IsNotUtf8) is { } odd)
+            return new AppFolders("", "", "", "") { m_unnamed = $"the home folder's name (${odd}) is not UTF-8, so it cannot be used; give a folder with --data-dir" };
         // Not created here: a home folder that is missing or cannot be written is found, and reported, by Create.
         const Environment.SpecialFolderOption asIs = Environment.SpecialFolderOption.DoNotVerify;
         var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, asIs);
         var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, asIs);
         // A folder the system cannot name reads as "": never fall back on the current folder.
-        if (!Path.IsPathRooted(config) || !Path.IsPathRooted(data)) return new AppFolders("", "", "", "") { m_unnamed = true };
+        if (!Path.IsPathRooted(config) || !Path.IsPathRooted(data)) return new AppFolders("", "", "", "") { m_unnamed = "the system names no home folder; give one with --data-dir" };
         return new AppFolders(Path.Combine(config, AppName), Path.Combine(data, AppName), Path.Combine(StateRoot(data), AppName),
             Path.Combine(CacheRoot(data), AppName));
     }
@@ -50,7 +56,7 @@ public sealed class AppFolders
     /// <summary>Creates the folders that do not exist yet.</summary>
     public void Create()
     {
-        if (m_unnamed) throw new IOException("the system names no home folder; give one with --data-dir");
+        if (m_unnamed is { } why) throw new IOException(why);
         Directory.CreateDirectory(Config);
         Directory.CreateDirectory(Data);
         Directory.CreateDirectory(State);

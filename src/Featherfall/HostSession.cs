@@ -19,6 +19,7 @@ public sealed class HostSession : IDisposable
     private readonly LaunchOptions m_options;
     private readonly LogSinks m_sinks;
     private readonly DataFolderLock? m_lock;
+    private readonly string? m_scratch;
     private BoardPoster? m_poster;
     private LocalGameServices? m_services;
     private OnlineGameServices? m_online;
@@ -63,7 +64,10 @@ public sealed class HostSession : IDisposable
         if (!foldersReady && InUseBy is null)
         {
             DataFolderUnusable = true;
-            Log.LogError($"The data folder {(Folders.Data.Length > 0 ? Folders.Data : "")} cannot be used ({why}); settings stay in memory and no score is kept.");
+            Log.LogError($"The data folder{(Folders.Data.Length > 0 ? " " + Folders.Data : "")} cannot be used ({why}); settings stay in memory and no score is kept.");
+            // The board and recordings then live in a folder of this run's own, removed at exit: that one line says it
+            // all, and nothing is tried (or written) in a folder that cannot be used, nor in the current one.
+            m_scratch = Scratch();
         }
         ISettingsStore settings = foldersReady ? new JsonSettingsStore(Folders.SettingsFile, Log) : new MemorySettingsStore();
         Engine = new GameEngine(new EngineOptions { Seed = options.Seed, Settings = settings, Log = Log, Vibration = vibration });
@@ -77,6 +81,11 @@ public sealed class HostSession : IDisposable
     public bool DataFolderUnusable { get; }
 
     public AppFolders Folders { get; }
+
+    /// <summary>Where the board, the kept scores and the recordings are: the data folder, or this run's own when it cannot be used.</summary>
+    private string PlayFolder => m_scratch ?? Folders.Data;
+
+    private string Replays => Path.Combine(PlayFolder, RecordingFiles.FolderName);
     public DebugLog Log { get; }
     public GameEngine Engine { get; }
     public FrameStats Stats { get; } = new();
@@ -110,7 +119,7 @@ public sealed class HostSession : IDisposable
         if (!ProbeScene.TryStart(Engine))
         {
             // Every visit to the game scene is recorded, from the first one on; a posted score refers to its run.
-            m_recorder = new VisitRecorder(Engine, Folders.Replays, new VisitSeeds(m_options.Seed));
+            m_recorder = new VisitRecorder(Engine, Replays, new VisitSeeds(m_options.Seed));
             m_recorder.VisitClosed += _ => Prune();
             if (m_services is not null)
             {
@@ -142,13 +151,13 @@ public sealed class HostSession : IDisposable
         var server = ServerChoice.Resolve(m_options.Server, Environment.GetEnvironmentVariable(ServerChoice.Variable), Engine.Settings, Log.Log);
         if (server is null)
         {
-            m_services = new LocalGameServices(Folders.Data, postOnWorker: true);
+            m_services = new LocalGameServices(PlayFolder, postOnWorker: true);
             m_poster = m_services.Poster;
             return m_services;
         }
         Log.Log($"Playing online on the score server {server}; runs are kept here first and sent from the outbox.");
         // The pilot plays with the computer's name; a player types one.
-        var online = new OnlineGameServices(server, Folders.Data, Folders.Config, Engine.Settings, askName: !m_options.Headless && !m_options.Autoplay,
+        var online = new OnlineGameServices(server, PlayFolder, m_scratch ?? Folders.Config, Engine.Settings, askName: !m_options.Headless && !m_options.Autoplay,
             postOnWorker: true);
         m_poster = online.Poster;
         m_online = online;
@@ -225,7 +234,7 @@ public sealed class HostSession : IDisposable
             if (m_online.RecordingsStillNeeded() is not { } needed) return;
             keep.UnionWith(needed);
         }
-        var folder = Folders.Replays;
+        var folder = Replays;
         m_pruning = Task.Run(() => RecordingPruner.Prune(folder, keep));
     }
 
@@ -342,6 +351,13 @@ public sealed class HostSession : IDisposable
         try
         {
             Folders.Create();
+            // SQLite opens no database whose name (with its journal's) is longer than its own limit.
+            var board = Path.Combine(Folders.Data, LeaderboardStore.FileName);
+            if (System.Text.Encoding.UTF8.GetByteCount(board) > LeaderboardStore.MaxPathBytes)
+            {
+                why = $"its path is too long for the leaderboard's database, which takes a folder of at most {LeaderboardStore.MaxPathBytes - LeaderboardStore.FileName.Length - 1} bytes";
+                return false;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -351,9 +367,25 @@ public sealed class HostSession : IDisposable
         }
     }
 
+    private static string? Scratch()
+    {
+        try
+        {
+            return Directory.CreateTempSubdirectory("featherfall-unkept-").FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     public void Dispose()
     {
         m_sinks.Dispose();
         m_lock?.Dispose();
+        if (m_scratch is null) return;
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(m_scratch, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -6,11 +6,17 @@ public static class Program
     {
         try
         {
+            if (DescriptorLimit.Problem() is { } tooFew)
+            {
+                ErrorLine.Write(tooFew);
+                return ExitCodes.Failed;
+            }
             return Run(args);
         }
         catch (Exception e)
         {
-            // The last guard: one line, never a stack trace.
+            // The last guard: one line, never a stack trace. Short of file descriptors, even that line may not be
+            // written (ErrorLine never throws), and the exit code is the same.
             ErrorLine.Write($"featherfall: stopped by an unexpected fault ({e.GetType().Name}: {e.Message})");
             return ExitCodes.Failed;
         }

@@ -17,6 +17,9 @@ public static class DisplayName
 
     public const string Cut = "...";
 
+    /// <summary>The player's name when the computer gives none (a user without an entry in the user list, as in a container).</summary>
+    public const string Player = "Player";
+
     // Nothing beyond this is read: a name of megabytes costs no more than a short one.
     private const int MaxScanned = 512;
 

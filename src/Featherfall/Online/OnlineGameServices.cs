@@ -88,7 +88,7 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     public string? Notice { get; private set; }
 
     /// <summary>The computer's user name where the rules allow it, else "Player".</summary>
-    public static string DefaultName => PlayerNames.Normalise(Environment.UserName, out _) ?? "Player";
+    public static string DefaultName => PlayerNames.Normalise(Environment.UserName, out _) ?? DisplayName.Player;
 
     private string? ChosenName => m_settings.GetString(NameSetting, "") is { Length: > 0 } name ? PlayerNames.Normalise(name, out _) : null;
 

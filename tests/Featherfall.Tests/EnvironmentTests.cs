@@ -1,4 +1,6 @@
 using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
+using Featherfall.Game.Storage;
 
 namespace Featherfall.Tests;
 

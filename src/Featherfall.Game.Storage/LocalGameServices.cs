@@ -25,7 +25,9 @@ public sealed class LocalGameServices : IGameServicesPlatform
         m_poster = new BoardPoster(dataFolder, postOnWorker);
         Store = m_poster.Store;
         RecordingsFolder = Path.Combine(dataFolder, RecordingFiles.FolderName);
-        PlayerName = Profile(playerName ?? Environment.UserName);
+        // A computer that gives no name (a user without an entry, as in a container) still posts, as "Player".
+        var name = Profile(playerName ?? Environment.UserName);
+        PlayerName = playerName is null && name.Length == 0 ? DisplayName.Player : name;
         m_clock = clock ?? TimeProvider.System;
     }
 
@@ -43,7 +45,7 @@ public sealed class LocalGameServices : IGameServicesPlatform
     /// <summary>Asked to play a row's run (full path of its recording, run number); without it the screen offers no Watch.</summary>
     public Action<string, int>? Watch { get; set; }
 
-    /// <summary>The local player's name; "Player" when the machine gives none, so a score is never refused for want of one.</summary>
+    /// <summary>The local player's name ("Player" when the computer gives none); empty only when given so, and then signing in fails.</summary>
     public string PlayerName { get; }
 
     public bool IsSignedIn { get; private set; }
@@ -58,11 +60,12 @@ public sealed class LocalGameServices : IGameServicesPlatform
 
     public void SignIn(Action<bool> done)
     {
+        var ok = PlayerName.Length > 0;
         GameServices.Complete(success =>
         {
             IsSignedIn = success;
             done(success);
-        }, true);
+        }, ok);
     }
 
     public void ReportScore(long score, string leaderboardId, Action<bool> done)
@@ -117,6 +120,6 @@ public sealed class LocalGameServices : IGameServicesPlatform
     private static string Profile(string name)
     {
         var clean = DisplayName.Clean(name);
-        return clean == DisplayName.Nameless ? DisplayName.Player : clean;
+        return clean == DisplayName.Nameless ? "" : clean;
     }
 }

@@ -1,6 +1,7 @@
 using Featherfall.Server.Boards;
 using Featherfall.Server.Database;
 using Featherfall.Server.Http;
+using Featherfall.Server.Maintenance;
 using Featherfall.Server.Players;
 using Featherfall.Server.Runs;
 using Featherfall.Server.Telemetry;
@@ -57,6 +58,11 @@ public static class ScoreServer
             return null;
         }
 
+        if (options.OutOfRange() is { } outOfRange)
+        {
+            error = $"a setting is not valid: {ServerOptions.Section}:{outOfRange}";
+            return null;
+        }
         if (!AddressList.TryParse(options.MetricsFrom, out var metricsFrom, out var badList))
         {
             error = $"{ServerOptions.Section}:{nameof(ServerOptions.MetricsFrom)} is not valid: {badList}";
@@ -91,6 +97,8 @@ public static class ScoreServer
         services.AddSingleton<BoardStore>();
         services.AddHostedService<MigrationService>();
         services.AddHostedService<RunCheckWorkers>();
+        services.AddSingleton<RetentionJob>();
+        services.AddHostedService(s => s.GetRequiredService<RetentionJob>());
         services.AddProblemDetails();
         services.AddExceptionHandler<ErrorHandler>();
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, WireJson.Default));

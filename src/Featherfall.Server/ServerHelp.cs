@@ -23,6 +23,10 @@ public static class ServerHelp
         [nameof(ServerOptions.RequestsPerMinutePerToken)] = "requests a minute with one token",
         [nameof(ServerOptions.PlayersPerHourPerAddress)] = "new players an hour from one address",
         [nameof(ServerOptions.TokenCache)] = "how long a checked token is trusted before the database is asked again (hh:mm:ss; 0 never)",
+        [nameof(ServerOptions.RetentionInterval)] = "how often old recordings are deleted, by one instance of all (d.hh:mm:ss; 0 never)",
+        [nameof(ServerOptions.RetentionFailedDays)] = "days a rejected or unverifiable run keeps its recording",
+        [nameof(ServerOptions.RetentionVerifiedDays)] = "days a verified run outside the top N and not a player's best keeps its recording",
+        [nameof(ServerOptions.RetentionTopN)] = "verified runs scoring within a board's top N keep their recording",
         [nameof(ServerOptions.MetricsFrom)] = "who may read /metrics: networks (\"10.0.0.0/8, ::1\") or \"any\"",
     };
 

@@ -38,6 +38,27 @@ public sealed class ServerOptions
     /// <summary>How long an instance trusts a token it has checked before asking the database again (0: always ask).</summary>
     public TimeSpan TokenCache { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>How often the retention job runs, on one instance of all; 0 turns it off.</summary>
+    public TimeSpan RetentionInterval { get; set; } = TimeSpan.FromDays(1);
+
+    /// <summary>Days a rejected or unverifiable run keeps its recording.</summary>
+    public int RetentionFailedDays { get; set; } = 30;
+
+    /// <summary>Days a verified run that no board needs (see <see cref="RetentionTopN"/>) keeps its recording.</summary>
+    public int RetentionVerifiedDays { get; set; } = 180;
+
+    /// <summary>Verified runs scoring within a board's top N keep their recording, as every player's best does.</summary>
+    public int RetentionTopN { get; set; } = 100;
+
+    /// <summary>The first setting out of its range, as a line for the operator; null when all are in range.</summary>
+    public string? OutOfRange() =>
+        TokenCache < TimeSpan.Zero || TokenCache > TimeSpan.FromMinutes(5) ? $"{nameof(TokenCache)} is 0 to 00:05:00"
+        : RetentionInterval < TimeSpan.Zero || RetentionInterval > TimeSpan.FromDays(30) ? $"{nameof(RetentionInterval)} is 0 to 30.00:00:00"
+        : RetentionFailedDays is < 1 or > 36_500 ? $"{nameof(RetentionFailedDays)} is 1 to 36500"
+        : RetentionVerifiedDays is < 1 or > 36_500 ? $"{nameof(RetentionVerifiedDays)} is 1 to 36500"
+        : RetentionTopN is < 1 or > 1_000_000 ? $"{nameof(RetentionTopN)} is 1 to 1000000"
+        : null;
+
     public int WorkerCount => Workers > 0 ? Workers : Environment.ProcessorCount;
 
     public int MaxRecordingBytesFor(Runs.IRunCheck check) => Math.Clamp(MaxRecordingBytes, 1, check.MaxRecordingBytes);

@@ -46,4 +46,24 @@ public sealed class ServerHelpTests
         Assert.Contains($"'{ServerOptions.Section}:{key}'", error);
         Assert.DoesNotContain('\n', error!);
     }
+
+    [Theory]
+    [InlineData("TokenCache", "01:00:00")]
+    [InlineData("RetentionInterval", "-00:00:01")]
+    [InlineData("RetentionFailedDays", "0")]
+    [InlineData("RetentionTopN", "0")]
+    [InlineData("MetricsFrom", "10.0.0.0/33")]
+    [InlineData("MetricsFrom", "loopback")]
+    public void ASettingOutOfItsRangeStopsTheStartWithItsName(string key, string value)
+    {
+        var app = ScoreServer.Create([], new ScriptedRunCheck(), out var error, builder =>
+            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                [ScoreServer.DatabaseVariable] = "Host=127.0.0.1;Port=1;Username=nobody;Database=none",
+                [$"{ServerOptions.Section}:{key}"] = value,
+            }));
+        Assert.Null(app);
+        Assert.Contains($"{ServerOptions.Section}:{key}", error);
+        Assert.DoesNotContain('\n', error!);
+    }
 }

@@ -67,7 +67,7 @@ public sealed class Moderation(NpgsqlDataSource db, string actor)
             // A run posted again since (pending or on the board) keeps its place; of several copies only the first goes back.
             await using var command = new NpgsqlCommand(
                 "WITH chosen AS (SELECT DISTINCT ON (r.leaderboard_id, r.seed, r.run_index) r.id FROM runs r " +
-                $"WHERE {filter.Filter} AND r.status <> 'pending' AND r.removed_at IS NULL AND NOT EXISTS (SELECT 1 FROM runs o " +
+                $"WHERE {filter.Filter} AND r.status <> 'pending' AND r.removed_at IS NULL AND r.recording IS NOT NULL AND NOT EXISTS (SELECT 1 FROM runs o " +
                 "WHERE o.leaderboard_id = r.leaderboard_id AND o.seed = r.seed AND o.run_index = r.run_index AND o.id <> r.id " +
                 "AND o.status IN ('pending', 'verified')) ORDER BY r.leaderboard_id, r.seed, r.run_index, r.posted_at, r.id) " +
                 "UPDATE runs SET status = 'pending', attempts = 0, replayed_score = NULL, reason = NULL, checked_at = NULL " +

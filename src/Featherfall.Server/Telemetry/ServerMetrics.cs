@@ -16,6 +16,7 @@ public sealed class ServerMetrics
     private readonly Histogram<double> m_replaySpeed;
     private readonly Histogram<double> m_boardReads;
     private readonly Counter<long> m_refusals;
+    private readonly Counter<long> m_retained;
 
     public ServerMetrics(IMeterFactory meters, ServiceSamples samples)
     {
@@ -30,6 +31,8 @@ public sealed class ServerMetrics
         m_boardReads = meter.CreateHistogram<double>("featherfall.board.read.duration", "s", "Time to answer a board read",
             advice: new() { HistogramBucketBoundaries = [0.001, 0.002, 0.005, 0.01, 0.02, 0.05, 0.1, 0.25, 1] });
         m_refusals = meter.CreateCounter<long>("featherfall.ratelimit.refusals", "{request}", "Requests refused by a rate limit");
+        m_retained = meter.CreateCounter<long>("featherfall.retention.recordings_removed", "{recording}",
+            "Recordings the retention job deleted, by kind of run: failed (rejected or unverifiable) or verified");
         meter.CreateObservableGauge("featherfall.runs.pending", () => samples.Pending, "{run}", "Runs waiting for their check");
         meter.CreateObservableGauge("featherfall.runs.pending.oldest_age", () => samples.OldestPendingSeconds, "s",
             "How long the oldest pending run has waited");
@@ -49,6 +52,12 @@ public sealed class ServerMetrics
 
     public void BoardRead(string query, TimeSpan took) =>
         m_boardReads.Record(took.TotalSeconds, new KeyValuePair<string, object?>("query", query));
+
+    public void Retained(Maintenance.RetentionResult removed)
+    {
+        m_retained.Add(removed.Failed, new KeyValuePair<string, object?>("kind", "failed"));
+        m_retained.Add(removed.Verified, new KeyValuePair<string, object?>("kind", "verified"));
+    }
 
     public void Refused(string limit) => m_refusals.Add(1, new KeyValuePair<string, object?>("limit", limit));
 }

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Reflection;
 using Featherfall.Engine;
@@ -66,7 +67,7 @@ public static class ServerHelp
             Row("", "\"Host=127.0.0.1;Port=5432;Username=featherfall;Password=...;Database=featherfall\""),
         };
         foreach (var property in typeof(ServerOptions).GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite))
-            lines.Add(Row($"{ServerOptions.Section}:{property.Name}", $"{Settings[property.Name]} (default {Shown(property.GetValue(defaults))})"));
+            lines.Add(Row($"{ServerOptions.Section}:{property.Name}", $"{Settings[property.Name]} (default {Shown(property.GetValue(defaults))}{Range(property)})"));
         lines.Add(Row("urls", "where it listens, ';' between addresses (ASPNETCORE_URLS, --urls; default http://localhost:5000)"));
         lines.Add(Row("environment", "picks appsettings.ENVIRONMENT.json (ASPNETCORE_ENVIRONMENT; default Production)"));
         lines.Add(Row("Logging:LogLevel:Default", "the least level logged, one JSON line each (default Information)"));
@@ -74,6 +75,9 @@ public static class ServerHelp
         lines.Add("Exit codes: 0 stopped when asked, 2 a setting is missing or not valid.");
         return string.Join('\n', lines) + "\n";
     }
+
+    private static string Range(PropertyInfo property) =>
+        property.GetCustomAttribute<RangeAttribute>() is { } range ? $", allowed {range.Minimum} to {range.Maximum}" : "";
 
     private static string Row(string key, string text) => $"  {key,-40} {text}";
 

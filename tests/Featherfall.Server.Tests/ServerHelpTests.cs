@@ -1,9 +1,10 @@
 using System.Reflection;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 
 namespace Featherfall.Server.Tests;
 
-/// <summary>The server's --help lists every setting it reads, and a setting of the wrong type stops it with one line.</summary>
+/// <summary>The server's --help lists every setting it reads, and a setting of the wrong type or out of its range stops it with one line.</summary>
 public sealed class ServerHelpTests
 {
     [Theory]
@@ -36,15 +37,48 @@ public sealed class ServerHelpTests
     [InlineData("ReplayTimeout", "soon")]
     public void ASettingOfTheWrongTypeIsOneLineNotAStackTrace(string key, string value)
     {
-        var app = ScoreServer.Create([], new ScriptedRunCheck(), out var error, builder =>
-            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
-            {
-                [ScoreServer.DatabaseVariable] = "Host=127.0.0.1;Port=1;Username=nobody;Database=none",
-                [$"{ServerOptions.Section}:{key}"] = value,
-            }));
+        var app = Create(key, value, out var error);
         Assert.Null(app);
         Assert.Contains($"'{ServerOptions.Section}:{key}'", error);
         Assert.DoesNotContain('\n', error!);
+    }
+
+    [Theory]
+    [InlineData("PollInterval", "-00:00:01", "from 00:00:00.0100000 to 00:10:00")]
+    [InlineData("PollInterval", "00:00:00", "from 00:00:00.0100000 to 00:10:00")]
+    [InlineData("ReplayTimeout", "00:00:00", "from 00:00:01 to 01:00:00")]
+    [InlineData("ReplayTimeout", "02:00:00", "from 00:00:01 to 01:00:00")]
+    [InlineData("PlayersPerHourPerAddress", "0", "from 1 to")]
+    [InlineData("RequestsPerMinutePerAddress", "-1", "from 1 to")]
+    [InlineData("RequestsPerMinutePerToken", "0", "from 1 to")]
+    [InlineData("MaxRecordingBytes", "0", "from 1024 to 8388608")]
+    [InlineData("MaxRecordingBytes", "8388609", "from 1024 to 8388608")]
+    [InlineData("Workers", "-1", "from 0 to 1024")]
+    [InlineData("ReplayAttempts", "0", "from 1 to 100")]
+    [InlineData("TokenCache", "-00:00:01", "from 00:00:00 to 00:05:00")]
+    [InlineData("RetentionVerifiedDays", "36501", "from 1 to 36500")]
+    [InlineData("Boards:0", "no/such board", "a board id is 1 to 64 letters")]
+    public void ASettingOutOfItsRangeRefusesToStartInOneLineNamingItAndTheRange(string key, string value, string range)
+    {
+        var app = Create(key, value, out var error);
+        Assert.Null(app);
+        Assert.StartsWith("a setting is not valid: ", error);
+        Assert.Contains($"{ServerOptions.Section}:{key.Split(':')[0]} ", error);
+        Assert.Contains(range, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Theory]
+    [InlineData("PollInterval", "00:00:00.010")]
+    [InlineData("ReplayTimeout", "01:00:00")]
+    [InlineData("MaxRecordingBytes", "1024")]
+    [InlineData("Workers", "0")]
+    [InlineData("PlayersPerHourPerAddress", "1")]
+    public void TheEndsOfEachRangeAreAllowed(string key, string value)
+    {
+        var app = Create(key, value, out var error);
+        Assert.True(app is not null, error);
+        ((IDisposable)app).Dispose();
     }
 
     [Theory]
@@ -56,14 +90,17 @@ public sealed class ServerHelpTests
     [InlineData("MetricsFrom", "loopback")]
     public void ASettingOutOfItsRangeStopsTheStartWithItsName(string key, string value)
     {
-        var app = ScoreServer.Create([], new ScriptedRunCheck(), out var error, builder =>
+        var app = Create(key, value, out var error);
+        Assert.Null(app);
+        Assert.Contains($"{ServerOptions.Section}:{key}", error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    private static WebApplication? Create(string key, string value, out string? error) =>
+        ScoreServer.Create([], new ScriptedRunCheck(), out error, builder =>
             builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
             {
                 [ScoreServer.DatabaseVariable] = "Host=127.0.0.1;Port=1;Username=nobody;Database=none",
                 [$"{ServerOptions.Section}:{key}"] = value,
             }));
-        Assert.Null(app);
-        Assert.Contains($"{ServerOptions.Section}:{key}", error);
-        Assert.DoesNotContain('\n', error!);
-    }
 }

@@ -4,6 +4,7 @@ using Featherfall.Server.Http;
 using Featherfall.Server.Players;
 using Featherfall.Server.Telemetry;
 using Featherfall.Wire;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 
 namespace Featherfall.Server.Boards;
@@ -16,13 +17,13 @@ public static class BoardEndpoints
     private const int DefaultRadius = 5;
     private const int MaxRadius = 50;
 
-    public static void Map(IEndpointRouteBuilder app)
+    public static void Map(RouteGroupBuilder app)
     {
-        app.MapGet("/v1/leaderboards/{board}", Page);
-        app.MapGet("/v1/leaderboards/{board}/around/me", Around);
+        app.MapGet("/leaderboards/{board}", Page);
+        app.MapGet("/leaderboards/{board}/around/me", Around);
     }
 
-    private static async Task<IResult> Page(string board, HttpRequest request, BoardStore boards, TimeProvider time,
+    private static async Task<Results<Ok<BoardPage>, ProblemHttpResult>> Page(string board, HttpRequest request, BoardStore boards, TimeProvider time,
         IOptions<ServerOptions> options, ServerMetrics metrics)
     {
         var started = Stopwatch.GetTimestamp();
@@ -41,7 +42,7 @@ public static class BoardEndpoints
         return TypedResults.Ok(new BoardPage(board, key.Period, entries, next?.ToCursor()));
     }
 
-    private static async Task<IResult> Around(string board, HttpRequest request, PlayerStore players, BoardStore boards,
+    private static async Task<Results<Ok<AroundMe>, ProblemHttpResult>> Around(string board, HttpRequest request, PlayerStore players, BoardStore boards,
         TimeProvider time, IOptions<ServerOptions> options, ServerMetrics metrics)
     {
         var started = Stopwatch.GetTimestamp();
@@ -55,7 +56,7 @@ public static class BoardEndpoints
         return TypedResults.Ok(new AroundMe(board, key.Period, me, entries));
     }
 
-    private static IResult? Query(HttpRequest request, TimeProvider time, out BoardKey key, string board)
+    private static ProblemHttpResult? Query(HttpRequest request, TimeProvider time, out BoardKey key, string board)
     {
         var period = request.Query.TryGetValue("period", out var given) ? (given.Count == 1 ? given[0] : null) : BoardPeriods.All;
         key = default;

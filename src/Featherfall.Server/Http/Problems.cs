@@ -1,25 +1,27 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+
 namespace Featherfall.Server.Http;
 
 /// <summary>The error answers: problem+json with a short title and a reason a client can show.</summary>
 public static class Problems
 {
-    public static IResult BadRequest(string detail) => Make(StatusCodes.Status400BadRequest, "Bad request", detail);
+    public static ProblemHttpResult BadRequest(string detail) => Make(StatusCodes.Status400BadRequest, "Bad request", detail);
 
-    public static IResult Unauthorized() => Make(StatusCodes.Status401Unauthorized, "Unauthorized",
+    public static ProblemHttpResult Unauthorized() => Make(StatusCodes.Status401Unauthorized, "Unauthorized",
         "A valid bearer token is required.");
 
-    public static IResult Forbidden(string detail) => Make(StatusCodes.Status403Forbidden, "Forbidden", detail);
+    public static ProblemHttpResult Forbidden(string detail) => Make(StatusCodes.Status403Forbidden, "Forbidden", detail);
 
-    public static IResult NotFound(string detail) => Make(StatusCodes.Status404NotFound, "Not found", detail);
+    public static ProblemHttpResult NotFound(string detail) => Make(StatusCodes.Status404NotFound, "Not found", detail);
 
-    public static IResult Conflict(string detail) => Make(StatusCodes.Status409Conflict, "Conflict", detail);
+    public static ProblemHttpResult Conflict(string detail) => Make(StatusCodes.Status409Conflict, "Conflict", detail);
 
-    public static IResult TooLarge(long limit) => Make(StatusCodes.Status413PayloadTooLarge, "Request too large",
+    public static ProblemHttpResult TooLarge(long limit) => Make(StatusCodes.Status413PayloadTooLarge, "Request too large",
         $"The body may hold at most {limit} bytes.");
 
-    public static IResult Unavailable() => Make(StatusCodes.Status503ServiceUnavailable, "Service unavailable",
+    public static ProblemHttpResult Unavailable() => Make(StatusCodes.Status503ServiceUnavailable, "Service unavailable",
         "The database cannot be reached; try again shortly.");
 
-    private static IResult Make(int status, string title, string detail) =>
+    private static ProblemHttpResult Make(int status, string title, string detail) =>
         TypedResults.Problem(detail: detail, statusCode: status, title: title);
 }

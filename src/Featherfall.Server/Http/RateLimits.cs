@@ -1,6 +1,7 @@
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
 using Featherfall.Server.Players;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
 
 namespace Featherfall.Server.Http;
 
@@ -10,10 +11,12 @@ namespace Featherfall.Server.Http;
 /// </summary>
 public static class RateLimits
 {
-    public static void Add(IServiceCollection services, ServerOptions options)
+    public static void Add(IServiceCollection services)
     {
-        services.AddRateLimiter(limiter =>
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<IOptions<ServerOptions>>((limiter, settings) =>
         {
+            var options = settings.Value;
             limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
                 PartitionedRateLimiter.Create<HttpContext, string>(http =>
                     RateLimitPartition.GetTokenBucketLimiter(Address(http), _ => PerMinute(options.RequestsPerMinutePerAddress))),

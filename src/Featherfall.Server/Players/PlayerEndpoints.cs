@@ -1,21 +1,22 @@
 using Featherfall.Server.Http;
 using Featherfall.Wire;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Featherfall.Server.Players;
 
-/// <summary>POST /v1/players and PATCH /v1/players/me.</summary>
+/// <summary>POST /v1/players, PATCH and GET /v1/players/me.</summary>
 public static class PlayerEndpoints
 {
     public const string CreatePolicy = "new-player";
 
-    public static void Map(IEndpointRouteBuilder app)
+    public static void Map(RouteGroupBuilder app)
     {
-        app.MapPost("/v1/players", Create).RequireRateLimiting(CreatePolicy);
-        app.MapPatch("/v1/players/me", Rename);
-        app.MapGet("/v1/players/me", Me);
+        app.MapPost("/players", Create).RequireRateLimiting(CreatePolicy);
+        app.MapPatch("/players/me", Rename);
+        app.MapGet("/players/me", Me);
     }
 
-    private static async Task<IResult> Create(HttpRequest request, PlayerStore players)
+    private static async Task<Results<Created<PlayerCreated>, ProblemHttpResult>> Create(HttpRequest request, PlayerStore players)
     {
         var (body, error) = await JsonBody.ReadAsync(request, WireJson.Default.CreatePlayerRequest);
         if (error is not null) return error;
@@ -25,7 +26,7 @@ public static class PlayerEndpoints
         return TypedResults.Created($"/v1/players/{created.PlayerId}", created);
     }
 
-    private static async Task<IResult> Rename(HttpRequest request, PlayerStore players)
+    private static async Task<Results<Ok<PlayerView>, ProblemHttpResult>> Rename(HttpRequest request, PlayerStore players)
     {
         var cancel = request.HttpContext.RequestAborted;
         if (await players.AuthenticateAsync(request) is not { Id: var id }) return Problems.Unauthorized();
@@ -37,10 +38,11 @@ public static class PlayerEndpoints
         return TypedResults.Ok(new PlayerView(id, name));
     }
 
-    private static async Task<IResult> Me(HttpRequest request, PlayerStore players)
+    private static async Task<Results<Ok<PlayerView>, ProblemHttpResult>> Me(HttpRequest request, PlayerStore players)
     {
         var cancel = request.HttpContext.RequestAborted;
         if (await players.AuthenticateAsync(request) is not { Id: var id }) return Problems.Unauthorized();
-        return await players.NameAsync(id, cancel) is { } name ? TypedResults.Ok(new PlayerView(id, name)) : Problems.Unauthorized();
+        if (await players.NameAsync(id, cancel) is not { } name) return Problems.Unauthorized();
+        return TypedResults.Ok(new PlayerView(id, name));
     }
 }

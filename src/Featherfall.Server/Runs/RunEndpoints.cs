@@ -3,6 +3,7 @@ using Featherfall.Server.Http;
 using Featherfall.Server.Players;
 using Featherfall.Server.Telemetry;
 using Featherfall.Wire;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 
 namespace Featherfall.Server.Runs;
@@ -12,16 +13,16 @@ public static class RunEndpoints
 {
     private const int MaxKeyLength = 64;
 
-    public static void Map(IEndpointRouteBuilder app, int maxRecordingBytes)
+    public static void Map(RouteGroupBuilder app, int maxRecordingBytes)
     {
         // base64 grows the recording by a third; the rest of the body is a few short fields.
         var bodyCap = (maxRecordingBytes + 2L) / 3 * 4 + 1024;
-        app.MapPost("/v1/leaderboards/{board}/runs", Post).AddEndpointFilter(new BodyLimit(bodyCap));
-        app.MapGet("/v1/runs/{runId:guid}", Status);
-        app.MapGet("/v1/runs/{runId:guid}/recording", Recording);
+        app.MapPost("/leaderboards/{board}/runs", Post).AddEndpointFilter(new BodyLimit(bodyCap));
+        app.MapGet("/runs/{runId:guid}", Status);
+        app.MapGet("/runs/{runId:guid}/recording", Recording);
     }
 
-    private static async Task<IResult> Post(string board, HttpRequest request, PlayerStore players, RunStore runs,
+    private static async Task<Results<Accepted<RunAccepted>, ProblemHttpResult>> Post(string board, HttpRequest request, PlayerStore players, RunStore runs,
         IRunCheck check, RunQueueSignal signal, TimeProvider time, IOptions<ServerOptions> options, ServerMetrics metrics)
     {
         var cancel = request.HttpContext.RequestAborted;
@@ -57,7 +58,7 @@ public static class RunEndpoints
         return TypedResults.Accepted($"/v1/runs/{runId}", new RunAccepted(runId, status));
     }
 
-    private static async Task<IResult> Status(Guid runId, HttpContext http, RunStore runs, BoardStore boards)
+    private static async Task<Results<Ok<RunView>, ProblemHttpResult>> Status(Guid runId, HttpContext http, RunStore runs, BoardStore boards)
     {
         var cancel = http.RequestAborted;
         if (await runs.GetAsync(runId, cancel) is not { } run) return Problems.NotFound("There is no such run.");
@@ -68,10 +69,12 @@ public static class RunEndpoints
             run.ReplayedScore, rank, run.Reason, run.PostedAt));
     }
 
-    private static async Task<IResult> Recording(Guid runId, HttpContext http, RunStore runs) =>
-        await runs.VerifiedRecordingAsync(runId, http.RequestAborted) is { } bytes
-            ? TypedResults.File(bytes, "application/octet-stream", $"run-{runId}.rec")
-            : Problems.NotFound("Only a verified run's recording can be fetched.");
+    private static async Task<Results<FileContentHttpResult, ProblemHttpResult>> Recording(Guid runId, HttpContext http, RunStore runs)
+    {
+        if (await runs.VerifiedRecordingAsync(runId, http.RequestAborted) is not { } bytes)
+            return Problems.NotFound("Only a verified run's recording can be fetched.");
+        return TypedResults.File(bytes, "application/octet-stream", $"run-{runId}.rec");
+    }
 
     private static bool IsKeyChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':';
 }

@@ -15,9 +15,8 @@ public static class ServerTelemetry
 {
     public const string MetricsPath = "/metrics";
 
-    public static void Add(WebApplicationBuilder builder)
+    public static void Add(IServiceCollection services, IConfiguration configuration)
     {
-        var services = builder.Services;
         services.AddSingleton<CheckerActivity>();
         services.AddSingleton<ServiceSamples>();
         services.AddHostedService(s => s.GetRequiredService<ServiceSamples>());
@@ -30,7 +29,7 @@ public static class ServerTelemetry
                 .AddRuntimeInstrumentation()
                 .AddNpgsqlInstrumentation()
                 .AddPrometheusExporter());
-        if (!string.IsNullOrWhiteSpace(builder.Configuration["OTEL_EXPORTER_OTLP_ENDPOINT"]))
+        if (!string.IsNullOrWhiteSpace(configuration["OTEL_EXPORTER_OTLP_ENDPOINT"]))
         {
             telemetry.WithTracing(tracing => tracing.AddAspNetCoreInstrumentation().AddHttpClientInstrumentation().AddNpgsql());
             telemetry.UseOtlpExporter();

@@ -131,6 +131,12 @@ public sealed class RecordingFileTests
             { "rules version 0", "header holds impossible values" },
             { "chunk that does not unpack", "does not unpack" },
             { "zero frame cap", "header holds impossible values" },
+            { "frame cap beyond the game's own", "header holds impossible values" },
+            { "bytes after the closing block", "goes on after its closing block" },
+            { "a second closing block", "goes on after its closing block" },
+            { "a damaged block before whole ones", "block of it is damaged" },
+            { "frames larger than real play", "more than real play makes" },
+            { "a chunk that unpacks past its declaration", "does not unpack" },
         };
 
     [Theory]
@@ -142,6 +148,20 @@ public sealed class RecordingFileTests
         Assert.Null(recording);
         Assert.Contains(reason, error);
         Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void A_file_cut_inside_a_block_reads_up_to_its_last_whole_block_and_keeps_only_those()
+    {
+        var file = Written(300, (input, i) => input.Publish([new Touch(0, new Vector2(i, 2 * i), TouchPhase.Moved)]));
+        Assert.True(RecordingFile.TryRead(file, out var whole, out var error), error);
+        // The closing block is 11 bytes: cut into it, the file reads as one a kill left.
+        var cut = file[..^5];
+        Assert.True(RecordingFile.TryRead(cut, out var read, out error), error);
+        Assert.Equal((300, false), (read!.FrameCount, read.Complete));
+        Assert.Equal([new RecordedRun(1, 0, 299, 7)], read.Runs);
+        Assert.Equal(file[..^11], read.Bytes.ToArray());
+        Assert.Equal(file, whole!.Bytes.ToArray());
     }
 
     private static byte[] Bad(string kind)
@@ -180,6 +200,20 @@ public sealed class RecordingFileTests
                 chunk[^3] ^= 0x5A;
                 return Forged(Header(), (BlockKind.Frames, chunk));
             case "zero frame cap": return Forged(Header(maxFrames: 0));
+            case "frame cap beyond the game's own": return Forged(Header(maxFrames: RecordingFile.MaxFramesAllowed + 1));
+            case "bytes after the closing block": return [.. good, .. new byte[100]];
+            case "a second closing block": return [.. good, .. good[^10..]];
+            case "a damaged block before whole ones":
+                var blocks = Forged(Header(), (BlockKind.Frames, Chunk(10, new byte[10])), (BlockKind.Frames, Chunk(10, new byte[10])));
+                blocks[^12] ^= 0x01;
+                return [.. blocks, .. Forged(Header())[6..]];
+            case "frames larger than real play":
+                // Ten frames cannot unpack to a megabyte, whatever the bytes inside say.
+                return Forged(Header(), (BlockKind.Frames, Chunk(10, new byte[1 << 20])));
+            case "a chunk that unpacks past its declaration":
+                var over = Chunk(10, new byte[1 << 20]);
+                over[1] = 10; // declares 10 raw bytes: the inflater stops there and finds more
+                return Forged(Header(), (BlockKind.Frames, over[..1].Concat(new byte[] { 10 }).Concat(over[4..]).ToArray()));
             default: throw new ArgumentException(kind);
         }
     }

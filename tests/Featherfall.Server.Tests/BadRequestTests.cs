@@ -23,6 +23,7 @@ public sealed class BadRequestTests : ServerTest
         var flipped = (byte[])s_visit.Clone();
         flipped[flipped.Length / 2] ^= 0x40;
         var runs = "/v1/leaderboards/featherfall.rage/runs";
+        var day = PilotRecording.Rewrite(s_visit, maxFrames: 24 * 60 * 60 * 60);
         return new()
         {
             // token: "good", "none", "wrong" (a well-formed token of no one), or the literal header value
@@ -48,6 +49,9 @@ public sealed class BadRequestTests : ServerTest
             { "POST", runs, Post(Encoding.ASCII.GetBytes(Sql), run.Index, "10", "k"), "good", HttpStatusCode.BadRequest },
             { "POST", runs, Post(truncated, run.Index, "10", "k"), "good", HttpStatusCode.BadRequest },
             { "POST", runs, Post(flipped, run.Index, "10", "k"), "good", HttpStatusCode.BadRequest },
+            { "POST", runs, Post([.. s_visit, .. new byte[1000]], run.Index, "10", "k"), "good", HttpStatusCode.BadRequest },
+            { "POST", runs, Post(day, run.Index, "10", "k"), "good", HttpStatusCode.BadRequest },
+            { "POST", runs, Post(Bombs.Heavy(20_000, 99), 1, "0", "k"), "good", HttpStatusCode.BadRequest },
             { "POST", runs, Post(new byte[600_000], run.Index, "10", "k"), "good", HttpStatusCode.BadRequest },
             { "POST", runs, Post(new byte[2_000_000], run.Index, "10", "k"), "good", HttpStatusCode.RequestEntityTooLarge },
             { "POST", $"/v1/leaderboards/{Uri.EscapeDataString(Sql)}/runs", good, "good", HttpStatusCode.NotFound },

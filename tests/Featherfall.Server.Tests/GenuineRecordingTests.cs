@@ -38,6 +38,23 @@ public sealed class GenuineRecordingTests : ServerTest
     }
 
     [Fact]
+    public async Task A_recording_cut_inside_a_block_is_kept_and_served_only_up_to_its_last_whole_block()
+    {
+        var run = PilotRecording.Runs(m_visit)[0];
+        var player = await Api.NewPlayerAsync("Cut");
+        // Five bytes short of its end: the closing block is unfinished, as when the game is killed while writing it.
+        var id = await Api.PostAcceptedAsync(player.Token, m_visit[..^5], run.Index, run.Score);
+        Assert.Equal(RunStatuses.Verified, (await Api.CheckedAsync(id)).Status);
+        using var served = await Api.SendAsync(HttpMethod.Get, $"/v1/runs/{id}/recording");
+        Assert.Equal($"run-{id}.ffrec", served.Content.Headers.ContentDisposition?.FileName);
+        var bytes = await served.Content.ReadAsByteArrayAsync();
+        Assert.True(Engine.Recording.RecordingFile.TryRead(bytes, out var read, out var error), error);
+        Assert.Equal((false, bytes.Length), (read!.Complete, read.Bytes.Length));
+        Assert.Equal(m_visit.AsSpan(0, bytes.Length).ToArray(), bytes);
+        Assert.InRange(m_visit.Length - bytes.Length, 6, 20);
+    }
+
+    [Fact]
     public async Task A_raised_score_a_changed_input_and_other_rules_stay_off_the_board_and_another_build_counts()
     {
         var run = PilotRecording.Runs(m_visit)[0];

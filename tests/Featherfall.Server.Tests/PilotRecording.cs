@@ -59,14 +59,14 @@ public static class PilotRecording
     }
 
     /// <summary>
-    /// The same visit written again: with another rules version or build in its header, and from frame
+    /// The same visit written again: with another rules version, build or frame cap in its header, and from frame
     /// <paramref name="blankFrom"/> on with no input at all, as if the player had let go; the run index stays as recorded.
     /// </summary>
-    public static byte[] Rewrite(byte[] file, string? build = null, int blankFrom = int.MaxValue, int? rules = null)
+    public static byte[] Rewrite(byte[] file, string? build = null, int blankFrom = int.MaxValue, int? rules = null, int? maxFrames = null)
     {
         Assert.True(RecordingFile.TryRead(file, out var recording, out var error), error);
         var old = recording!.Header;
-        var header = new RecordingHeader(rules ?? old.RulesVersion, build ?? old.Build, old.Seed, old.ScreenWidth, old.ScreenHeight, old.MaxFrames,
+        var header = new RecordingHeader(rules ?? old.RulesVersion, build ?? old.Build, old.Seed, old.ScreenWidth, old.ScreenHeight, maxFrames ?? old.MaxFrames,
             old.FrameDelta, old.Clock);
         var path = Path.Combine(Path.GetTempPath(), $"featherfall-rewrite-{Guid.NewGuid():N}{VisitRecorder.Extension}");
         try

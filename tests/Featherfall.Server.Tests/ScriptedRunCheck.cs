@@ -44,7 +44,7 @@ public sealed class ScriptedRunCheck : IRunCheck
             error = "not a recording";
             return false;
         }
-        summary = new(parts[1], seed, scores.Select((score, i) => new RecordedRun(i + 1, 0, 0, (uint)score)).ToList());
+        summary = new(parts[1], seed, scores.Select((score, i) => new RecordedRun(i + 1, 0, 0, (uint)score)).ToList(), recording.Length);
         return true;
     }
 

@@ -11,4 +11,11 @@ internal static class FrameLimits
     public const float MaxCoordinate = 1_000_000f;
 
     public const float MaxDelta = 1f;
+
+    /// <summary>
+    /// The most bytes one frame of real play is written in: a few fingers that all moved, the buttons and the pointer
+    /// changed, a length of its own (a button name's first spelling comes on top, once per name). Steady play takes
+    /// a few bytes; a recording whose frames unpack to more than this many per frame was not played.
+    /// </summary>
+    public const int MaxRealFrameBytes = 128;
 }

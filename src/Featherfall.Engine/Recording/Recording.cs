@@ -1,15 +1,20 @@
 namespace Featherfall.Engine.Recording;
 
-/// <summary>A recording read whole and checked: its header, its runs and every frame's input, ready to be played.</summary>
+/// <summary>
+/// A recording read whole and checked: its header, its runs and every frame's input, ready to be played. The frames
+/// stay packed as they were written; a player unpacks one chunk at a time.
+/// </summary>
 public sealed class Recording
 {
-    internal Recording(RecordingHeader header, IReadOnlyList<RecordedRun> runs, int frameCount, byte[] frames, int frameBytes, bool complete)
+    private readonly List<FrameChunk> m_chunks;
+
+    internal Recording(RecordingHeader header, IReadOnlyList<RecordedRun> runs, int frameCount, byte[] bytes, List<FrameChunk> chunks, bool complete)
     {
         Header = header;
         Runs = runs;
         FrameCount = frameCount;
-        Frames = frames;
-        FrameBytes = frameBytes;
+        File = bytes;
+        m_chunks = chunks;
         Complete = complete;
     }
 
@@ -23,9 +28,15 @@ public sealed class Recording
     /// <summary>False when the file ends without its closing block (the program was stopped mid-visit).</summary>
     public bool Complete { get; }
 
-    internal byte[] Frames { get; }
+    /// <summary>
+    /// The file up to the end of its last whole block: what was read, without the unfinished block a crash may
+    /// have left after it.
+    /// </summary>
+    public ReadOnlyMemory<byte> Bytes => File;
 
-    internal int FrameBytes { get; }
+    internal byte[] File { get; }
+
+    internal IReadOnlyList<FrameChunk> Chunks => m_chunks;
 
     /// <summary>The run numbered <paramref name="index"/>, if the recording has it.</summary>
     public RecordedRun? Run(int index)

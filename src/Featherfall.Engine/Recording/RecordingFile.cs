@@ -1,12 +1,13 @@
+using System.Buffers;
 using System.Buffers.Binary;
-using System.IO.Compression;
 
 namespace Featherfall.Engine.Recording;
 
 /// <summary>
 /// The recording file: the magic "FFRC", a format version, then blocks (kind, length, payload, CRC-32): one header,
-/// then compressed frame chunks and run entries in the order they happened, and a closing block. A file cut anywhere
-/// reads up to its last whole block. Reading never throws on bad bytes: it says in one line what is wrong.
+/// then compressed frame chunks and run entries in the order they happened, and a closing block, after which nothing
+/// may follow. A file cut anywhere (in the middle of a block, as a crash leaves it) reads up to its last whole block;
+/// a whole block that is damaged refuses the file. Reading never throws on bad bytes: it says in one line what is wrong.
 /// Format 2 adds the rules version to the header and each run's end digest to its entry; format 1 files still read.
 /// </summary>
 public static class RecordingFile
@@ -25,30 +26,39 @@ public static class RecordingFile
     /// <summary>A recording larger than this is refused unread (hours of play stay far below it).</summary>
     public const int MaxFileBytes = 8 * 1024 * 1024;
 
-    /// <summary>The most frames any header may allow: a day at 60 frames a second.</summary>
-    public const int MaxFramesAllowed = 24 * 60 * 60 * 60;
+    /// <summary>The most frames any header may allow: the game's own cap, four hours at 60 frames a second.</summary>
+    public const int MaxFramesAllowed = 4 * 60 * 60 * 60;
 
     internal const int MaxChunkBytes = 1024 * 1024;
-    internal const int MaxFrameBytesTotal = 64 * 1024 * 1024;
     internal const int MaxBuildLength = 256;
     internal const int BlockOverhead = 1 + 4 + 4;
     internal static ReadOnlySpan<byte> Magic => "FFRC"u8;
     internal const int PreambleLength = 6;
 
-    /// <summary>Reads the header and the run index without replaying. Never throws on bad bytes: false and a one-line reason.</summary>
+    /// <summary>
+    /// Reads the header, the run index and every block's frame and size declarations, without unpacking the frames.
+    /// Never throws on bad bytes: false and a one-line reason.
+    /// </summary>
     public static bool TryReadSummary(ReadOnlySpan<byte> file, out RecordingHeader? header, out IReadOnlyList<RecordedRun> runs, out string? error)
     {
-        var ok = TryParse(file, decode: false, out header, out runs, out _, out _, out error);
-        if (!ok) header = null;
-        return ok;
+        header = null;
+        runs = [];
+        if (!TryParse(file, out var parsed, out error)) return false;
+        (header, runs) = (parsed.Header, parsed.Runs);
+        return true;
     }
 
-    /// <summary>Reads a whole recording and checks every frame. Never throws on bad bytes: false and a one-line reason.</summary>
+    /// <summary>
+    /// Reads a whole recording and checks every block and every frame, unpacking one chunk at a time, so what it
+    /// costs does not grow with what the file claims. Never throws on bad bytes: false and a one-line reason.
+    /// </summary>
     public static bool TryRead(ReadOnlySpan<byte> file, out Recording? recording, out string? error)
     {
         recording = null;
-        if (!TryParse(file, decode: true, out var header, out var runs, out var frames, out var complete, out error)) return false;
-        recording = new Recording(header!, runs, frames.Count, frames.Bytes, frames.Length, complete);
+        if (!TryParse(file, out var parsed, out error)) return false;
+        var bytes = file[..parsed.Length].ToArray();
+        if (!TryCheckFrames(bytes, parsed, out error)) return false;
+        recording = new Recording(parsed.Header, parsed.Runs, parsed.Frames, bytes, parsed.Chunks, parsed.Complete);
         return true;
     }
 
@@ -86,30 +96,40 @@ public static class RecordingFile
         }
     }
 
+    /// <summary>
+    /// The most bytes a recording's frames may unpack to: <paramref name="frames"/> frames of real play, each within
+    /// <see cref="FrameLimits.MaxRealFrameBytes"/>, and every button name spelled out once.
+    /// </summary>
+    public static long MaxRawBytes(long frames) =>
+        frames * FrameLimits.MaxRealFrameBytes + (long)FrameLimits.MaxButtonNames * (FrameLimits.MaxButtonNameBytes + 2);
+
     // ------------------------------------------------------------------ reading
 
-    private sealed class FrameSink
+    private sealed class Parsed(RecordingHeader header)
     {
-        public byte[] Bytes = [];
-        public int Length;
-        public int Count;
+        public RecordingHeader Header { get; } = header;
+        public List<RecordedRun> Runs { get; } = new();
+        public List<FrameChunk> Chunks { get; } = new();
+        public int Frames { get; set; }
+        public long RawBytes { get; set; }
+        public bool Complete { get; set; }
 
-        public Span<byte> Reserve(int count)
-        {
-            if (Length + count > Bytes.Length) Array.Resize(ref Bytes, Math.Max(Bytes.Length * 2, Length + count));
-            var span = Bytes.AsSpan(Length, count);
-            Length += count;
-            return span;
-        }
+        /// <summary>The bytes up to the end of the last whole block.</summary>
+        public int Length { get; set; }
     }
 
-    private static bool TryParse(ReadOnlySpan<byte> file, bool decode, out RecordingHeader? header, out IReadOnlyList<RecordedRun> runs,
-        out FrameSink frames, out bool complete, out string? error)
+    private enum Next
     {
-        header = null;
-        runs = [];
-        frames = new FrameSink();
-        complete = false;
+        Whole,
+        /// <summary>What is left is the start of a block that was never finished: a crash or a kill cut the file there.</summary>
+        Cut,
+        Damaged,
+    }
+
+    /// <summary>Every block's framing, CRC and declarations, up to the closing block or to a cut; the frames stay packed.</summary>
+    private static bool TryParse(ReadOnlySpan<byte> file, out Parsed parsed, out string? error)
+    {
+        parsed = null!;
         if (file.Length > MaxFileBytes) return Fail($"it is larger than {MaxFileBytes / (1024 * 1024)} MB, too large to be a recording", out error);
         if (file.Length < PreambleLength || !file[..4].SequenceEqual(Magic)) return Fail("it is not a recording", out error);
         var version = BinaryPrimitives.ReadUInt16LittleEndian(file[4..]);
@@ -117,42 +137,101 @@ public static class RecordingFile
             return Fail($"it is in recording format {version}; this build reads formats {OldestFormatVersion} to {FormatVersion}", out error);
 
         var rest = file[PreambleLength..];
-        if (!TryBlock(ref rest, out var kind, out var payload) || kind != BlockKind.Header) return Fail("its header is cut short or damaged", out error);
-        if (!TryHeader(payload, version, out header)) return Fail("its header holds impossible values", out error);
+        if (NextBlock(ref rest, out var kind, out var payload) != Next.Whole || kind != BlockKind.Header) return Fail("its header is cut short or damaged", out error);
+        if (!TryHeader(payload, version, out var header)) return Fail("its header holds impossible values", out error);
+        parsed = new Parsed(header!) { Length = file.Length - rest.Length };
 
-        var list = new List<RecordedRun>();
-        runs = list;
-        var decoder = new FrameDecoder(header!.FrameDelta);
-        // Blocks up to the first one that is cut short or damaged: what a crash or a kill leaves is readable that far.
-        while (!complete && TryBlock(ref rest, out kind, out payload))
+        while (!rest.IsEmpty)
         {
-            var reader = new ByteReader(payload);
-            switch (kind)
+            if (parsed.Complete) return Fail("it goes on after its closing block", out error);
+            var at = file.Length - rest.Length;
+            switch (NextBlock(ref rest, out kind, out payload))
             {
-                case BlockKind.Frames:
-                    if (!TryFrames(ref reader, header, decode ? decoder : null, frames, out error)) return false;
-                    break;
-                case BlockKind.Run:
-                    var run = new RecordedRun((int)Math.Min(reader.VarUInt(), int.MaxValue), (int)Math.Min(reader.VarUInt(), int.MaxValue),
-                        (int)Math.Min(reader.VarUInt(), int.MaxValue), (uint)Math.Min(reader.VarUInt(), uint.MaxValue));
-                    // From format 2 a run may end with its digest; a run ended where none could be taken has none.
-                    if (version >= 2 && !reader.AtEnd) run = run with { Digest = reader.UInt64() };
-                    if (reader.Failed || !reader.AtEnd || run.Index != list.Count + 1 || run.FirstFrame > run.LastFrame || run.LastFrame >= frames.Count
-                        || (list.Count > 0 && run.FirstFrame <= list[^1].LastFrame))
-                    {
-                        return Fail("its run index does not fit its frames", out error);
-                    }
-
-                    list.Add(run);
-                    break;
-                case BlockKind.End:
-                    var total = reader.VarUInt();
-                    if (reader.Failed || !reader.AtEnd || total != (ulong)frames.Count) return Fail("its closing block does not fit its frames", out error);
-                    complete = true;
-                    break;
-                default:
-                    return Fail("it holds a block of an unknown kind", out error);
+                case Next.Cut:
+                    // What a crash or a kill leaves is readable up to its last whole block; the rest is not kept.
+                    error = null;
+                    return true;
+                case Next.Damaged:
+                    return Fail("a block of it is damaged", out error);
             }
+            if (!TryBlock(kind, payload, at + 5, parsed, out error)) return false;
+            parsed.Length = file.Length - rest.Length;
+        }
+        error = null;
+        return true;
+    }
+
+    private static bool TryBlock(BlockKind kind, ReadOnlySpan<byte> payload, int payloadAt, Parsed parsed, out string? error)
+    {
+        var reader = new ByteReader(payload);
+        switch (kind)
+        {
+            case BlockKind.Frames:
+                return TryChunk(ref reader, payloadAt, parsed, out error);
+            case BlockKind.Run:
+                var runs = parsed.Runs;
+                var run = new RecordedRun((int)Math.Min(reader.VarUInt(), int.MaxValue), (int)Math.Min(reader.VarUInt(), int.MaxValue),
+                    (int)Math.Min(reader.VarUInt(), int.MaxValue), (uint)Math.Min(reader.VarUInt(), uint.MaxValue));
+                // From format 2 a run may end with its digest; a run ended where none could be taken has none.
+                if (parsed.Header.FormatVersion >= 2 && !reader.AtEnd) run = run with { Digest = reader.UInt64() };
+                if (reader.Failed || !reader.AtEnd || run.Index != runs.Count + 1 || run.FirstFrame > run.LastFrame || run.LastFrame >= parsed.Frames
+                    || (runs.Count > 0 && run.FirstFrame <= runs[^1].LastFrame))
+                {
+                    return Fail("its run index does not fit its frames", out error);
+                }
+                runs.Add(run);
+                break;
+            case BlockKind.End:
+                var total = reader.VarUInt();
+                if (reader.Failed || !reader.AtEnd || total != (ulong)parsed.Frames) return Fail("its closing block does not fit its frames", out error);
+                parsed.Complete = true;
+                break;
+            default:
+                return Fail("it holds a block of an unknown kind", out error);
+        }
+        error = null;
+        return true;
+    }
+
+    private static bool TryChunk(ref ByteReader reader, int payloadAt, Parsed parsed, out string? error)
+    {
+        var count = reader.Count(MaxFramesAllowed);
+        var rawLength = reader.Count(MaxChunkBytes);
+        if (reader.Failed || count == 0 || rawLength < count) return Fail("a chunk of frames is damaged", out error);
+        var frames = parsed.Frames + count;
+        if (frames > parsed.Header.MaxFrames) return Fail($"it holds more frames than its header allows ({parsed.Header.MaxFrames})", out error);
+        // The running cap: the frames so far can unpack to no more than real play makes of them.
+        parsed.RawBytes += rawLength;
+        if (parsed.RawBytes > MaxRawBytes(frames)) return Fail("its frames unpack to more than real play makes", out error);
+        parsed.Chunks.Add(new FrameChunk(payloadAt + reader.Position, reader.Remaining, count, rawLength));
+        parsed.Frames = frames;
+        error = null;
+        return true;
+    }
+
+    /// <summary>Unpacks each chunk in turn into one pooled buffer and checks every frame, so playing it later cannot fail.</summary>
+    private static bool TryCheckFrames(byte[] file, Parsed parsed, out string? error)
+    {
+        var decoder = new FrameDecoder(parsed.Header.FrameDelta);
+        var largest = 0;
+        foreach (var chunk in parsed.Chunks) largest = Math.Max(largest, chunk.RawLength);
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(largest, 1));
+        try
+        {
+            var frame = 0;
+            foreach (var chunk in parsed.Chunks)
+            {
+                var raw = buffer.AsSpan(0, chunk.RawLength);
+                if (!ChunkInflater.TryInflate(file, chunk, raw)) return Fail("a chunk of frames does not unpack", out error);
+                var reader = new ByteReader(raw);
+                for (var i = 0; i < chunk.Frames; i++, frame++)
+                    if (!decoder.Decode(ref reader, null, out var why)) return Fail($"frame {frame}: {why}", out error);
+                if (!reader.AtEnd) return Fail("a chunk of frames holds more than it says", out error);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         error = null;
         return true;
@@ -186,66 +265,20 @@ public static class RecordingFile
 
     private static bool Finite(double value) => double.IsFinite(value) && Math.Abs(value) < 1e12;
 
-    private static bool TryFrames(ref ByteReader reader, RecordingHeader header, FrameDecoder? decoder, FrameSink frames, out string? error)
-    {
-        var count = reader.Count(MaxFramesAllowed);
-        var rawLength = reader.Count(MaxChunkBytes);
-        if (reader.Failed || count == 0 || rawLength < count) return Fail("a chunk of frames is damaged", out error);
-        if (frames.Count + count > header.MaxFrames) return Fail($"it holds more frames than its header allows ({header.MaxFrames})", out error);
-        if (decoder is not null)
-        {
-            if (frames.Length + rawLength > MaxFrameBytesTotal) return Fail("its frames are too large to be real play", out error);
-            var start = frames.Length;
-            var raw = frames.Reserve(rawLength);
-            if (!TryInflate(reader.Bytes(reader.Remaining), raw)) return Fail("a chunk of frames does not unpack", out error);
-            // Every frame is checked now, so playing it later cannot fail halfway.
-            var frameReader = new ByteReader(frames.Bytes.AsSpan(start, rawLength));
-            for (var i = 0; i < count; i++)
-                if (!decoder.Decode(ref frameReader, null, out var why)) return Fail($"frame {frames.Count + i}: {why}", out error);
-            if (!frameReader.AtEnd) return Fail("a chunk of frames holds more than it says", out error);
-        }
-        frames.Count += count;
-        error = null;
-        return true;
-    }
-
-    private static bool TryInflate(ReadOnlySpan<byte> compressed, Span<byte> raw)
-    {
-        try
-        {
-            using var input = new MemoryStream(compressed.ToArray(), writable: false);
-            using var zlib = new ZLibStream(input, CompressionMode.Decompress);
-            var read = 0;
-            while (read < raw.Length)
-            {
-                var n = zlib.Read(raw[read..]);
-                if (n == 0) return false;
-                read += n;
-            }
-            // Nothing may follow the declared length.
-            Span<byte> probe = stackalloc byte[1];
-            return zlib.Read(probe) == 0;
-        }
-        catch (InvalidDataException)
-        {
-            return false;
-        }
-    }
-
-    private static bool TryBlock(ref ReadOnlySpan<byte> rest, out BlockKind kind, out ReadOnlySpan<byte> payload)
+    private static Next NextBlock(ref ReadOnlySpan<byte> rest, out BlockKind kind, out ReadOnlySpan<byte> payload)
     {
         kind = 0;
         payload = default;
-        if (rest.Length < BlockOverhead) return false;
+        if (rest.Length < BlockOverhead) return Next.Cut;
         var length = BinaryPrimitives.ReadUInt32LittleEndian(rest[1..]);
-        if (length > (uint)(rest.Length - BlockOverhead)) return false;
+        if (length > (uint)(rest.Length - BlockOverhead)) return Next.Cut;
         var body = rest[..(5 + (int)length)];
         var crc = BinaryPrimitives.ReadUInt32LittleEndian(rest[body.Length..]);
-        if (Crc32.Of(body) != crc) return false;
+        if (Crc32.Of(body) != crc) return Next.Damaged;
         kind = (BlockKind)body[0];
         payload = body[5..];
         rest = rest[(body.Length + 4)..];
-        return true;
+        return Next.Whole;
     }
 
     private static bool Fail(string reason, out string? error)

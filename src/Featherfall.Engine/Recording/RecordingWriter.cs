@@ -12,8 +12,8 @@ public sealed class RecordingWriter : IDisposable
     /// <summary>Frames per chunk: a kill loses at most this much of the play since the last run ended.</summary>
     public const int ChunkFrames = 120;
 
-    /// <summary>The frame cap written into every header: four hours of play in one visit.</summary>
-    public const int DefaultMaxFrames = 4 * 60 * 60 * 60;
+    /// <summary>The frame cap written into every header: four hours of play in one visit, the most a reader takes.</summary>
+    public const int DefaultMaxFrames = RecordingFile.MaxFramesAllowed;
 
     // A chunk is handed off at this size at the latest (a frame of steady play takes a few bytes).
     private const int ChunkBytes = 6 * 1024;

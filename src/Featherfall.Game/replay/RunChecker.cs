@@ -9,8 +9,9 @@ namespace Featherfall.Game.Replay;
 /// Checks a recorded run by playing its recording headless, with the game's own scenes, from the visit's first frame
 /// to the end of that run, and comparing the score, the frame it ended in and the digest of the simulation as it ended
 /// with the recorded ones (a recording from before digests is checked by score and frames). Only a recording of this
-/// build's <see cref="RulesVersion"/> is played, whatever build or system made it. Bounded by the
-/// header's frame cap, by a wall-clock timeout and by cancellation. Each check has its own engine, and the game's
+/// build's <see cref="RulesVersion"/> is played, whatever build or system made it. Bounded by the run's recorded last
+/// frame (a run still going past it cannot match, so its cost is known before the check starts), by a wall-clock
+/// timeout and by cancellation. Each check has its own engine, and the game's
 /// static events and single instances are per thread, so checks on different threads run at once without meeting.
 /// </summary>
 public static class RunChecker
@@ -49,7 +50,7 @@ public static class RunChecker
             FeatherfallGame.Start(engine);
             using var replay = new Replay(engine, recording);
             replay.Begin();
-            while (!Ended(replay, recorded.Index) && replay.Step())
+            while (!Ended(replay, recorded.Index) && replay.Frame <= recorded.LastFrame && replay.Step())
             {
                 if (replay.Frame % CheckEvery != 0) continue;
                 if (cancel.IsCancellationRequested || clock.Elapsed > timeout)
@@ -74,7 +75,7 @@ public static class RunChecker
         if (!Ended(replay, recorded.Index))
         {
             return new RunCheckResult(RunCheckOutcome.Mismatch, 0, recorded.Score, replay.Frame, recorded.LastFrame,
-                $"Run {recorded.Index} did not end in the replay.");
+                $"Run {recorded.Index} did not end in the replay by frame {recorded.LastFrame}, where the recording says it ended.");
         }
 
         var replayed = replay.Runs.Ended[recorded.Index - 1];

@@ -10,11 +10,11 @@ public sealed class GameRunCheck : IRunCheck
 
     public bool TryReadSummary(ReadOnlySpan<byte> recording, out RecordingSummary summary, out string? error)
     {
-        // The whole file is read and every frame checked (milliseconds), so a damaged one is refused at the door
-        // rather than stored and rejected later.
+        // The whole file is read and every block and frame checked (milliseconds, one chunk unpacked at a time, its
+        // size capped by its frames), so a damaged or inflated one is refused at the door rather than stored.
         summary = null!;
         if (!RecordingFile.TryRead(recording, out var read, out error)) return false;
-        summary = new(read!.Header.Build, read.Header.Seed, read.Runs);
+        summary = new(read!.Header.Build, read.Header.Seed, read.Runs, read.Bytes.Length);
         return true;
     }
 

@@ -103,7 +103,7 @@ public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IR
         var verdict = RunVerdict.From(replay, claim, attempts + 1 >= m_options.ReplayAttempts);
         await using (var write = new NpgsqlCommand(
             "UPDATE runs SET status = @status, replayed_score = @score, reason = @reason, attempts = attempts + 1, " +
-            "checked_at = now() WHERE id = @id", connection))
+            "checked_at = clock_timestamp() WHERE id = @id", connection))
         {
             write.Parameters.AddWithValue("id", id);
             write.Parameters.AddWithValue("status", verdict.Retry ? RunStatuses.Pending : verdict.Status);

@@ -1,3 +1,4 @@
+using Featherfall.Game.Shared;
 using Featherfall.Server.Boards;
 using Featherfall.Server.Http;
 using Featherfall.Server.Players;
@@ -45,7 +46,9 @@ public static class RunEndpoints
             return Problems.BadRequest($"The recording holds no run {body.RunIndex} (its runs: {string.Join(", ", summary.Runs.Select(r => r.Index))}).");
 
         var now = time.GetUtcNow();
-        var run = new NewRun(board, player, body.IdempotencyKey, body.RunIndex, body.ClaimedScore, body.Recording, summary,
+        // Only whole blocks are kept and served: nothing a client put after them.
+        var recording = summary.Length == body.Recording.Length ? body.Recording : body.Recording[..summary.Length];
+        var run = new NewRun(board, player, body.IdempotencyKey, body.RunIndex, body.ClaimedScore, recording, summary,
             now.AddTicks(-(now.Ticks % TimeSpan.TicksPerMicrosecond)));
         var (outcome, runId, status) = await runs.PostAsync(run, cancel);
         switch (outcome)
@@ -73,7 +76,7 @@ public static class RunEndpoints
     {
         if (await runs.VerifiedRecordingAsync(runId, http.RequestAborted) is not { } bytes)
             return Problems.NotFound("Only a verified run's recording can be fetched.");
-        return TypedResults.File(bytes, "application/octet-stream", $"run-{runId}.rec");
+        return TypedResults.File(bytes, "application/octet-stream", $"run-{runId}{RecordingFiles.Extension}");
     }
 
     private static bool IsKeyChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':';

@@ -3,8 +3,9 @@ using Featherfall.Game.Shared;
 namespace Featherfall.Game.Replay;
 
 /// <summary>
-/// Keeps the recordings folder bounded: the recordings of the last visits and those the board's best rows refer to
-/// stay, every older recording goes. Only files the recorder itself names are ever touched.
+/// Keeps the recordings folder bounded: the recordings of the last visits (by when they were written, not by their
+/// names, which carry a clock that may have been wrong) and those the board's best rows refer to stay, every older
+/// recording goes. Only files the recorder itself names are ever touched.
 /// </summary>
 public static class RecordingPruner
 {
@@ -25,8 +26,16 @@ public static class RecordingPruner
         {
             return 0;
         }
-        // The names begin with the time the visit began, so their order is the visits' order.
-        var names = files.Select(Path.GetFileName).OfType<string>().Where(RecordingFiles.IsPlainName).Order(StringComparer.Ordinal).ToList();
+        // Oldest first by when each was last written. A time ahead of the clock was written under a clock that was
+        // wrong then, so before anything written since: the newest visits are never the ones to go.
+        var now = DateTime.UtcNow;
+        var names = files.Where(f => RecordingFiles.IsPlainName(Path.GetFileName(f)))
+            .Select(f => (Name: Path.GetFileName(f), Written: WrittenAt(f)))
+            .OrderBy(f => f.Written <= now)
+            .ThenBy(f => f.Written)
+            .ThenBy(f => f.Name, StringComparer.Ordinal)
+            .Select(f => f.Name)
+            .ToList();
         var removed = 0;
         for (var i = 0; i < names.Count - keepLast; i++)
         {
@@ -42,5 +51,17 @@ public static class RecordingPruner
             }
         }
         return removed;
+    }
+
+    private static DateTime WrittenAt(string path)
+    {
+        try
+        {
+            return File.GetLastWriteTimeUtc(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return DateTime.MinValue;
+        }
     }
 }

@@ -89,6 +89,33 @@ public sealed class WatchTests : IDisposable
     }
 
     [Fact]
+    public void Pruning_goes_by_when_a_recording_was_written_so_visits_after_a_clock_that_was_ahead_stay()
+    {
+        var folder = Path.Combine(m_data.Path, RecordingFiles.FolderName);
+        Directory.CreateDirectory(folder);
+        // 55 visits made while the clock was years ahead, then three once it was put right.
+        var ahead = Enumerable.Range(0, 55).Select(i => $"{RecordingPruner.NamePrefix}20310101-0000{i:00}-000-1-1{RecordingFiles.Extension}").ToList();
+        var after = Enumerable.Range(0, 3).Select(i => $"{RecordingPruner.NamePrefix}20270101-0000{i:00}-000-1-1{RecordingFiles.Extension}").ToList();
+        for (var i = 0; i < ahead.Count; i++)
+        {
+            var path = Path.Combine(folder, ahead[i]);
+            File.WriteAllBytes(path, [1]);
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddYears(4).AddMinutes(i));
+        }
+        for (var i = 0; i < after.Count; i++)
+        {
+            var path = Path.Combine(folder, after[i]);
+            File.WriteAllBytes(path, [1]);
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(i - 10));
+        }
+
+        Assert.Equal(8, RecordingPruner.Prune(folder, new HashSet<string>()));
+
+        // The oldest eight of those made under the wrong clock went.
+        Assert.Equal(ahead.Skip(8).Concat(after).Order(), Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Order());
+    }
+
+    [Fact]
     public void A_check_refuses_a_recording_of_other_rules_and_a_run_it_does_not_hold()
     {
         var stream = new MemoryStream();

@@ -1,3 +1,5 @@
+using Featherfall.Engine;
+
 namespace Featherfall;
 
 /// <summary>
@@ -53,13 +55,17 @@ public sealed class AppFolders
             Path.Combine(CacheRoot(data), AppName));
     }
 
-    /// <summary>Creates the folders that do not exist yet.</summary>
-    public void Create()
+    /// <summary>
+    /// Creates the folders that do not exist yet. With one folder for all, a link (or file) named <c>cache</c> in it is
+    /// moved aside, as nothing inside the data folder is followed out of it; returns the line saying so, else null.
+    /// </summary>
+    public string? Create()
     {
         if (m_unnamed is { } why) throw new IOException(why);
         Directory.CreateDirectory(Config);
         Directory.CreateDirectory(Data);
         Directory.CreateDirectory(State);
+        return Path.GetDirectoryName(Cache) == Data ? SafeFile.PrepareFolder(Cache, "art cache folder") : null;
     }
 
     private static string CacheRoot(string dataRoot)

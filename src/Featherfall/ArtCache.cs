@@ -32,9 +32,36 @@ public sealed class ArtCache
         m_version = typeof(SpriteArt).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..16];
     }
 
-    /// <summary>The folder for a view size's pictures; null when there is no cache folder (never the current folder).</summary>
-    public string? Folder(int viewWidth, int viewHeight) =>
-        Path.IsPathRooted(m_root) ? Path.Combine(m_root, "art-" + m_version, $"{viewWidth}x{viewHeight}") : null;
+    /// <summary>
+    /// The folder for a view size's pictures, made ready; null when there is no cache folder (never the current
+    /// folder) or it cannot be made.
+    /// </summary>
+    public string? Folder(int viewWidth, int viewHeight) => Ready("art-" + m_version, $"{viewWidth}x{viewHeight}");
+
+    /// <summary>
+    /// Makes the folders below the root real folders, a link in the way moved aside rather than followed, so what is
+    /// read and written stays in the cache.
+    /// </summary>
+    private string? Ready(params string[] levels)
+    {
+        if (!Path.IsPathRooted(m_root)) return null;
+        var folder = m_root;
+        try
+        {
+            Directory.CreateDirectory(m_root);
+            foreach (var level in levels)
+            {
+                folder = Path.Combine(folder, level);
+                if (SafeFile.PrepareFolder(folder, "art cache folder") is { } moved) m_note(moved);
+            }
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed($"The art cache folder {folder} cannot be made ({e.Message}); the art is drawn at every start.");
+            return null;
+        }
+    }
 
     /// <summary>The pictures kept for this view size: what earlier runs at this size drew.</summary>
     public List<(string Name, int Width, int Height)> Listed(string folder)
@@ -54,7 +81,7 @@ public sealed class ArtCache
     }
 
     /// <summary>The folder for pictures of this art version that are the same at every view size (the window's icon).</summary>
-    public string? SharedFolder => Path.IsPathRooted(m_root) ? Path.Combine(m_root, "art-" + m_version) : null;
+    public string? SharedFolder() => Ready("art-" + m_version);
 
     /// <summary>Reads the picture into <paramref name="buffer"/> (packed to its crop); false when it is missing or not to be trusted.</summary>
     public bool TryLoad(string folder, SpriteKey key, byte[] buffer, out PixelCrop crop) =>

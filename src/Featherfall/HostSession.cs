@@ -20,6 +20,7 @@ public sealed class HostSession : IDisposable
     private readonly LogSinks m_sinks;
     private readonly DataFolderLock? m_lock;
     private readonly string? m_scratch;
+    private readonly string? m_cacheMoved;
     private BoardPoster? m_poster;
     private LocalGameServices? m_services;
     private OnlineGameServices? m_online;
@@ -48,7 +49,7 @@ public sealed class HostSession : IDisposable
         m_frameLimit = options.FrameLimit;
         Folders = AppFolders.Resolve(options.DataDir);
         Log = new DebugLog();
-        var foldersReady = TryCreateFolders(out var why);
+        var foldersReady = TryCreateFolders(out var why, out m_cacheMoved);
         if (foldersReady)
         {
             m_lock = DataFolderLock.Take(Folders.Data, out var heldElsewhere, out var problem);
@@ -61,6 +62,7 @@ public sealed class HostSession : IDisposable
         m_sinks = new LogSinks(Log, foldersReady ? Folders.LogFile : null);
         if (InUseBy is null) Log.Log($"Featherfall {ProductVersion.Informational} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
         if (m_lock?.Notice is { } notice) Log.Log(notice);
+        if (m_cacheMoved is not null && InUseBy is null) Log.Log(m_cacheMoved);
         if (!foldersReady && InUseBy is null)
         {
             DataFolderUnusable = true;
@@ -345,12 +347,13 @@ public sealed class HostSession : IDisposable
         return ok;
     }
 
-    private bool TryCreateFolders(out string? why)
+    private bool TryCreateFolders(out string? why, out string? moved)
     {
         why = null;
+        moved = null;
         try
         {
-            Folders.Create();
+            moved = Folders.Create();
             // SQLite opens no database whose name (with its journal's) is longer than its own limit.
             var board = Path.Combine(Folders.Data, LeaderboardStore.FileName);
             if (System.Text.Encoding.UTF8.GetByteCount(board) > LeaderboardStore.MaxPathBytes)

@@ -20,7 +20,7 @@ public static class WindowIcon
         string? note = null;
         var cache = new ArtCache(cacheRoot, line => note ??= line);
         var pixels = new byte[Size * Size * 4];
-        if (cache.SharedFolder is not { } folder) return (AppIcon.Rgba(Size), true, note);
+        if (cache.SharedFolder() is not { } folder) return (AppIcon.Rgba(Size), true, note);
         if (cache.TryLoad(folder, CacheName, Size, Size, pixels, out var kept) && kept == Whole(pixels)) return (pixels, false, note);
         pixels = AppIcon.Rgba(Size);
         cache.Store(folder, CacheName, Size, Size, pixels, Whole(pixels));

@@ -1,3 +1,4 @@
+using Featherfall.Engine;
 using Featherfall.Game.Art;
 using Featherfall.Game.Content;
 
@@ -88,6 +89,40 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(0, Mkfifo(file, 0x1b6));
         // Would block forever if it were opened.
         Assert.False(cache.TryLoad(folder, s_key, new byte[s_key.Bytes], out _));
+    }
+
+    [Theory]
+    [InlineData("cache in the data folder")]
+    [InlineData("the view's folder")]
+    [InlineData("the version's folder")]
+    public void A_link_in_place_of_a_cache_folder_is_moved_aside_and_nothing_is_written_through_it(string where)
+    {
+        var outside = Path.Combine(m_root, "outside");
+        Directory.CreateDirectory(outside);
+        var data = Path.Combine(m_root, "data");
+        Directory.CreateDirectory(data);
+        var folders = AppFolders.Resolve(data);
+        var linked = where switch
+        {
+            "cache in the data folder" => folders.Cache,
+            "the view's folder" => new ArtCache(folders.Cache, m_notes.Add).Folder(1280, 720)!,
+            _ => Path.GetDirectoryName(new ArtCache(folders.Cache, m_notes.Add).Folder(1280, 720))!,
+        };
+        if (Directory.Exists(linked)) Directory.Delete(linked, recursive: true);
+        Directory.CreateDirectory(Path.GetDirectoryName(linked)!);
+        Directory.CreateSymbolicLink(linked, outside);
+
+        var moved = folders.Create();
+        var cache = new ArtCache(folders.Cache, m_notes.Add);
+        var folder = cache.Folder(1280, 720)!;
+        cache.Store(folder, s_key, new byte[s_key.Bytes], new PixelCrop(0, 0, s_key.Width, s_key.Height, 0, 0));
+
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+        Assert.StartsWith(folders.Cache, folder);
+        Assert.Equal(FileKind.Directory, FileKinds.Of(linked));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(linked)!, Path.GetFileName(linked) + ".corrupt-*"));
+        Assert.Contains("moved it to " + aside, where == "cache in the data folder" ? moved : Assert.Single(m_notes));
+        Assert.True(File.Exists(Path.Combine(folder, "CloudSmall-24x16.rgba")));
     }
 
     [Theory]

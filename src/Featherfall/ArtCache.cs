@@ -8,14 +8,14 @@ namespace Featherfall;
 /// <summary>
 /// Sprite pixels drawn in earlier runs, kept as raw premultiplied RGBA (cropped) in the cache folder: one file per
 /// sprite and pixel size, in a folder per art version and view size, so a start knows what its view will need. A file
-/// is used only when it is a plain file of exactly the size its header promises, for this art version, sprite and
-/// size, whose pixels match their checksum; anything else is drawn again and written over, atomically.
+/// is used only when it is a plain file of exactly the size its header promises, for this art version, sprite (named
+/// in the header) and size, whose pixels match their checksum; anything else is drawn again and written over, atomically.
 /// </summary>
 public sealed class ArtCache
 {
-    private const int HeaderBytes = 48;
+    private const int HeaderBytes = 56;
     private const string Extension = ".rgba";
-    private static ReadOnlySpan<byte> Magic => "FFART\0\0\u0002"u8;
+    private static ReadOnlySpan<byte> Magic => "FFART\0\0\u0003"u8;
 
     private readonly string m_root;
     private readonly string m_version;
@@ -102,6 +102,8 @@ public sealed class ArtCache
             if (RandomAccess.Read(handle, header, 0) != HeaderBytes || !header[..8].SequenceEqual(Magic)) return false;
             crop = new PixelCrop(Int(header, 16), Int(header, 20), Int(header, 24), Int(header, 28), Int(header, 32), Int(header, 36));
             if (Int(header, 8) != width || Int(header, 12) != height || !Fits(crop, width, height) || length != HeaderBytes + crop.Bytes) return false;
+            // Another picture's file of the same size (renamed, or swapped) is not this one.
+            if (BinaryPrimitives.ReadUInt64LittleEndian(header[48..]) != NameHash(name)) return false;
             var pixels = buffer.AsSpan(0, crop.Bytes);
             if (RandomAccess.Read(handle, pixels, HeaderBytes) != crop.Bytes) return false;
             // The band is found again rather than trusted: drawn without blending, a wrong one would show.
@@ -133,6 +135,7 @@ public sealed class ArtCache
         BinaryPrimitives.WriteInt32LittleEndian(header[36..], crop.SolidBottom);
         var pixels = packed[..crop.Bytes];
         BinaryPrimitives.WriteUInt64LittleEndian(header[40..], XxHash3.HashToUInt64(pixels));
+        BinaryPrimitives.WriteUInt64LittleEndian(header[48..], NameHash(name));
         try
         {
             SafeFile.WriteAtomically(PathOf(folder, name, width, height), header, pixels);
@@ -145,6 +148,8 @@ public sealed class ArtCache
 
     private static bool Fits(PixelCrop c, int width, int height) =>
         c.X >= 0 && c.Y >= 0 && c.Width > 0 && c.Height > 0 && c.X + c.Width <= width && c.Y + c.Height <= height;
+
+    private static ulong NameHash(string name) => XxHash3.HashToUInt64(System.Text.Encoding.UTF8.GetBytes(name));
 
     private static int Int(ReadOnlySpan<byte> header, int at) => BinaryPrimitives.ReadInt32LittleEndian(header[at..]);
 

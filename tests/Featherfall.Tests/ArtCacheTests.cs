@@ -68,13 +68,14 @@ public sealed class ArtCacheTests : IDisposable
         Assert.False(cache.TryLoad(folder, s_key, new byte[s_key.Bytes], out _));
     }
 
-    [Fact]
-    public void AnotherSizeOfTheSameSpriteIsNotUsed()
+    [Theory]
+    [InlineData("CloudSmall", 16, 16)]   // another size of the same sprite
+    [InlineData("SpeakerOff", 24, 16)]   // another picture of the same size, as a swap of two files would give
+    public void AFileUnderAnotherPicturesNameIsNotUsed(string name, int width, int height)
     {
         var (cache, folder, file, _, _) = Kept();
-        var other = s_key with { Width = 16 };
-        File.Copy(file, Path.Combine(folder, "CloudSmall-16x16.rgba"));
-        Assert.False(cache.TryLoad(folder, other, new byte[other.Bytes], out _));
+        File.Copy(file, Path.Combine(folder, $"{name}-{width}x{height}.rgba"));
+        Assert.False(cache.TryLoad(folder, name, width, height, new byte[width * height * 4], out _));
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class HostSession : IDisposable
     private readonly DataFolderLock? m_lock;
     private readonly string? m_scratch;
     private readonly string? m_cacheMoved;
+    private readonly ViewerSettings m_settings;
     private BoardPoster? m_poster;
     private LocalGameServices? m_services;
     private OnlineGameServices? m_online;
@@ -71,8 +72,8 @@ public sealed class HostSession : IDisposable
             // all, and nothing is tried (or written) in a folder that cannot be used, nor in the current one.
             m_scratch = Scratch();
         }
-        ISettingsStore settings = foldersReady ? new JsonSettingsStore(Folders.SettingsFile, Log) : new MemorySettingsStore();
-        Engine = new GameEngine(new EngineOptions { Seed = options.Seed, Settings = settings, Log = Log, Vibration = vibration });
+        m_settings = new ViewerSettings(foldersReady ? new JsonSettingsStore(Folders.SettingsFile, Log) : new MemorySettingsStore());
+        Engine = new GameEngine(new EngineOptions { Seed = options.Seed, Settings = m_settings, Log = Log, Vibration = vibration });
         m_measuredDraw = MeasuredDraw;
     }
 
@@ -197,7 +198,10 @@ public sealed class HostSession : IDisposable
     public bool TryWatch(string path, int? run, out string? error)
     {
         StopWatching();
+        // From the loading of the recorded scene on, nothing the playback does reaches the viewer's settings.
+        m_settings.Held = true;
         Playback = Playback.Open(Engine, m_recorder, path, run, out error);
+        m_settings.Held = Playback is not null;
         // A window replay run for its report (a check, not a show) plays at the fastest speed.
         if (Playback is not null && m_options.ReplayPath is not null && m_options.ReportPath is not null) Playback.Speed = Playback.FastestSpeed;
         if (error is not null) Log.LogError(error);
@@ -217,6 +221,7 @@ public sealed class HostSession : IDisposable
             if (AudioManager.IsSoundOn(Engine.Settings)) audio.Play(AudioManager.MainMenuMusic);
         }
         Engine.LoadSceneNow(SceneNames.MainMenu);
+        m_settings.Held = false;
     }
 
     private (string File, int Run)? RunInPlay() =>
@@ -243,6 +248,8 @@ public sealed class HostSession : IDisposable
     /// <summary>Runs one engine frame on the fixed clock (a recording's own step while one plays); the drawing inside it is not counted as engine cost.</summary>
     public void RunEngineFrame(bool draw = true)
     {
+        // The attract demo's runs are not the player's either.
+        m_settings.Held = Playback is not null || DemoPlaying;
         Stats.BeginEngine();
         var delta = Playback is { } playback ? playback.Replay.Delta : FrameClock.Delta;
         Engine.Frame(delta, draw && m_draw is not null ? m_measuredDraw : null);

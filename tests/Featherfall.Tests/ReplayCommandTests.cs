@@ -73,6 +73,35 @@ public sealed class ReplayCommandTests
         Assert.Equal(bent[1500].Frame, DigestTrace.FirstDeparture(a, bent));
     }
 
+    [Fact]
+    public void Replaying_a_visit_changes_neither_the_viewers_settings_nor_board_and_says_nothing_of_posting()
+    {
+        using var run = new ProgramRun();
+        run.Run(["--headless", "--autoplay", "--seed", "30", "--seconds", "60", "--data-dir", run.DataDir]);
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        var recording = Assert.Single(Directory.GetFiles(run.PathIn("replays")));
+        // A viewer who has done none of the hints, which the recorded player's steering and dropping do.
+        File.WriteAllText(run.PathIn("settings.json"), """{"HintsDone": "", "Music": "Playing"}""");
+        var settings = File.ReadAllBytes(run.PathIn("settings.json"));
+        var board = Rows(run.DataDir);
+
+        run.Run(["--headless", "--replay", recording, "--report", run.PathIn("r.json"), "--data-dir", run.DataDir]);
+
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        Assert.Equal(settings, File.ReadAllBytes(run.PathIn("settings.json")));
+        Assert.Equal(board, Rows(run.DataDir));
+        Assert.DoesNotContain("post new score", run.StandardError);
+    }
+
+    private static List<long> Rows(string data)
+    {
+        var rows = new List<Featherfall.Game.Leaderboard.LeaderboardEntry>();
+        Assert.Equal(Featherfall.Game.Leaderboard.LeaderboardRead.Read,
+            new Featherfall.Game.Storage.LeaderboardStore(data, _ => { }).Best(Featherfall.Game.Flow.MainMenu.LeaderboardId, 100, rows));
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        return rows.Select(r => r.Score).ToList();
+    }
+
     [Theory]
     [InlineData("missing", "cannot be read")]
     [InlineData("garbage", "it is not a recording")]

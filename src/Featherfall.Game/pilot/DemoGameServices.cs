@@ -13,7 +13,8 @@ public sealed class DemoGameServices(IGameServicesPlatform player) : IGameServic
 
     public void SignIn(Action<bool> done) => Player.SignIn(done);
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> done) => GameServices.Complete(done, false);
+    // Nothing is reported, so nothing is said: a demo or a replayed run posts nothing, and has failed at nothing.
+    public void ReportScore(long score, string leaderboardId, Action<bool> done) { }
 
     public void ShowLeaderboard(string leaderboardId) => Player.ShowLeaderboard(leaderboardId);
 

@@ -16,4 +16,5 @@ namespace Featherfall.Wire;
 [JsonSerializable(typeof(BoardPage))]
 [JsonSerializable(typeof(AroundMe))]
 [JsonSerializable(typeof(Problem))]
+[JsonSerializable(typeof(ServerRules))]
 public sealed partial class WireJson : JsonSerializerContext;

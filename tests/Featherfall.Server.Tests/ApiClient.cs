@@ -53,6 +53,8 @@ public sealed class ApiClient(Uri address) : IDisposable
         }
     }
 
+    public Task<ServerRules> RulesAsync() => GetAsync("/" + ServerRules.Path, WireJson.Default.ServerRules);
+
     public Task<BoardPage> BoardAsync(string query = "") => GetAsync($"/v1/leaderboards/{Board}{query}", WireJson.Default.BoardPage);
 
     public Task<AroundMe> AroundAsync(string token, string query = "") =>

@@ -64,10 +64,9 @@ public sealed class GenuineRecordingTests : ServerTest
         Assert.Equal(RunStatuses.Rejected, (await Api.CheckedAsync(raised)).Status);
         var changed = await Api.PostAcceptedAsync(player.Token, PilotRecording.Rewrite(m_visit, blankFrom: run.FirstFrame), run.Index, run.Score);
         Assert.Equal(RunStatuses.Rejected, (await Api.CheckedAsync(changed)).Status);
-        var other = await Api.PostAcceptedAsync(player.Token, PilotRecording.Rewrite(m_visit, rules: RulesVersion.Current + 1), run.Index, run.Score);
-        var otherRules = await Api.CheckedAsync(other);
-        Assert.Equal(RunStatuses.Unverifiable, otherRules.Status);
-        Assert.Contains($"rules version {RulesVersion.Current + 1}", otherRules.Reason);
+        using (var other = await Api.PostRunAsync(player.Token, PilotRecording.Rewrite(m_visit, rules: RulesVersion.Current + 1), run.Index, run.Score))
+            Assert.Equal(ServerRules.OtherRulesStatus, (int)other.StatusCode);
+        Assert.Equal([RulesVersion.Current], (await Api.RulesAsync()).RulesVersions);
         Assert.Empty((await Api.BoardAsync()).Entries);
 
         // Another system's or commit's build of the same rules is checked like this one's own.

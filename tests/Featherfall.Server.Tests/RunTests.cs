@@ -25,16 +25,21 @@ public sealed class RunTests : ServerTest
     }
 
     [Fact]
-    public async Task A_recording_of_another_build_is_kept_but_unverifiable_and_off_the_board()
+    public async Task A_run_of_rules_this_server_does_not_check_is_refused_unstored_and_another_build_of_its_rules_counts()
     {
+        Assert.Equal([1], (await Api.RulesAsync()).RulesVersions);
         var player = await Api.NewPlayerAsync();
-        var runId = await Api.PostAcceptedAsync(player.Token, ScriptedRunCheck.Recording("older-build", ScriptedRunCheck.NextSeed(), 500), 1, 500);
-        var run = await Api.CheckedAsync(runId);
-        Assert.Equal(RunStatuses.Unverifiable, run.Status);
-        Assert.Null(run.Rank);
-        Assert.Empty((await Api.BoardAsync()).Entries);
-        using var recording = await Api.SendAsync(HttpMethod.Get, $"/v1/runs/{runId}/recording");
-        Assert.Equal(HttpStatusCode.NotFound, recording.StatusCode);
+        using (var refused = await Api.PostRunAsync(player.Token, ScriptedRunCheck.OfRules(2, 500), 1, 500))
+        {
+            Assert.Equal(ServerRules.OtherRulesStatus, (int)refused.StatusCode);
+            var problem = await refused.Content.ReadFromJsonAsync(WireJson.Default.Problem);
+            Assert.Contains("checks runs of rules version 1; this run was played by rules version 2", problem!.Detail);
+        }
+        Assert.Equal(0, await CountAsync("SELECT count(*) FROM runs"));
+
+        var elsewhere = await Api.PostAcceptedAsync(player.Token, ScriptedRunCheck.Recording("0.4.0+older win-x64", ScriptedRunCheck.NextSeed(), 500), 1, 500);
+        Assert.Equal(RunStatuses.Verified, (await Api.CheckedAsync(elsewhere)).Status);
+        Assert.Equal(1, await CountAsync("SELECT count(*) FROM runs WHERE rules_version = 1 AND build = '0.4.0+older win-x64'"));
     }
 
     [Fact]

@@ -8,11 +8,15 @@ namespace Featherfall.Server.Tests;
 /// <summary>
 /// A stand-in for the game's replay where a test needs runs of chosen scores quickly: the "recording" is the text
 /// "rec|BUILD|SEED|SCORE,SCORE,...|MS", whose runs (numbered from 1, as the game numbers them) replay to those
-/// scores, each replay taking MS milliseconds. Genuine recordings are tested with the game's own checker.
+/// scores, each replay taking MS milliseconds; "|RULES" at the end says the rules version it was played by (else 1).
+/// The checker has the rules versions it is made with (else 1). Genuine recordings are tested with the game's own
+/// checker.
 /// </summary>
-public sealed class ScriptedRunCheck : IRunCheck
+public sealed class ScriptedRunCheck(params int[] rules) : IRunCheck
 {
     public const string Build = "test-build";
+
+    public IReadOnlyList<int> RulesVersions { get; } = rules.Length > 0 ? rules : [1];
 
     private static int s_seed;
 
@@ -31,6 +35,10 @@ public sealed class ScriptedRunCheck : IRunCheck
     public static byte[] Slow(int milliseconds, string build, ulong seed, params long[] scores) =>
         Encoding.ASCII.GetBytes($"rec|{build}|{seed}|{string.Join(',', scores)}|{milliseconds}");
 
+    /// <summary>A recording of one run played by rules version <paramref name="rules"/>, whose replay takes <paramref name="milliseconds"/>.</summary>
+    public static byte[] OfRules(int rules, long score, int milliseconds = 0) =>
+        Encoding.ASCII.GetBytes($"rec|{Build}|{NextSeed()}|{score}|{milliseconds}|{rules}");
+
     public static ulong NextSeed() => (ulong)Interlocked.Increment(ref s_seed) + (ulong)Environment.ProcessId * 1_000_000;
 
     public bool TryReadSummary(ReadOnlySpan<byte> recording, out RecordingSummary summary, out string? error)
@@ -38,20 +46,22 @@ public sealed class ScriptedRunCheck : IRunCheck
         summary = null!;
         error = null;
         var parts = Encoding.ASCII.GetString(recording).Split('|');
-        if (parts.Length != 5 || parts[0] != "rec" || !ulong.TryParse(parts[2], CultureInfo.InvariantCulture, out var seed)
-            || !Scores(parts[3], out var scores) || !int.TryParse(parts[4], CultureInfo.InvariantCulture, out _))
+        var rules = 1;
+        if (parts.Length is not (5 or 6) || parts[0] != "rec" || !ulong.TryParse(parts[2], CultureInfo.InvariantCulture, out var seed)
+            || !Scores(parts[3], out var scores) || !int.TryParse(parts[4], CultureInfo.InvariantCulture, out _)
+            || (parts.Length == 6 && !int.TryParse(parts[5], NumberStyles.None, CultureInfo.InvariantCulture, out rules)))
         {
             error = "not a recording";
             return false;
         }
-        summary = new(parts[1], seed, scores.Select((score, i) => new RecordedRun(i + 1, 0, 0, (uint)score)).ToList(), recording.Length);
+        summary = new(rules, parts[1], seed, scores.Select((score, i) => new RecordedRun(i + 1, 0, 0, (uint)score)).ToList(), recording.Length);
         return true;
     }
 
     public ReplayResult Check(ReadOnlyMemory<byte> recording, int runIndex, TimeSpan timeout, CancellationToken cancel)
     {
         if (!TryReadSummary(recording.Span, out var summary, out var error)) return new(ReplayOutcome.Invalid, 0, error);
-        if (summary.Build != Build) return new(ReplayOutcome.OtherRules, 0, "Recorded by another build.");
+        if (!RulesVersions.Contains(summary.RulesVersion)) return new(ReplayOutcome.OtherRules, 0, "Played by other rules.");
         Interlocked.Increment(ref m_replays);
         var parts = Encoding.ASCII.GetString(recording.Span).Split('|');
         if (cancel.WaitHandle.WaitOne(Math.Min(int.Parse(parts[4], CultureInfo.InvariantCulture), (int)timeout.TotalMilliseconds)))

@@ -22,11 +22,17 @@ public sealed partial class ServerProcess : IDisposable
     public ConcurrentQueue<string> Lines { get; }
 
     /// <summary>Starts it; <paramref name="settings"/> ("--Key=Value") come after the test settings and win over them.</summary>
-    public static ServerProcess Start(string database, params string[] settings)
+    public static ServerProcess Start(string database, params string[] settings) => Start(database, null, settings);
+
+    /// <summary>Starts a build whose checker has rules version <paramref name="rules"/> only.</summary>
+    public static ServerProcess WithRules(string database, int rules, params string[] settings) => Start(database, (int?)rules, settings);
+
+    private static ServerProcess Start(string database, int? rules, string[] settings)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(typeof(EntryPoint).Assembly.Location);
         start.ArgumentList.Add(EntryPoint.Command);
+        if (rules is { } n) start.ArgumentList.Add(EntryPoint.RulesOption + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         start.ArgumentList.Add("--urls=http://127.0.0.1:0");
         foreach (var (key, value) in RunningServer.Settings(database)) start.ArgumentList.Add($"--{key}={value}");
         start.ArgumentList.Add("--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information");

@@ -16,6 +16,9 @@ public static class Problems
 
     public static ProblemHttpResult Conflict(string detail) => Make(StatusCodes.Status409Conflict, "Conflict", detail);
 
+    /// <summary>A run of a rules version no checker here has: the client keeps it for a server that has.</summary>
+    public static ProblemHttpResult OtherRules(string detail) => Make(Wire.ServerRules.OtherRulesStatus, "Other rules version", detail);
+
     public static ProblemHttpResult TooLarge(long limit) => Make(StatusCodes.Status413PayloadTooLarge, "Request too large",
         $"The body may hold at most {limit} bytes.");
 

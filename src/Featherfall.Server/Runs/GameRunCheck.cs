@@ -8,13 +8,15 @@ public sealed class GameRunCheck : IRunCheck
 {
     public int MaxRecordingBytes => RecordingFile.MaxFileBytes;
 
+    public IReadOnlyList<int> RulesVersions { get; } = [RulesVersion.Current];
+
     public bool TryReadSummary(ReadOnlySpan<byte> recording, out RecordingSummary summary, out string? error)
     {
         // The whole file is read and every block and frame checked (milliseconds, one chunk unpacked at a time, its
         // size capped by its frames), so a damaged or inflated one is refused at the door rather than stored.
         summary = null!;
         if (!RecordingFile.TryRead(recording, out var read, out error)) return false;
-        summary = new(read!.Header.Build, read.Header.Seed, read.Runs, read.Bytes.Length);
+        summary = new(read!.Header.RulesVersion, read.Header.Build, read.Header.Seed, read.Runs, read.Bytes.Length);
         return true;
     }
 

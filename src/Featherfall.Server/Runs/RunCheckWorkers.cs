@@ -10,14 +10,15 @@ using Npgsql;
 namespace Featherfall.Server.Runs;
 
 /// <summary>
-/// Checks pending runs. Each checker takes the oldest pending run that no one else holds (FOR UPDATE SKIP LOCKED),
-/// replays it on a thread of its own while its row stays locked, and writes the verdict and the board in the same
-/// transaction. A crash or a lost database rolls the transaction back, so the run is simply pending again.
+/// Checks pending runs. Each checker takes the oldest pending run of the rules versions it has that no one else
+/// holds (FOR UPDATE SKIP LOCKED), replays it on a thread of its own while its row stays locked, and writes the
+/// verdict and the board in the same transaction. A crash or a lost database rolls the transaction back, so the run is simply pending again.
 /// </summary>
 public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IRunCheck check, RunQueueSignal signal,
     IOptions<ServerOptions> options, ServerMetrics metrics, CheckerActivity activity, ILogger<RunCheckWorkers> log) : BackgroundService
 {
     private readonly ServerOptions m_options = options.Value;
+    private readonly int[] m_rules = [.. check.RulesVersions];
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -80,9 +81,11 @@ public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IR
         DateTimeOffset posted;
         await using (var take = new NpgsqlCommand(
             "SELECT id, leaderboard_id, player_id, run_index, claimed_score, recording, posted_at, attempts FROM runs " +
-            "WHERE status = 'pending' ORDER BY posted_at, id LIMIT 1 FOR UPDATE SKIP LOCKED", connection))
-        await using (var row = await take.ExecuteReaderAsync(stop))
+            "WHERE status = 'pending' AND rules_version = ANY(@rules) ORDER BY posted_at, id LIMIT 1 FOR UPDATE SKIP LOCKED", connection))
         {
+            // Another rules version's runs wait for a checker that has its rules (a roll-out's other build).
+            take.Parameters.AddWithValue("rules", m_rules);
+            await using var row = await take.ExecuteReaderAsync(stop);
             if (!await row.ReadAsync(stop)) return false;
             (id, board, player, runIndex, claim) = (row.GetGuid(0), row.GetString(1), row.GetGuid(2), row.GetInt32(3), row.GetInt64(4));
             (recording, posted, attempts) = (row.GetFieldValue<byte[]>(5), row.GetFieldValue<DateTimeOffset>(6), row.GetInt32(7));

@@ -9,7 +9,7 @@ using Microsoft.Extensions.Options;
 
 namespace Featherfall.Server.Runs;
 
-/// <summary>Posting a run, its status, and a verified run's recording.</summary>
+/// <summary>Posting a run, its status, a verified run's recording, and the rules versions this server checks.</summary>
 public static class RunEndpoints
 {
     private const int MaxKeyLength = 64;
@@ -20,6 +20,7 @@ public static class RunEndpoints
         var bodyCap = (maxRecordingBytes + 2L) / 3 * 4 + 1024;
         app.MapPost("/leaderboards/{board}/runs", Post).AddEndpointFilter(new BodyLimit(bodyCap));
         app.MapGet("/runs/{runId:guid}", Status);
+        app.MapGet("/rules", (IRunCheck check) => TypedResults.Ok(new ServerRules(check.RulesVersions)));
         app.MapGet("/runs/{runId:guid}/recording", Recording);
     }
 
@@ -44,6 +45,11 @@ public static class RunEndpoints
             return Problems.BadRequest($"The recording cannot be read: {unreadable}");
         if (!summary.Runs.Any(r => r.Index == body.RunIndex))
             return Problems.BadRequest($"The recording holds no run {body.RunIndex} (its runs: {string.Join(", ", summary.Runs.Select(r => r.Index))}).");
+        if (!check.RulesVersions.Contains(summary.RulesVersion))
+        {
+            return Problems.OtherRules($"This server checks runs of rules version {string.Join(", ", check.RulesVersions)}; this run was " +
+                $"played by rules version {summary.RulesVersion}. Update the game to post your runs.");
+        }
 
         var now = time.GetUtcNow();
         // Only whole blocks are kept and served: nothing a client put after them.

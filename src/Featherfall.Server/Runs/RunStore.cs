@@ -17,8 +17,8 @@ public sealed class RunStore(NpgsqlDataSource db)
         var digest = SHA256.HashData(run.Recording);
         await using (var insert = db.CreateCommand(
             "INSERT INTO runs (id, leaderboard_id, player_id, idempotency_key, run_index, claimed_score, recording, " +
-            "recording_sha256, build, seed, posted_at) VALUES (@id, @board, @player, @key, @index, @claim, @recording, " +
-            "@digest, @build, @seed, @posted) ON CONFLICT (player_id, idempotency_key) DO NOTHING"))
+            "recording_sha256, build, rules_version, seed, posted_at) VALUES (@id, @board, @player, @key, @index, @claim, @recording, " +
+            "@digest, @build, @rules, @seed, @posted) ON CONFLICT (player_id, idempotency_key) DO NOTHING"))
         {
             var p = insert.Parameters;
             p.AddWithValue("id", id);
@@ -30,6 +30,7 @@ public sealed class RunStore(NpgsqlDataSource db)
             p.AddWithValue("recording", run.Recording);
             p.AddWithValue("digest", digest);
             p.AddWithValue("build", run.Summary.Build);
+            p.AddWithValue("rules", run.Summary.RulesVersion);
             p.AddWithValue("seed", unchecked((long)run.Summary.Seed));
             p.AddWithValue("posted", run.PostedAt);
             try

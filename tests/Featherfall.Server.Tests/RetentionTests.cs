@@ -29,7 +29,7 @@ public sealed class RetentionTests : ServerTest
         var aLow = await PostAsync(a, 50, 50);      // neither
         var bBest = await PostAsync(b, 500, 500);
         var rejected = await PostAsync(b, 500, 600);
-        var otherBuild = await Api.PostAcceptedAsync(b.Token, ScriptedRunCheck.Recording("other-build", ScriptedRunCheck.NextSeed(), 70), 1, 70);
+        var otherBuild = await Api.PostAcceptedAsync(b.Token, ScriptedRunCheck.Recording(ScriptedRunCheck.FailingBuild, ScriptedRunCheck.NextSeed(), 70), 1, 70);
         var cBest = await PostAsync(c, 100, 100);
         Assert.Equal(RunStatuses.Rejected, (await Api.CheckedAsync(rejected)).Status);
         Assert.Equal(RunStatuses.Unverifiable, (await Api.CheckedAsync(otherBuild)).Status);

@@ -16,6 +16,9 @@ public sealed class ScriptedRunCheck(params int[] rules) : IRunCheck
 {
     public const string Build = "test-build";
 
+    /// <summary>The build of a recording whose replay fails on the server, so its run ends unverifiable.</summary>
+    public const string FailingBuild = "replay-fails";
+
     public IReadOnlyList<int> RulesVersions { get; } = rules.Length > 0 ? rules : [1];
 
     private static int s_seed;
@@ -62,6 +65,7 @@ public sealed class ScriptedRunCheck(params int[] rules) : IRunCheck
     {
         if (!TryReadSummary(recording.Span, out var summary, out var error)) return new(ReplayOutcome.Invalid, 0, error);
         if (!RulesVersions.Contains(summary.RulesVersion)) return new(ReplayOutcome.OtherRules, 0, "Played by other rules.");
+        if (summary.Build == FailingBuild) throw new InvalidOperationException("the scripted replay fails");
         Interlocked.Increment(ref m_replays);
         var parts = Encoding.ASCII.GetString(recording.Span).Split('|');
         if (cancel.WaitHandle.WaitOne(Math.Min(int.Parse(parts[4], CultureInfo.InvariantCulture), (int)timeout.TotalMilliseconds)))

@@ -22,11 +22,21 @@ public class RandomSourceTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_values_and_the_same_derived_generators()
+    public void The_same_seed_gives_the_same_values_and_a_reseed_starts_over()
     {
         var a = new RandomSource(11);
         var b = new RandomSource(11);
-        Assert.Equal(a.Value, b.Value);
-        Assert.Equal(a.CreateGenerator().Next(), b.CreateGenerator().Next());
+        var first = Enumerable.Range(0, 5).Select(_ => a.Value).ToList();
+        Assert.Equal(first, Enumerable.Range(0, 5).Select(_ => b.Value));
+        a.Reseed(11UL);
+        Assert.Equal(first, Enumerable.Range(0, 5).Select(_ => a.Value));
+    }
+
+    [Fact]
+    public void Derived_streams_differ_by_seed_stream_and_index()
+    {
+        ulong[] seeds = [RandomSource.Derive(1, 1, 0), RandomSource.Derive(1, 1, 1), RandomSource.Derive(1, 2, 0), RandomSource.Derive(2, 1, 0)];
+        Assert.Equal(seeds.Length, seeds.Distinct().Count());
+        Assert.Equal(RandomSource.Derive(1, 1, 0), seeds[0]);
     }
 }

@@ -43,9 +43,4 @@ public sealed class RecordingHeader
 
     /// <summary>The engine's clock as the scene loaded.</summary>
     public ClockState Clock { get; }
-
-    /// <summary>The value for <see cref="RandomSource.Reseed"/>: the seed folded to the source's width.</summary>
-    public int EngineSeed => SeedFor(Seed);
-
-    public static int SeedFor(ulong seed) => unchecked((int)(uint)(seed ^ (seed >> 32)));
 }

@@ -11,7 +11,7 @@ namespace Featherfall.Game.Ammo;
 /// <summary>
 /// Scatters feed pickups over the first screen of a run and over every new block of ground: each pickup's kind drawn
 /// evenly from the enabled feed templates, its position evenly over one camera width and the feed band, which reaches
-/// from the bottom wall to a margin below the top wall.
+/// from the bottom wall to a margin below the top wall; all drawn from the block's own stream.
 /// </summary>
 public sealed class FeedSpawner : Behaviour
 {
@@ -45,7 +45,7 @@ public sealed class FeedSpawner : Behaviour
     private float m_yMin;
     private float m_cameraWidthInTiles;
     private readonly List<Template> feedPrefabList = new();
-    private Random m_randomGenerator = new();
+    private readonly BlockStream m_stream = new(BlockStream.Feed);
 
     /// <summary>World y of the bottom and the top of the feed band.</summary>
     public float BandBottom => m_yMin;
@@ -90,7 +90,6 @@ public sealed class FeedSpawner : Behaviour
         AddToDraw(spawnSplatterFeed, splatterFeedPrefab);
         AddToDraw(spawnHomingFeed, homingFeedPrefab);
         AddToDraw(spawnFastFeed, fastFeedPrefab);
-        m_randomGenerator = Engine.Random.CreateGenerator();
 
         GroundSpawner.OnInitialScreenBuilt += OnInitialScreenBuilt;
     }
@@ -101,7 +100,11 @@ public sealed class FeedSpawner : Behaviour
     public void SpawnFeedForNextBlock(float endOfLastTile) => SpawnFeed(endOfLastTile, feedDensityPerScreen);
 
     // The first screen's feed starts half a screen ahead, clear of the bird's start.
-    private void OnInitialScreenBuilt() => SpawnFeed(m_cameraWidthInTiles * 0.5f, feedDensityPerScreen);
+    private void OnInitialScreenBuilt()
+    {
+        m_stream.BeginRun(Engine.Random.Seed);
+        SpawnFeed(m_cameraWidthInTiles * 0.5f, feedDensityPerScreen);
+    }
 
     private void AddToDraw(bool on, Template? template)
     {
@@ -113,13 +116,14 @@ public sealed class FeedSpawner : Behaviour
     private void SpawnFeed(float xOffset, uint numFeed)
     {
         // With every kind switched off there is nothing to draw from.
+        var random = m_stream.NextBlock();
         if (feedPrefabList.Count == 0) return;
         for (var i = 0u; i < numFeed; i++)
         {
-            var template = feedPrefabList[(int)(m_randomGenerator.NextDouble() * feedPrefabList.Count)];
+            var template = feedPrefabList[(int)(random.NextDouble() * feedPrefabList.Count)];
             var feed = Engine.Instantiate(template, Vector3.Zero, 0f, environment is { IsAlive: true } world ? world.Transform : null);
-            var x = Engine.Random.Range(0f, m_cameraWidthInTiles);
-            var y = Engine.Random.Range(m_yMin, m_yMax);
+            var x = random.Range(0f, m_cameraWidthInTiles);
+            var y = random.Range(m_yMin, m_yMax);
             feed.Transform.Position = new Vector3(x + xOffset, y, 0f);
         }
     }

@@ -54,7 +54,7 @@ public sealed class Replay : IDisposable
     {
         var header = Recording.Header;
         m_engine.RestoreClock(header.Clock);
-        m_engine.Random.Reseed(header.EngineSeed);
+        m_engine.Random.Reseed(header.Seed);
         m_engine.Input.ScreenWidth = header.ScreenWidth;
         m_engine.Input.ScreenHeight = header.ScreenHeight;
         m_engine.Input.Reset();

@@ -57,7 +57,7 @@ public sealed class VisitRecorder : IDisposable
         var header = new RecordingHeader(RulesVersion.Current, BuildIdentity.Current, seed, (int)input.ScreenWidth, (int)input.ScreenHeight,
             RecordingWriter.DefaultMaxFrames, FrameDelta, m_engine.SaveClock());
         // Reseeded, and the input emptied, before the scene's first object exists, as a replay does.
-        m_engine.Random.Reseed(header.EngineSeed);
+        m_engine.Random.Reseed(header.Seed);
         input.Reset();
         try
         {

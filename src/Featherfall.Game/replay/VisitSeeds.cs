@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Replay;
 
@@ -12,11 +13,11 @@ public sealed class VisitSeeds(int? seed)
 
     public ulong Next()
     {
-        if (seed is null) return BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
+        if (seed is null) return DailySeed.Untagged(BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)));
         // SplitMix64: neighbouring seeds give unrelated sequences.
         var z = m_state += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
+        return DailySeed.Untagged(z ^ (z >> 31));
     }
 }

@@ -68,9 +68,9 @@ public static partial class GameScene
             backgroundSpeed = BackgroundDrift,
         });
         var smallClouds = CloudLayer(mainCamera, "SmallCloudParallaxer", WorldTemplates.SmallCloud,
-            SmallCloudBandTop, SmallCloudBandBottom, SmallCloudEveryBlocks, SmallCloudDrift);
+            SmallCloudBandTop, SmallCloudBandBottom, SmallCloudEveryBlocks, SmallCloudDrift, BlockStream.SmallClouds);
         var bigClouds = CloudLayer(mainCamera, "BigCloudParallaxer", WorldTemplates.BigCloud,
-            BigCloudBandTop, BigCloudBandBottom, BigCloudEveryBlocks, BigCloudDrift);
+            BigCloudBandTop, BigCloudBandBottom, BigCloudEveryBlocks, BigCloudDrift, BlockStream.BigClouds);
 
         var people = scene.Add(new SceneObject("PersonSpawner"));
         people.AddComponent(new PersonSpawner
@@ -138,7 +138,7 @@ public static partial class GameScene
         street.AddComponent(new SpriteRenderer { Sprite = Sprites.Street, SortingOrder = -1 });
     }
 
-    private static SceneObject CloudLayer(SceneObject mainCamera, string name, Template cloud, float bandTop, float bandBottom, uint everyBlocks, float drift)
+    private static SceneObject CloudLayer(SceneObject mainCamera, string name, Template cloud, float bandTop, float bandBottom, uint everyBlocks, float drift, uint stream)
     {
         var layer = Child(mainCamera, name);
         layer.AddComponent(new CloudParallaxer
@@ -148,6 +148,7 @@ public static partial class GameScene
             screenPercentageFromTopMax = bandBottom,
             cloudEachNumScreens = everyBlocks,
             cloudSpeed = drift,
+            stream = stream,
         });
         return layer;
     }

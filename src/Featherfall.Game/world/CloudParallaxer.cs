@@ -1,11 +1,13 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Engine.Rendering;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.World;
 
 /// <summary>
-/// A layer of clouds in a band of the sky; a new cloud comes out of view on the right every few blocks. A cloud that has
+/// A layer of clouds in a band of the sky; a new cloud comes out of view on the right every few blocks, each drawn from
+/// the layer's own stream, cloud by cloud, so nothing the player does changes the sky. A cloud that has
 /// fallen far behind the view is taken for the next one rather than kept: the layer rides on the camera, so every cloud
 /// it holds would cost each frame the camera moves.
 /// </summary>
@@ -19,6 +21,8 @@ public sealed class CloudParallaxer : ParallaxLayer
     public float screenPercentageFromTopMax;
     public uint cloudEachNumScreens;
     public float cloudSpeed;
+    /// <summary>The layer's stream: two layers of one scene take different ones.</summary>
+    public uint stream = BlockStream.SmallClouds;
 
     private float m_yMin;
     private float m_yMax;
@@ -26,6 +30,7 @@ public sealed class CloudParallaxer : ParallaxLayer
     private uint cloudCycleCounter;
     // Oldest first: clouds drift together, so the front is the one furthest behind.
     private readonly Queue<SceneObject> m_clouds = new();
+    private BlockStream? m_stream;
 
     protected override float DriftPerFrame => cloudSpeed;
 
@@ -39,6 +44,9 @@ public sealed class CloudParallaxer : ParallaxLayer
         var h = dimensions.cameraHeightInTiles;
         m_yMin = h * 0.5f - h * screenPercentageFromTopMin;
         m_yMax = h * 0.5f - h * screenPercentageFromTopMax;
+        // The sky goes on across the runs of a visit: one stream from the visit's first street.
+        m_stream = new BlockStream(stream);
+        m_stream.BeginRun(Engine.Random.Seed);
         SpawnCloud(0f);
         SpawnCloud(m_cameraWidthInTiles);
     }
@@ -50,7 +58,7 @@ public sealed class CloudParallaxer : ParallaxLayer
         var cloud = PassedCloud(camera) ?? Engine.Instantiate(cloudPrefab, Vector3.Zero);
         m_clouds.Enqueue(cloud);
         cloud.Transform.SetParent(camera, worldPositionStays: true);
-        var random = Engine.Random;
+        var random = m_stream?.NextBlock() ?? Engine.Random;
         var third = m_cameraWidthInTiles / 3f;
         var x = random.Range(third, third + third);
         var y = random.Range(m_yMin, m_yMax);

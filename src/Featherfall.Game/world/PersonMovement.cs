@@ -41,6 +41,7 @@ public sealed class PersonMovement : Behaviour
     public float randomOffset;
     public Vector3 positionTemp;
     private bool m_visible;
+    private bool m_paced;
 
     public bool hitAccessor
     {
@@ -63,11 +64,15 @@ public sealed class PersonMovement : Behaviour
         randomOffset = 0f;
         positionTemp = default;
         m_visible = false;
+        m_paced = false;
     }
 
-    protected override void OnCreate()
+    protected override void OnCreate() => m_halfScreenWidth = (int)Input.ScreenWidth / 2;
+
+    /// <summary>Draws the walk: speed, way and the hop's phase. The spawner draws it from its block's stream.</summary>
+    public void Pace(RandomSource random)
     {
-        var random = Engine.Random;
+        m_paced = true;
         var speed = random.Range(MinWalkSpeed, MaxWalkSpeed);
         var direction = random.Range(0, 2);
         moveSpeed = speed * (2 * direction - 1);
@@ -77,11 +82,12 @@ public sealed class PersonMovement : Behaviour
             Transform.LocalScale = scale with { X = -scale.X };
         }
         randomOffset = random.Range(0f, MaxHopPhase);
-        m_halfScreenWidth = (int)Input.ScreenWidth / 2;
     }
 
     protected override void Start()
     {
+        // Placed by other means than the spawner: the walk comes from the shared source.
+        if (!m_paced) Pace(Engine.Random);
         m_game = GameManager.Instance;
         mainCamera = Engine.MainCamera;
         positionTemp = Transform.Position;

@@ -6,8 +6,8 @@ using Featherfall.Game.Shared;
 namespace Featherfall.Game.World;
 
 /// <summary>
-/// Places the people of every block at Poisson-disc spaced x positions on the street, each a random one of five looks;
-/// tells the game when the first screen's people stand.
+/// Places the people of every block at Poisson-disc spaced x positions on the street, each a random one of five looks
+/// with its own walk, all drawn from the block's own stream; tells the game when the first screen's people stand.
 /// </summary>
 public sealed class PersonSpawner : Behaviour
 {
@@ -31,7 +31,7 @@ public sealed class PersonSpawner : Behaviour
 
     private float m_cameraWidthInTiles;
     private readonly List<Template> feedPrefabList = new();
-    private Random m_randomGenerator = null!;
+    private readonly BlockStream m_stream = new(BlockStream.People);
     private PoissonDiscSampler? m_sampler;
     private float m_samplerWidth;
 
@@ -42,7 +42,6 @@ public sealed class PersonSpawner : Behaviour
         feedPrefabList.Add(personThreePrefab);
         feedPrefabList.Add(personFourPrefab);
         feedPrefabList.Add(personFivePrefab);
-        m_randomGenerator = Engine.Random.CreateGenerator();
     }
 
     protected override void OnEnable()
@@ -56,13 +55,15 @@ public sealed class PersonSpawner : Behaviour
 
     private void OnInitialScreenBuilt()
     {
+        m_stream.BeginRun(Engine.Random.Seed);
         SpawnPeople(m_cameraWidthInTiles * -0.5f, personDensityPerScreen);
         SpawnPeople(m_cameraWidthInTiles * 0.5f, personDensityPerScreen);
         OnInitialPeopleSpawned?.Invoke();
     }
 
-    // One sampler serves every block of the same width, so a block's people cost no new grid.
-    private PoissonDiscSampler Sampler()
+    // One sampler serves every block of the same width, so a block's people cost no new grid; the stream hands out
+    // one source, reseeded per block, so the sampler keeps it.
+    private PoissonDiscSampler Sampler(RandomSource random)
     {
         if (m_sampler is not null && m_samplerWidth == m_cameraWidthInTiles)
         {
@@ -70,7 +71,7 @@ public sealed class PersonSpawner : Behaviour
             return m_sampler;
         }
         m_samplerWidth = m_cameraWidthInTiles;
-        return m_sampler = new PoissonDiscSampler(m_cameraWidthInTiles, StripHeight, PersonSpacing, Engine.Random);
+        return m_sampler = new PoissonDiscSampler(m_cameraWidthInTiles, StripHeight, PersonSpacing, random);
     }
 
     public void SpawnPeopleForNextBlock(float endOfLastTile) => SpawnPeople(endOfLastTile, personDensityPerScreen);
@@ -79,13 +80,15 @@ public sealed class PersonSpawner : Behaviour
     public void SpawnPeople(float xOffset, uint numPeople)
     {
         // Asking for nobody places nobody, rather than a person on every sample of the strip.
+        var random = m_stream.NextBlock();
         if (numPeople == 0) return;
-        var sampler = Sampler();
+        var sampler = Sampler(random);
         uint placed = 0;
         while (sampler.Next(out var sample))
         {
-            var index = (int)(m_randomGenerator.NextDouble() * feedPrefabList.Count);
+            var index = (int)(random.NextDouble() * feedPrefabList.Count);
             var person = Engine.Instantiate(feedPrefabList[index], Vector3.Zero);
+            person.GetComponent<PersonMovement>()?.Pace(random);
             person.Transform.SetParent(environment.Transform, worldPositionStays: true);
             person.Transform.Position = new Vector3(sample.X + xOffset, m_groundYOffset, 0f);
             if (++placed == numPeople) break;

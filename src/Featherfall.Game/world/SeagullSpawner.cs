@@ -6,7 +6,7 @@ using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.World;
 
-/// <summary>May place one seagull in each new block, at a height inside the playfield band shaped by a curve.</summary>
+/// <summary>May place one seagull in each new block, at a height inside the playfield band shaped by a curve, drawn from the block's own stream.</summary>
 public sealed class SeagullSpawner : Behaviour
 {
     public bool spawnSeagulls = true;
@@ -21,9 +21,16 @@ public sealed class SeagullSpawner : Behaviour
     private float m_yMin;
     private float m_yRange;
     private float m_cameraWidthInTiles;
+    private readonly BlockStream m_stream = new(BlockStream.Seagulls);
 
     internal float BandTop => m_yMax;
     internal float BandBottom => m_yMin;
+
+    protected override void OnEnable() => GroundSpawner.OnInitialScreenBuilt += OnInitialScreenBuilt;
+
+    protected override void OnDisable() => GroundSpawner.OnInitialScreenBuilt -= OnInitialScreenBuilt;
+
+    private void OnInitialScreenBuilt() => m_stream.BeginRun(Engine.Random.Seed);
 
     protected override void Start()
     {
@@ -47,7 +54,7 @@ public sealed class SeagullSpawner : Behaviour
 
     public void SpawnSeagull(float xOffset)
     {
-        var random = Engine.Random;
+        var random = m_stream.NextBlock();
         // Only a greater draw skips the block, so a probability of 1 always spawns.
         if (random.Value > probabilityOfSeagullPerScreen) return;
         var x = random.Range(0f, m_cameraWidthInTiles);

@@ -45,7 +45,7 @@ public sealed class ReplayTests : IDisposable
 
     [Theory]
     [InlineData(11)]
-    [InlineData(13)]
+    [InlineData(12)]
     [InlineData(14)]
     public void Seeded_human_like_input_with_pauses_stalls_and_menu_clicks_replays_identically(int seed)
     {

@@ -66,11 +66,11 @@ public sealed class SeagullTests : IDisposable
     [InlineData(-1e-6f, false)]
     public void A_draw_equal_to_the_chance_still_spawns(float belowDraw, bool spawns)
     {
-        var random = m_stage.Engine.Random;
-        random.Reseed(5);
-        var r = random.Value;
-        random.Reseed(5);
-        m_spawner.probabilityOfSeagullPerScreen = r + belowDraw;
+        // The run's first block draws the chance first, from the seagulls' own stream.
+        StaticEvents.Raise(typeof(GroundSpawner), nameof(GroundSpawner.OnInitialScreenBuilt));
+        var twin = new BlockStream(BlockStream.Seagulls);
+        twin.BeginRun(m_stage.Engine.Random.Seed);
+        m_spawner.probabilityOfSeagullPerScreen = twin.NextBlock().Value + belowDraw;
 
         Assert.Equal(spawns ? 1 : 0, SpawnBlocks(1));
     }

@@ -78,7 +78,9 @@ public sealed class LocalGameServices : IGameServicesPlatform
             GameServices.Complete(done, false);
             return;
         }
-        var kept = KeptScore.New(leaderboardId, PlayerName, score, m_clock.GetUtcNow().UtcDateTime, run?.File, run?.Run ?? 0, null);
+        var now = m_clock.GetUtcNow();
+        if (GameServices.Host is { } host) DailyTries.Count(host.Settings, leaderboardId, DailySeed.DayOf(now));
+        var kept = KeptScore.New(leaderboardId, PlayerName, score, now.UtcDateTime, run?.File, run?.Run ?? 0, null);
         m_poster.Post(kept, row => Stored(leaderboardId, row), done);
     }
 

@@ -117,6 +117,7 @@ public sealed class HostSession : IDisposable
     {
         m_draw = draw;
         GameServices.Platform = Platform();
+        DailyChallenge.Practice = m_options.Daily;
         m_runs = new RunRecorder(Engine);
         if (Environment.GetEnvironmentVariable(DigestTraceVariable) is { Length: > 0 }) m_trace = new DigestTrace(Engine);
         if (!ProbeScene.TryStart(Engine))

@@ -36,6 +36,13 @@ public static class LaunchCommand
         CustomParser = ParseSeed,
     };
 
+    public static readonly Option<DateOnly?> Daily = new("--daily")
+    {
+        HelpName = "DATE",
+        Description = "Play the daily challenge of DATE (YYYY-MM-DD, UTC); a past day's runs stay on this computer's board",
+        CustomParser = ParseDaily,
+    };
+
     public static readonly Option<string?> Report = PathOption("--report", "FILE", "Write a JSON summary of the run at exit");
 
     public static readonly Option<string?> Screenshot = PathOption("--screenshot", "FILE", "With --seconds: save the last frame drawn as a PNG");
@@ -98,9 +105,11 @@ public static class LaunchCommand
             "Featherfall: steer a bird over an endless street, drop poo on the people below and keep clear of the seagulls. " +
             "Without options it opens the window on the main menu.")
         {
-            DataDir, Headless, Seconds, Seed, Report, Screenshot, Autoplay, Replay, Run, Server, Completion,
+            DataDir, Headless, Seconds, Seed, Daily, Report, Screenshot, Autoplay, Replay, Run, Server, Completion,
         };
         Completion.Action = new PrintCompletionScript();
+        // Today's date is the one a player most often wants.
+        Daily.CompletionSources.Add(_ => [Game.Shared.DailySeed.DayOf(DateTimeOffset.UtcNow).ToString(Game.Shared.DailySeed.DateFormat, CultureInfo.InvariantCulture)]);
         // The framework's own help and version, last in the list, without the DOS spellings (/?, /h, -?).
         root.Options.Remove(root.Options.OfType<HelpOption>().Single());
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -164,6 +173,14 @@ public static class LaunchCommand
         var text = result.Tokens[0].Value;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return seed;
         result.AddError($"--seed needs a whole number, not '{text}'");
+        return null;
+    }
+
+    private static DateOnly? ParseDaily(ArgumentResult result)
+    {
+        var text = result.Tokens[0].Value;
+        if (Game.Shared.DailySeed.TryParseDay(text, out var day)) return day;
+        result.AddError($"--daily needs a date as YYYY-MM-DD, not '{text}'");
         return null;
     }
 

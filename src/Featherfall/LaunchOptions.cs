@@ -9,6 +9,7 @@ public sealed class LaunchOptions
     public bool Headless { get; private set; }
     public double? Seconds { get; private set; }
     public int? Seed { get; private set; }
+    public DateOnly? Daily { get; private set; }
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Autoplay { get; private set; }
@@ -39,6 +40,7 @@ public sealed class LaunchOptions
             Headless = parsed.GetValue(LaunchCommand.Headless),
             Seconds = parsed.GetValue(LaunchCommand.Seconds),
             Seed = parsed.GetValue(LaunchCommand.Seed),
+            Daily = parsed.GetValue(LaunchCommand.Daily),
             ReportPath = parsed.GetValue(LaunchCommand.Report),
             ScreenshotPath = parsed.GetValue(LaunchCommand.Screenshot),
             Autoplay = parsed.GetValue(LaunchCommand.Autoplay),
@@ -49,6 +51,7 @@ public sealed class LaunchOptions
         if (o.ScreenshotPath is not null && o.Seconds is null) error = "--screenshot needs --seconds";
         else if (o.ScreenshotPath is not null && o.Headless) error = "--screenshot needs the window; it cannot be used with --headless";
         else if (o.ReplayRun is not null && o.ReplayPath is null) error = "--run needs --replay";
+        else if (o.ReplayPath is not null && o.Daily is not null) error = "--replay plays what was recorded; it cannot be used with --daily";
         else if (o.ReplayPath is not null && o.Autoplay) error = "--replay plays what was recorded; it cannot be used with --autoplay";
         return error is null ? o : null;
     }

@@ -22,6 +22,11 @@ public sealed class CommandLineTests
     [InlineData("--replay", "r.ffrec", "--run", "0")]
     [InlineData("--replay", "r.ffrec", "--run", "two")]
     [InlineData("--replay", "r.ffrec", "--autoplay")]
+    [InlineData("--replay", "r.ffrec", "--daily", "2027-01-02")]
+    [InlineData("--daily")]
+    [InlineData("--daily", "2027-13-01")]
+    [InlineData("--daily", "02/01/2027")]
+    [InlineData("--daily", "2027-1-2")]
     [InlineData("--seed", "1", "--seed", "2")]
     [InlineData("--report", "")]
     [InlineData("--completion", "fish")]
@@ -41,7 +46,7 @@ public sealed class CommandLineTests
     public void ReadsEveryOption()
     {
         var options = LaunchOptions.Parse(
-            ["--headless", "--seconds", "2.5", "--seed", "-7", "--report", "r.json", "--autoplay", "--data-dir", "here"], "ignored", out var error);
+            ["--headless", "--seconds", "2.5", "--seed", "-7", "--report", "r.json", "--autoplay", "--data-dir", "here", "--daily", "2027-01-02"], "ignored", out var error);
         Assert.Null(error);
         Assert.NotNull(options);
         Assert.True(options.Headless);
@@ -50,6 +55,7 @@ public sealed class CommandLineTests
         Assert.Equal("r.json", options.ReportPath);
         Assert.True(options.Autoplay);
         Assert.Equal("here", options.DataDir);
+        Assert.Equal(new DateOnly(2027, 1, 2), options.Daily);
     }
 
     [Fact]
@@ -74,7 +80,7 @@ public sealed class CommandLineTests
     {
         using var run = new ProgramRun().Run(["--help"]);
         Assert.Equal(0, run.ExitCode);
-        string[] every = ["--data-dir", "--headless", "--seconds", "--seed", "--report", "--screenshot", "--autoplay", "--replay", "--run", "--server",
+        string[] every = ["--data-dir", "--headless", "--seconds", "--seed", "--daily", "--report", "--screenshot", "--autoplay", "--replay", "--run", "--server",
             "--completion", "--help", "--version"];
         Assert.Equal(every.Order(), LaunchCommand.Root.Options.Select(o => o.Name).Order());
         foreach (var option in LaunchCommand.Root.Options)
@@ -168,6 +174,30 @@ public sealed class CommandLineTests
             Assert.True(ended.GetProperty("seconds").GetDouble() > 0);
         }
         Assert.True(File.Exists(run.PathIn("leaderboard.db")), "the scores were not posted to the leaderboard in the data folder");
+    }
+
+    [Fact]
+    public void A_past_days_challenge_plays_its_street_and_keeps_its_runs_on_its_own_local_board()
+    {
+        using var run = new ProgramRun();
+        var report = run.PathIn("report.json");
+        // The pilot is caught on this day's street within three minutes.
+        var day = new DateOnly(2026, 12, 31);
+        run.Run(["--headless", "--autoplay", "--daily", "2026-12-31", "--seconds", "200", "--data-dir", run.DataDir, "--report", report]);
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(json.RootElement.GetProperty("runs").GetArrayLength() >= 1, "the day's street ended no run");
+
+        var visits = Directory.GetFiles(run.PathIn("replays"), "*.ffrec");
+        Assert.NotEmpty(visits);
+        Assert.All(visits, file =>
+        {
+            Assert.True(Featherfall.Engine.Recording.RecordingFile.TryRead(file, out var recording, out var error), error);
+            Assert.Equal(Game.Shared.DailySeed.For(day), recording!.Header.Seed);
+        });
+        var board = new Game.Flow.LeaderboardStore(run.DataDir, _ => { });
+        Assert.NotNull(board.BestScore("daily-2026-12-31"));
+        Assert.Null(board.BestScore(Game.Flow.MainMenu.LeaderboardId));
     }
 
     [Fact]

@@ -28,6 +28,16 @@ public static class GameServices
         set => s_platform = value;
     }
 
+    /// <summary>The clock the menus read the day from (the daily challenge's); the game scene never reads it.</summary>
+    public static TimeProvider Clock
+    {
+        get => s_clock ?? TimeProvider.System;
+        set => s_clock = value;
+    }
+
+    [ThreadStatic]
+    private static TimeProvider? s_clock;
+
     /// <summary>The engine the completions are delivered in and the platform's screens are shown in.</summary>
     [field: ThreadStatic]
     public static GameEngine? Host { get; private set; }

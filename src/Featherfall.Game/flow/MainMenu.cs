@@ -39,6 +39,19 @@ public sealed class MainMenu : Behaviour
 
     public void PlayGame()
     {
+        DailyChallenge.ChooseOrdinary();
+        StartVisit();
+    }
+
+    /// <summary>The daily challenge: today's street, as every player has it; tries are unlimited.</summary>
+    public void PlayDaily()
+    {
+        DailyChallenge.ChooseToday();
+        StartVisit();
+    }
+
+    private void StartVisit()
+    {
         AudioManager.instance?.Stop(AudioManager.MainMenuMusic);
         Engine.LoadScene(SceneNames.Game);
     }
@@ -63,7 +76,7 @@ public sealed class MainMenu : Behaviour
         quitQuestion?.Open();
     }
 
-    /// <summary>Reports a run's score; the sign-in state is left to the platform.</summary>
-    public static void PostToLeaderboard(uint newScore) =>
-        GameServices.Platform.ReportScore((long)newScore, LeaderboardId, static ok => GameServices.Log(ok ? ScorePosted : ScoreNotPosted));
+    /// <summary>Reports a run's score to <paramref name="board"/>; the sign-in state is left to the platform.</summary>
+    public static void PostToLeaderboard(uint newScore, string board = LeaderboardId) =>
+        GameServices.Platform.ReportScore((long)newScore, board, static ok => GameServices.Log(ok ? ScorePosted : ScoreNotPosted));
 }

@@ -32,6 +32,6 @@ public sealed class AchievedScore : Behaviour
         var best = Math.Max(score, BestScore.BeforeRun ?? 0);
         if (bestScore?.GetComponent<UiText>() is { } bestText) bestText.Text = BestLabel + best.ToString(CultureInfo.InvariantCulture);
         newBest?.SetActive(beat);
-        MainMenu.PostToLeaderboard(score);
+        MainMenu.PostToLeaderboard(score, DailyChallenge.BoardOf(Engine.Random.Seed));
     }
 }

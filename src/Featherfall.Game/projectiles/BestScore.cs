@@ -16,7 +16,8 @@ public sealed class BestScore : Behaviour
 
     protected override void OnEnable()
     {
-        BeforeRun = GameServices.Platform.LocalBest(MainMenu.LeaderboardId);
+        // A day's run plays against the player's own best of that day.
+        BeforeRun = GameServices.Platform.LocalBest(DailyChallenge.BoardOf(Engine.Random.Seed));
         if (GetComponent<UiText>() is { } text) text.Text = (BeforeRun ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 

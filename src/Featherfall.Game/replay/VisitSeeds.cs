@@ -1,11 +1,13 @@
 using System.Security.Cryptography;
+using Featherfall.Game.Flow;
 using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Replay;
 
 /// <summary>
-/// The fresh seed each visit to the game scene starts from. Given a seed on the command line, the seeds follow from
-/// it (so seeded runs stay the same from one launch to the next); else they are new every time.
+/// The fresh seed each visit to the game scene starts from: the day's while the daily challenge is chosen. Given a
+/// seed on the command line, the seeds follow from it (so seeded runs stay the same from one launch to the next); else
+/// they are new every time.
 /// </summary>
 public sealed class VisitSeeds(int? seed)
 {
@@ -13,6 +15,7 @@ public sealed class VisitSeeds(int? seed)
 
     public ulong Next()
     {
+        if (DailyChallenge.Day is { } day) return DailySeed.For(day);
         if (seed is null) return DailySeed.Untagged(BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)));
         // SplitMix64: neighbouring seeds give unrelated sequences.
         var z = m_state += 0x9E3779B97F4A7C15UL;

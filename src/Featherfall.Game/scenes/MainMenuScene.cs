@@ -10,7 +10,7 @@ using Featherfall.Game.World;
 
 namespace Featherfall.Game.Scenes;
 
-/// <summary>The main menu scene, where the game opens: the audio manager, the title, play, leaderboard and quit, and the sound switch.</summary>
+/// <summary>The main menu scene, where the game opens: the audio manager, the title, play, the daily challenge, leaderboard and quit, and the sound switch.</summary>
 public static class MainMenuScene
 {
     // Volumes: music sits under the effects.
@@ -28,6 +28,12 @@ public static class MainMenuScene
     private const float VersionFontSize = 26f;
     private const float ButtonSpacing = 118f;
     private const float FirstButtonY = 40f;
+
+    // The daily challenge right of Play, its line of best, tries and time left under it.
+    private static readonly Vector2 DailyButtonPosition = new(Sprites.Button.Width + 30f, FirstButtonY);
+    private static readonly Vector2 DailyLinePosition = new(Sprites.Button.Width + 30f, FirstButtonY - 84f);
+    private static readonly Vector2 DailyLineSize = new(560f, 40f);
+    private const float DailyLineFontSize = 28f;
 
     // Backdrop: the game's first screen behind the menu, seen through the same camera. All its motion runs on real
     // time, since the menu can be entered with the time scale still 0 after a capture.
@@ -72,6 +78,10 @@ public static class MainMenuScene
         title.AddComponent(new UiImage { Sprite = Sprites.Title, PreserveAspect = true });
 
         SceneUi.Button("PlayButton", overlay, "Play", Centre, new Vector2(0f, FirstButtonY), menu.PlayGame).FocusFirst = true;
+        SceneUi.Button("DailyButton", overlay, "Daily", Centre, DailyButtonPosition, menu.PlayDaily);
+        var dailyLine = SceneUi.Rect("DailyLine", overlay, Centre, DailyLinePosition, DailyLineSize);
+        SceneUi.Text(dailyLine, "", DailyLineFontSize);
+        dailyLine.AddComponent<DailyLine>();
         SceneUi.Button("LeaderboardButton", overlay, "Leaderboard", Centre, new Vector2(0f, FirstButtonY - ButtonSpacing), menu.GoToLeaderboard);
         SceneUi.Button("HowToPlayButton", overlay, "How to play", Centre, new Vector2(0f, FirstButtonY - 2f * ButtonSpacing), menu.OpenHowToPlay);
         SceneUi.Button("SettingsButton", overlay, "Settings", Centre, new Vector2(0f, FirstButtonY - 3f * ButtonSpacing), menu.OpenSettings);

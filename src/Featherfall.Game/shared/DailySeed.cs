@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Featherfall.Game.Shared;
 
 /// <summary>
@@ -39,5 +41,19 @@ public static class DailySeed
     }
 
     /// <summary>The board of a day: daily-YYYY-MM-DD.</summary>
-    public static string Board(DateOnly day) => $"daily-{day.Year:D4}-{day.Month:D2}-{day.Day:D2}";
+    public static string Board(DateOnly day) => BoardPrefix + day.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>The day of a board named as <see cref="Board"/> names it; false for any other name.</summary>
+    public static bool TryDayOfBoard(string board, out DateOnly day)
+    {
+        day = default;
+        return board.StartsWith(BoardPrefix, StringComparison.Ordinal) && TryParseDay(board[BoardPrefix.Length..], out day);
+    }
+
+    /// <summary>A date as YYYY-MM-DD, exactly.</summary>
+    public static bool TryParseDay(string text, out DateOnly day) =>
+        DateOnly.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
+
+    public const string DateFormat = "yyyy-MM-dd";
+    private const string BoardPrefix = "daily-";
 }

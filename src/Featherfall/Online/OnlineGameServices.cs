@@ -120,8 +120,13 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     public void ReportScore(long score, string leaderboardId, Action<bool> done)
     {
         var run = RunInPlay?.Invoke();
-        var post = new OutboxPost(Guid.NewGuid().ToString("N"), run is { } r ? Path.Combine(RecordingsFolder, r.File) : null, run?.Run ?? 0);
-        var kept = KeptScore.New(leaderboardId, PlayerName, score, m_clock.GetUtcNow().UtcDateTime, run?.File, run?.Run ?? 0, post);
+        var now = m_clock.GetUtcNow();
+        DailyTries.Count(m_settings, leaderboardId, DailySeed.DayOf(now));
+        // A past day's run stays on this computer's board.
+        var post = DailyChallenge.Sends(leaderboardId, now)
+            ? new OutboxPost(Guid.NewGuid().ToString("N"), run is { } r ? Path.Combine(RecordingsFolder, r.File) : null, run?.Run ?? 0)
+            : null;
+        var kept = KeptScore.New(leaderboardId, PlayerName, score, now.UtcDateTime, run?.File, run?.Run ?? 0, post);
         m_poster.Post(kept, row =>
         {
             m_lastRow = row ?? -1;

@@ -195,7 +195,7 @@ public sealed class CommandLineTests
             Assert.True(Featherfall.Engine.Recording.RecordingFile.TryRead(file, out var recording, out var error), error);
             Assert.Equal(Game.Shared.DailySeed.For(day), recording!.Header.Seed);
         });
-        var board = new Game.Flow.LeaderboardStore(run.DataDir, _ => { });
+        var board = new Featherfall.Game.Storage.LeaderboardStore(run.DataDir, _ => { });
         Assert.NotNull(board.BestScore("daily-2026-12-31"));
         Assert.Null(board.BestScore(Game.Flow.MainMenu.LeaderboardId));
     }

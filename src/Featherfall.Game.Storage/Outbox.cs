@@ -65,13 +65,13 @@ public sealed class Outbox
         insert.ExecuteNonQuery();
     }
 
-    /// <summary>The oldest runs waiting to be sent, at most <paramref name="max"/>.</summary>
-    public IReadOnlyList<OutboxItem> Waiting(int max)
+    /// <summary>The oldest runs waiting to be sent after row <paramref name="afterId"/>, at most <paramref name="max"/>.</summary>
+    public IReadOnlyList<OutboxItem> Waiting(int max, long afterId = 0)
     {
         var items = new List<OutboxItem>();
         Read("SELECT id, leaderboard_id, score, recording_path, run_index, recording, idempotency_key FROM outbox " +
-             "WHERE state = '" + Queued + "' ORDER BY id LIMIT $max;", max, r => items.Add(new OutboxItem(r.GetInt64(0), r.GetString(1),
-                r.GetInt64(2), r.IsDBNull(3) ? null : r.GetString(3), r.GetInt32(4), r.IsDBNull(5) ? null : (byte[])r.GetValue(5), r.GetString(6))));
+             "WHERE state = '" + Queued + "' AND id > $after ORDER BY id LIMIT $max;", max, r => items.Add(new OutboxItem(r.GetInt64(0), r.GetString(1),
+                r.GetInt64(2), r.IsDBNull(3) ? null : r.GetString(3), r.GetInt32(4), r.IsDBNull(5) ? null : (byte[])r.GetValue(5), r.GetString(6))), afterId);
         return items;
     }
 
@@ -175,7 +175,7 @@ public sealed class Outbox
     }
 
     /// <summary>Reads the rows of <paramref name="sql"/>; false when the file could not be read now.</summary>
-    private bool Read(string sql, int max, Action<SqliteDataReader> row)
+    private bool Read(string sql, int max, Action<SqliteDataReader> row, long after = 0)
     {
         try
         {
@@ -184,6 +184,7 @@ public sealed class Outbox
             using var command = connection.CreateCommand();
             command.CommandText = sql;
             command.Parameters.AddWithValue("$max", max);
+            command.Parameters.AddWithValue("$after", after);
             using var reader = command.ExecuteReader();
             while (reader.Read()) row(reader);
             return true;

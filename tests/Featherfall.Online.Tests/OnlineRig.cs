@@ -62,21 +62,24 @@ public sealed class OnlineRig : IDisposable
         return true;
     }
 
-    /// <summary>Posts <paramref name="score"/> as the game does at a run's end, its recording a small file made here.</summary>
-    public void Post(uint score)
+    /// <summary>
+    /// Posts <paramref name="score"/> as the game does at a run's end, its recording a small file made here (by this
+    /// build's rules, or by <paramref name="rules"/>).
+    /// </summary>
+    public void Post(uint score, int? rules = null)
     {
-        var file = RecordingOf(score);
+        var file = RecordingOf(score, rules);
         Platform.RunInPlay = () => (Path.GetFileName(file), 1);
         MainMenu.PostToLeaderboard(score);
     }
 
     /// <summary>A readable recording of one short run of <paramref name="score"/>, as the recorder writes them.</summary>
-    public string RecordingOf(uint score)
+    public string RecordingOf(uint score, int? rules = null)
     {
         var folder = Path.Combine(Data, "replays");
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, $"visit-{Guid.NewGuid():N}.ffrec");
-        var header = new RecordingHeader(Game.Replay.RulesVersion.Current, BuildIdentity.Current, 5, 1920, 1080, RecordingWriter.DefaultMaxFrames, Frame, Engine.SaveClock());
+        var header = new RecordingHeader(rules ?? Game.Replay.RulesVersion.Current, BuildIdentity.Current, 5, 1920, 1080, RecordingWriter.DefaultMaxFrames, Frame, Engine.SaveClock());
         using (var writer = RecordingWriter.ToFile(header, path))
         {
             var input = new Input();

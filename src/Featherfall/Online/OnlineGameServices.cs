@@ -40,6 +40,7 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     private volatile PlayerAccount? m_account;
     private volatile bool m_signingIn;
     private long m_lastRow = -1;
+    private string? m_notice;
 
     // askName: a player is there to type a name (a window not driven by the pilot). postOnWorker: runs go into the
     // board on a worker thread (the program), else at once.
@@ -85,7 +86,12 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
 
     public string PlayerName => m_account?.Name ?? ChosenName ?? DefaultName;
 
-    public string? Notice { get; private set; }
+    /// <summary>The last rename or watch that did not work; else, while runs wait for a server of their rules, that they do.</summary>
+    public string? Notice
+    {
+        get => m_notice ?? (m_sender.OtherRules ? OutboxSender.UpdateToPost : null);
+        private set => m_notice = value;
+    }
 
     /// <summary>The computer's user name where the rules allow it, else "Player".</summary>
     public static string DefaultName => PlayerNames.Normalise(Environment.UserName, out _) ?? DisplayName.Player;

@@ -9,12 +9,16 @@ namespace Featherfall.Online;
 /// Delivers the outbox to the score server on a task of its own, never on the frame thread. Each run is posted with
 /// the idempotency key it was given when it entered the outbox and with the exact recording bytes kept at its first
 /// try, so a post repeated after a timeout, a crash or a kill is the same post and the server stores it once. A run
-/// the server refuses, or that has no recording to send, is held with the reason; nothing is ever deleted. While the
+/// the server refuses, or that has no recording to send, is held with the reason; nothing is ever deleted. A run of a
+/// rules version the server does not check is not sent at all: it stays queued, noted, for a server that does. While the
 /// server cannot be reached the sender waits longer between rounds (with jitter), and a new run wakes it at once.
 /// </summary>
 public sealed class OutboxSender : IDisposable
 {
     private const int Batch = 20;
+
+    /// <summary>What the player is told while runs wait because the server checks none of their rules version.</summary>
+    public const string UpdateToPost = "This version of the game can't post to this server; update to post your runs.";
     private static readonly TimeSpan s_idle = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan s_checking = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan s_firstBackoff = TimeSpan.FromSeconds(2);
@@ -34,6 +38,7 @@ public sealed class OutboxSender : IDisposable
     private TimeSpan m_backoff = s_firstBackoff;
     private string? m_lastNote;
     private volatile string? m_problem;
+    private volatile bool m_otherRules;
     private int m_delivered;
     private int m_rounds;
     private bool m_disposed;
@@ -49,6 +54,9 @@ public sealed class OutboxSender : IDisposable
 
     /// <summary>Why the last round could not reach the server; null once it did.</summary>
     public string? Problem => m_problem;
+
+    /// <summary>The last round kept runs back because the server checks none of their rules version.</summary>
+    public bool OtherRules => m_otherRules;
 
     /// <summary>Runs the server has taken since the game started.</summary>
     public int Delivered => Volatile.Read(ref m_delivered);
@@ -108,33 +116,70 @@ public sealed class OutboxSender : IDisposable
     /// <summary>Posts the waiting runs; returns why the server could not be reached, or null.</summary>
     private async Task<string?> SendWaitingAsync(CancellationToken stop)
     {
+        IReadOnlyList<int>? checks = null;
+        var askedRules = false;
+        var otherRules = false;
+        // Page by page through the queue, so runs that cannot go yet never hold back the ones behind them.
+        var after = 0L;
         while (true)
         {
-            var items = m_outbox.Waiting(Batch);
-            var progressed = false;
+            var items = m_outbox.Waiting(Batch, after);
             foreach (var item in items)
             {
+                after = item.Id;
                 if (Recording(item) is not { } recording) continue;
+                if (!askedRules)
+                {
+                    var rules = await m_client.RulesAsync(stop).ConfigureAwait(false);
+                    if (rules.Unreachable) return Keep(item, rules.Problem!);
+                    // A server from before rules versions does not say (404): the post itself decides.
+                    checks = rules.Value?.RulesVersions;
+                    askedRules = true;
+                }
+                if (checks is not null && !checks.Contains(RulesOf(recording)))
+                {
+                    otherRules = KeepForRules(item);
+                    continue;
+                }
                 var answer = await m_client.PostRunAsync(item.LeaderboardId,
                     new PostRunRequest(recording, item.RunIndex, item.Score, item.IdempotencyKey), stop).ConfigureAwait(false);
                 if (answer.Value is { } accepted && accepted.RunId != Guid.Empty && IsKnown(accepted.Status))
                 {
                     m_outbox.MarkSent(item.Id, accepted.RunId, accepted.Status);
                     Interlocked.Increment(ref m_delivered);
-                    progressed = true;
                     continue;
                 }
                 if (answer.Ok) return "the server's answer to a post made no sense";
                 if (answer.Unreachable) return Keep(item, answer.Problem!);
                 // 401: this server does not know the account; the run waits for one it does.
                 if (answer.Status == 401) return Keep(item, "the server does not know this player");
+                // Another instance of the server, mid roll-out, may check it: it waits like one the rules answer left out.
+                if (answer.Status == ServerRules.OtherRulesStatus)
+                {
+                    otherRules = KeepForRules(item);
+                    continue;
+                }
                 m_outbox.Hold(item.Id, answer.Problem!);
                 Note($"Score server refused a run of {item.Score} ({answer.Problem}); it is kept on this computer.");
-                progressed = true;
             }
-            if (items.Count < Batch || !progressed) return null;
+            if (items.Count < Batch)
+            {
+                m_otherRules = otherRules;
+                return null;
+            }
         }
     }
+
+    /// <summary>Keeps a run of rules the server does not check queued, with the reason; true.</summary>
+    private bool KeepForRules(OutboxItem item)
+    {
+        m_outbox.Note(item.Id, UpdateToPost);
+        Note("Runs are kept on this computer: the score server does not check their rules version (an update of the game posts them).");
+        return true;
+    }
+
+    private static int RulesOf(byte[] recording) =>
+        RecordingFile.TryReadSummary(recording, out var header, out _, out _) ? header!.RulesVersion : 0;
 
     private string Keep(OutboxItem item, string why)
     {

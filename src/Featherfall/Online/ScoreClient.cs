@@ -84,6 +84,10 @@ public sealed class ScoreClient : IDisposable
         SendAsync(HttpMethod.Post, $"v1/leaderboards/{Uri.EscapeDataString(board)}/runs", Json(run, WireJson.Default.PostRunRequest),
             WireJson.Default.RunAccepted, cancel);
 
+    /// <summary>The rules versions whose runs the server checks (a server from before rules versions answers 404).</summary>
+    public Task<ServerAnswer<ServerRules>> RulesAsync(CancellationToken cancel) =>
+        SendAsync(HttpMethod.Get, ServerRules.Path, null, WireJson.Default.ServerRules, cancel, withToken: false);
+
     public Task<ServerAnswer<RunView>> RunAsync(string runId, CancellationToken cancel) =>
         SendAsync(HttpMethod.Get, $"v1/runs/{Uri.EscapeDataString(runId)}", null, WireJson.Default.RunView, cancel);
 

@@ -33,12 +33,19 @@ public sealed class AmmoBarManager : Behaviour
 
     public uint initialAmmo;
     public uint maxAmmo;
-    public Template? basicPooIconPrefab;
-    public Template? heavyPooIconPrefab;
-    public Template? diarrheaPooIconPrefab;
-    public Template? splatterPooIconPrefab;
-    public Template? homingPooIconPrefab;
-    public Template? fastPooIconPrefab;
+
+    /// <summary>The poo kinds: a kind's feed loads it through the row's pickup event.</summary>
+    public IReadOnlyList<AmmoKind> kinds = [];
+
+    // Each kind's icon template, by kind; the named fields below are views of it.
+    private readonly Template?[] m_icons = new Template?[(int)AmmoType.Empty];
+
+    public Template? basicPooIconPrefab { get => IconPrefab(AmmoType.Basic); set => IconPrefab(AmmoType.Basic) = value; }
+    public Template? heavyPooIconPrefab { get => IconPrefab(AmmoType.Heavy); set => IconPrefab(AmmoType.Heavy) = value; }
+    public Template? diarrheaPooIconPrefab { get => IconPrefab(AmmoType.Diarrhea); set => IconPrefab(AmmoType.Diarrhea) = value; }
+    public Template? splatterPooIconPrefab { get => IconPrefab(AmmoType.Splatter); set => IconPrefab(AmmoType.Splatter) = value; }
+    public Template? homingPooIconPrefab { get => IconPrefab(AmmoType.Homing); set => IconPrefab(AmmoType.Homing) = value; }
+    public Template? fastPooIconPrefab { get => IconPrefab(AmmoType.Fast); set => IconPrefab(AmmoType.Fast) = value; }
 
     /// <summary>Step to the next icon as a share of an icon's width (1 is one icon width).</summary>
     public float ammoSpacingWidthPercentage;
@@ -49,6 +56,8 @@ public sealed class AmmoBarManager : Behaviour
     // Made with the bar, so a bar whose page has never been shown still answers Fire and Peek.
     private readonly Queue<Ammo> m_ammoQueue = new();
     private float m_ammoBarHeightPixels;
+    // One loader per kind, made once, so enabling the bar again subscribes the same handlers.
+    private Action[] m_loaders = [];
 
     public AmmoType Fire()
     {
@@ -71,19 +80,8 @@ public sealed class AmmoBarManager : Behaviour
         foreach (var ammo in m_ammoQueue) digest.Add((int)ammo.type);
     }
 
-    /// <summary>The icon field of <paramref name="type"/>; a kind without a field of its own shows the basic icon.</summary>
-    public ref Template? IconPrefab(AmmoType type)
-    {
-        switch (type)
-        {
-            case AmmoType.Heavy: return ref heavyPooIconPrefab;
-            case AmmoType.Diarrhea: return ref diarrheaPooIconPrefab;
-            case AmmoType.Splatter: return ref splatterPooIconPrefab;
-            case AmmoType.Fast: return ref fastPooIconPrefab;
-            case AmmoType.Homing: return ref homingPooIconPrefab;
-            default: return ref basicPooIconPrefab;
-        }
-    }
+    /// <summary>The icon template of <paramref name="type"/>; a type that is no kind shows the basic icon.</summary>
+    public ref Template? IconPrefab(AmmoType type) => ref m_icons[(uint)type < (uint)m_icons.Length ? (int)type : (int)AmmoType.Basic];
 
     protected override void OnEnable()
     {
@@ -94,30 +92,14 @@ public sealed class AmmoBarManager : Behaviour
         for (var i = 0u; i < initialAmmo; i++) SpawnAmmo(AmmoType.Basic);
         RenderAmmo();
 
-        NormalFeed.OnNormalFeedPickedUp += OnNormalFeedPickedUp;
-        HeavyFeed.OnHeavyFeedPickedUp += OnHeavyFeedPickedUp;
-        DiarrheaFeed.OnDiarrheaFeedPickedUp += OnDiarrheaFeedPickedUp;
-        SplatterFeed.OnSplatterFeedPickedUp += OnSplatterFeedPickedUp;
-        HomingFeed.OnHomingFeedPickedUp += OnHomingFeedPickedUp;
-        FastFeed.OnFastFeedPickedUp += OnFastFeedPickedUp;
+        if (m_loaders.Length != kinds.Count) m_loaders = [.. kinds.Select(kind => (Action)(() => Load(kind.Type)))];
+        for (var i = 0; i < kinds.Count; i++) kinds[i].PickedUp.Add(m_loaders[i]);
     }
 
     protected override void OnDisable()
     {
-        NormalFeed.OnNormalFeedPickedUp -= OnNormalFeedPickedUp;
-        HeavyFeed.OnHeavyFeedPickedUp -= OnHeavyFeedPickedUp;
-        DiarrheaFeed.OnDiarrheaFeedPickedUp -= OnDiarrheaFeedPickedUp;
-        SplatterFeed.OnSplatterFeedPickedUp -= OnSplatterFeedPickedUp;
-        HomingFeed.OnHomingFeedPickedUp -= OnHomingFeedPickedUp;
-        FastFeed.OnFastFeedPickedUp -= OnFastFeedPickedUp;
+        for (var i = 0; i < kinds.Count && i < m_loaders.Length; i++) kinds[i].PickedUp.Remove(m_loaders[i]);
     }
-
-    private void OnNormalFeedPickedUp() => Load(AmmoType.Basic);
-    private void OnHeavyFeedPickedUp() => Load(AmmoType.Heavy);
-    private void OnDiarrheaFeedPickedUp() => Load(AmmoType.Diarrhea);
-    private void OnSplatterFeedPickedUp() => Load(AmmoType.Splatter);
-    private void OnHomingFeedPickedUp() => Load(AmmoType.Homing);
-    private void OnFastFeedPickedUp() => Load(AmmoType.Fast);
 
     private void Load(AmmoType type)
     {

@@ -15,12 +15,20 @@ namespace Featherfall.Game.Ammo;
 /// </summary>
 public sealed class FeedSpawner : Behaviour
 {
-    public bool spawnBasicFeed = true;
-    public bool spawnHeavyFeed = true;
-    public bool spawnDiarrheaFeed = true;
-    public bool spawnSplatterFeed = true;
-    public bool spawnHomingFeed = true;
-    public bool spawnFastFeed = true;
+    /// <summary>The kinds in the order of the draw's list: which kind a draw picks depends on it, so it never changes.</summary>
+    public static readonly IReadOnlyList<AmmoType> DrawOrder =
+        [AmmoType.Basic, AmmoType.Heavy, AmmoType.Diarrhea, AmmoType.Splatter, AmmoType.Homing, AmmoType.Fast];
+
+    // Each kind's feed template and its switch, by kind; the named fields below are views of them.
+    private readonly Template?[] m_feeds = new Template?[(int)AmmoType.Empty];
+    private readonly bool[] m_spawns = [.. Enumerable.Repeat(true, (int)AmmoType.Empty)];
+
+    public bool spawnBasicFeed { get => m_spawns[(int)AmmoType.Basic]; set => m_spawns[(int)AmmoType.Basic] = value; }
+    public bool spawnHeavyFeed { get => m_spawns[(int)AmmoType.Heavy]; set => m_spawns[(int)AmmoType.Heavy] = value; }
+    public bool spawnDiarrheaFeed { get => m_spawns[(int)AmmoType.Diarrhea]; set => m_spawns[(int)AmmoType.Diarrhea] = value; }
+    public bool spawnSplatterFeed { get => m_spawns[(int)AmmoType.Splatter]; set => m_spawns[(int)AmmoType.Splatter] = value; }
+    public bool spawnHomingFeed { get => m_spawns[(int)AmmoType.Homing]; set => m_spawns[(int)AmmoType.Homing] = value; }
+    public bool spawnFastFeed { get => m_spawns[(int)AmmoType.Fast]; set => m_spawns[(int)AmmoType.Fast] = value; }
 
     /// <summary>The main camera's object, with its wall settings and dimensions.</summary>
     public SceneObject? mainCamera;
@@ -28,12 +36,12 @@ public sealed class FeedSpawner : Behaviour
     /// <summary>The world container that receives every pickup.</summary>
     public SceneObject? environment;
 
-    public Template? normalFeedPrefab;
-    public Template? heavyFeedPrefab;
-    public Template? diarrheaFeedPrefab;
-    public Template? splatterFeedPrefab;
-    public Template? homingFeedPrefab;
-    public Template? fastFeedPrefab;
+    public Template? normalFeedPrefab { get => FeedPrefab(AmmoType.Basic); set => FeedPrefab(AmmoType.Basic) = value; }
+    public Template? heavyFeedPrefab { get => FeedPrefab(AmmoType.Heavy); set => FeedPrefab(AmmoType.Heavy) = value; }
+    public Template? diarrheaFeedPrefab { get => FeedPrefab(AmmoType.Diarrhea); set => FeedPrefab(AmmoType.Diarrhea) = value; }
+    public Template? splatterFeedPrefab { get => FeedPrefab(AmmoType.Splatter); set => FeedPrefab(AmmoType.Splatter) = value; }
+    public Template? homingFeedPrefab { get => FeedPrefab(AmmoType.Homing); set => FeedPrefab(AmmoType.Homing) = value; }
+    public Template? fastFeedPrefab { get => FeedPrefab(AmmoType.Fast); set => FeedPrefab(AmmoType.Fast) = value; }
 
     /// <summary>Pickups per screen width.</summary>
     public uint feedDensityPerScreen;
@@ -51,20 +59,15 @@ public sealed class FeedSpawner : Behaviour
     public float BandBottom => m_yMin;
     public float BandTop => m_yMax;
 
-    /// <summary>The feed template field of <paramref name="type"/>.</summary>
+    /// <summary>The feed template of <paramref name="type"/>.</summary>
     public ref Template? FeedPrefab(AmmoType type)
     {
-        switch (type)
-        {
-            case AmmoType.Basic: return ref normalFeedPrefab;
-            case AmmoType.Heavy: return ref heavyFeedPrefab;
-            case AmmoType.Diarrhea: return ref diarrheaFeedPrefab;
-            case AmmoType.Splatter: return ref splatterFeedPrefab;
-            case AmmoType.Homing: return ref homingFeedPrefab;
-            case AmmoType.Fast: return ref fastFeedPrefab;
-            default: throw new ArgumentOutOfRangeException(nameof(type), type, "no feed of this kind");
-        }
+        if ((uint)type >= (uint)m_feeds.Length) throw new ArgumentOutOfRangeException(nameof(type), type, "no feed of this kind");
+        return ref m_feeds[(int)type];
     }
+
+    /// <summary>The feed templates a draw picks from, in <see cref="DrawOrder"/>: the kinds switched on.</summary>
+    public IReadOnlyList<Template> DrawList => feedPrefabList;
 
     protected override void OnEnable()
     {
@@ -84,12 +87,7 @@ public sealed class FeedSpawner : Behaviour
         }
 
         feedPrefabList.Clear();
-        AddToDraw(spawnBasicFeed, normalFeedPrefab);
-        AddToDraw(spawnHeavyFeed, heavyFeedPrefab);
-        AddToDraw(spawnDiarrheaFeed, diarrheaFeedPrefab);
-        AddToDraw(spawnSplatterFeed, splatterFeedPrefab);
-        AddToDraw(spawnHomingFeed, homingFeedPrefab);
-        AddToDraw(spawnFastFeed, fastFeedPrefab);
+        foreach (var type in DrawOrder) AddToDraw(m_spawns[(int)type], m_feeds[(int)type]);
 
         GroundSpawner.OnInitialScreenBuilt += OnInitialScreenBuilt;
     }

@@ -24,12 +24,19 @@ public sealed class Pooper : Behaviour
     public const float FastPooRotation = -90f;
 
     public SceneObject? firePoint;
-    public Template? basicPooPrefab;
-    public Template? heavyPooPrefab;
-    public Template? splatterPooPrefab;
-    public Template? homingPooPrefab;
-    public Template? fastPooPrefab;
     public SceneObject? ammoBarCanvas;
+
+    /// <summary>The poo kinds, each deciding how its shot leaves; a kind without a row cannot be fired.</summary>
+    public IReadOnlyList<AmmoKind> kinds = [];
+
+    // Each kind's projectile template, by kind; the named fields below are views of it.
+    private readonly Template?[] m_projectiles = new Template?[(int)AmmoType.Empty];
+
+    public Template? basicPooPrefab { get => ProjectilePrefab(AmmoType.Basic); set => ProjectilePrefab(AmmoType.Basic) = value; }
+    public Template? heavyPooPrefab { get => ProjectilePrefab(AmmoType.Heavy); set => ProjectilePrefab(AmmoType.Heavy) = value; }
+    public Template? splatterPooPrefab { get => ProjectilePrefab(AmmoType.Splatter); set => ProjectilePrefab(AmmoType.Splatter) = value; }
+    public Template? homingPooPrefab { get => ProjectilePrefab(AmmoType.Homing); set => ProjectilePrefab(AmmoType.Homing) = value; }
+    public Template? fastPooPrefab { get => ProjectilePrefab(AmmoType.Fast); set => ProjectilePrefab(AmmoType.Fast) = value; }
 
     /// <summary>Its length is the number of drops per stream; every drop is a copy of the first entry.</summary>
     public Template?[] DiarrheaDropsObjects = [];
@@ -94,7 +101,7 @@ public sealed class Pooper : Behaviour
         // Only while play is on: in a replay's countdown the bar still holds the last run's poo.
         if (m_game is not { GameStarted: true, GameOver: false }) return;
 
-        if (m_ammoBarManager?.PeekNextAmmoType() == AmmoType.Homing)
+        if (m_ammoBarManager is not null && AmmoKind.Of(kinds, m_ammoBarManager.PeekNextAmmoType()) is { Homing: true })
         {
             // The first member in the set's own order is the target, not the nearest person; the rest go dark.
             var first = true;
@@ -113,55 +120,30 @@ public sealed class Pooper : Behaviour
     {
         if (m_diarrheaFlowRunning || m_ammoBarManager is null) return;
         var type = m_ammoBarManager.Fire();
-        switch (type)
+        if (type == AmmoType.Empty) return;
+        if (AmmoKind.Of(kinds, type) is not { } kind)
         {
-            case AmmoType.Basic:
-                Shoot(basicPooPrefab, FirePointRotation);
-                PlayPoopSound(AudioManager.BasicPoopSound);
-                break;
-            case AmmoType.Heavy:
-                Shoot(heavyPooPrefab, FirePointRotation);
-                PlayPoopSound(AudioManager.HeavyPoopSound);
-                break;
-            case AmmoType.Diarrhea:
-                StartRoutine(DiarrheaStream(true));
-                break;
-            case AmmoType.Splatter:
-                Shoot(splatterPooPrefab, FirePointRotation);
-                PlayPoopSound(AudioManager.SplatterPoopSound);
-                break;
-            case AmmoType.Fast:
-                Shoot(fastPooPrefab, FastPooRotation);
-                if (m_birdController is not null) StartRoutine(m_birdController.RecoilCoroutine());
-                PlayPoopSound(AudioManager.ChilliPoopSound);
-                break;
-            case AmmoType.Homing:
-                var homing = Shoot(homingPooPrefab, FirePointRotation);
-                // A target whose life has ended is no target, even when its object is back as someone new.
-                homing?.GetComponent<HomingPoo>()?.SetHomingTarget(m_currentHomingTarget.Live?.Transform);
-                PlayPoopSound(AudioManager.HomingPoopSound);
-                break;
-            case AmmoType.Empty:
-                break;
-            default:
-                // A kind loaded into the bar but never taught to fly: say so rather than spend it silently.
-                Engine.Log.LogError($"Pooper on '{SceneObject.Name}' cannot fire {type}.");
-                break;
+            // A kind loaded into the bar but never taught to fly: say so rather than spend it silently.
+            Engine.Log.LogError($"Pooper on '{SceneObject.Name}' cannot fire {type}.");
+            return;
         }
+        if (kind.Stream)
+        {
+            StartRoutine(DiarrheaStream(true));
+            return;
+        }
+        var shot = Shoot(ProjectilePrefab(type), kind.Rotation ?? FirePointRotation);
+        if (kind.Recoil && m_birdController is not null) StartRoutine(m_birdController.RecoilCoroutine());
+        // A target whose life has ended is no target, even when its object is back as someone new.
+        if (kind.Homing) shot?.GetComponent<HomingPoo>()?.SetHomingTarget(m_currentHomingTarget.Live?.Transform);
+        PlayPoopSound(kind.Sound);
     }
 
-    /// <summary>The projectile template field of <paramref name="type"/>; the diarrhea stream has its drops instead.</summary>
+    /// <summary>The projectile template of <paramref name="type"/>; a stream kind has its drops instead.</summary>
     public ref Template? ProjectilePrefab(AmmoType type)
     {
-        switch (type)
-        {
-            case AmmoType.Basic: return ref basicPooPrefab;
-            case AmmoType.Heavy: return ref heavyPooPrefab;
-            case AmmoType.Splatter: return ref splatterPooPrefab;
-            case AmmoType.Homing: return ref homingPooPrefab;
-            case AmmoType.Fast: return ref fastPooPrefab;
-            default: throw new ArgumentOutOfRangeException(nameof(type), type, "no projectile field of this kind");
-        }
+        if ((uint)type >= (uint)m_projectiles.Length) throw new ArgumentOutOfRangeException(nameof(type), type, "no projectile of this kind");
+        return ref m_projectiles[(int)type];
     }
 
     private Transform FirePoint => firePoint is { IsAlive: true } point ? point.Transform : Transform;

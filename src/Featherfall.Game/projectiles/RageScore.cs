@@ -1,5 +1,6 @@
 using Featherfall.Engine;
 using Featherfall.Engine.Ui;
+using Featherfall.Game.Shared;
 
 namespace Featherfall.Game.Projectiles;
 
@@ -10,6 +11,12 @@ public sealed class RageScore : Behaviour
     [ThreadStatic]
     private static uint m_rageScore;
     private UiText? m_text;
+    private readonly Action<uint> m_onHit;
+
+    public RageScore() => m_onHit = Add;
+
+    /// <summary>The events of every kind's hits; the scene wires them from the kinds' rows.</summary>
+    public IReadOnlyList<EventHook<Action<uint>>> hits = [];
 
     public static uint CurrentRageScore
     {
@@ -22,37 +29,13 @@ public sealed class RageScore : Behaviour
         CurrentRageScore = 0;
         m_text = GetComponent<UiText>();
         Show();
-        BasicPoo.OnBasicPooHit += OnBasicPooHit;
-        HeavyPoo.OnHeavyPooHit += OnHeavyPooHit;
-        DiarrheaParticleClass.OnDiarrheaPooHit += OnDiarrheaPooHit;
-        SplatterPoo.OnSplatterPooHit += OnSplatterPooHit;
-        SplatterDrop.OnSplatterDropPooHit += OnSplatterPooHit;
-        HomingPoo.OnHomingPooHit += OnHomingPooHit;
-        FastPoo.OnFastPooHit += OnFastPooHit;
+        foreach (var hit in hits) hit.Add(m_onHit);
     }
 
     protected override void OnDisable()
     {
-        BasicPoo.OnBasicPooHit -= OnBasicPooHit;
-        HeavyPoo.OnHeavyPooHit -= OnHeavyPooHit;
-        DiarrheaParticleClass.OnDiarrheaPooHit -= OnDiarrheaPooHit;
-        SplatterPoo.OnSplatterPooHit -= OnSplatterPooHit;
-        SplatterDrop.OnSplatterDropPooHit -= OnSplatterPooHit;
-        HomingPoo.OnHomingPooHit -= OnHomingPooHit;
-        FastPoo.OnFastPooHit -= OnFastPooHit;
+        foreach (var hit in hits) hit.Remove(m_onHit);
     }
-
-    private void OnBasicPooHit(uint rage) => Add(rage);
-
-    private void OnHeavyPooHit(uint rage) => Add(rage);
-
-    private void OnDiarrheaPooHit(uint rage) => Add(rage);
-
-    private void OnSplatterPooHit(uint rage) => Add(rage);
-
-    private void OnHomingPooHit(uint rage) => Add(rage);
-
-    private void OnFastPooHit(uint rage) => Add(rage);
 
     private void Add(uint rage)
     {

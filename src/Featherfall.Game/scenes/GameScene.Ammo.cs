@@ -91,6 +91,7 @@ public static partial class GameScene
             maxAmmo = MaxAmmo,
             ammoSpacingWidthPercentage = AmmoSpacingWidthShare,
             initialAmmoBarOffset = AmmoBarOffsetPixels,
+            kinds = AmmoKinds.All,
         });
         foreach (var kind in AmmoKinds.All) manager.IconPrefab(kind.Type) = kind.Icon;
         bar.Transform.SetParent(page.Transform, worldPositionStays: false);
@@ -139,7 +140,7 @@ public static partial class GameScene
             recoilForceMultiplier = RecoilForce,
         });
         var drops = new Template?[DiarrheaDropsPerStream];
-        Array.Fill(drops, AmmoKinds.Diarrhea.Projectile);
+        Array.Fill(drops, AmmoKinds.All.Single(kind => kind.Stream).Projectile);
         var pooper = bird.AddComponent(new Pooper
         {
             firePoint = firePoint,
@@ -148,10 +149,11 @@ public static partial class GameScene
             size = DiarrheaDropScale,
             LifeTime = DiarrheaDropLifetime,
             DelayBetweenParticles = DiarrheaDropSeconds,
+            kinds = AmmoKinds.All,
         });
-        // The stream kind releases its drops; every other kind fires its projectile.
+        // A stream kind releases its drops; every other kind fires its projectile.
         foreach (var kind in AmmoKinds.All)
-            if (kind != AmmoKinds.Diarrhea) pooper.ProjectilePrefab(kind.Type) = kind.Projectile;
+            if (!kind.Stream) pooper.ProjectilePrefab(kind.Type) = kind.Projectile;
     }
 
     private static SceneObject BuildFeedSpawner(GameSceneParts parts)

@@ -50,7 +50,7 @@ public static partial class GameScene
             SceneUi.Text(caption, ScoreCaption, ScoreCaptionFontSize).OutlineWidth = CaptionOutline;
             var score = SceneUi.Rect("RageScore", playing, TopCentre, ScorePosition, ScoreSize);
             SceneUi.Text(score, "0", ScoreFontSize).OutlineWidth = ScoreOutline;
-            score.AddComponent<RageScore>();
+            score.AddComponent(new RageScore { hits = AmmoKinds.Hits });
             var bestCaption = SceneUi.Rect("BestCaption", playing, TopCentre, BestCaptionPosition, ScoreCaptionSize);
             SceneUi.Text(bestCaption, BestCaption, ScoreCaptionFontSize).OutlineWidth = CaptionOutline;
             var best = SceneUi.Rect("BestScore", playing, TopCentre, BestPosition, BestSize);

@@ -35,6 +35,7 @@ internal static class AmmoRig
             fastPooIconPrefab = AmmoKinds.Fast.Icon,
             initialAmmoBarOffset = offset,
             ammoSpacingWidthPercentage = spacing,
+            kinds = AmmoKinds.All,
         });
         engine.Add(obj);
         return bar;

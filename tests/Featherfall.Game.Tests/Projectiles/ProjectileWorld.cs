@@ -34,7 +34,7 @@ public sealed class ProjectileWorld : IDisposable
 
         ScoreDisplay = new SceneObject("RageScore");
         ScoreText = ScoreDisplay.AddComponent<UiText>();
-        ScoreDisplay.AddComponent<RageScore>();
+        ScoreDisplay.AddComponent(new RageScore { hits = AmmoKinds.Hits });
         Engine.Add(ScoreDisplay);
 
         Subscribe();

@@ -14,7 +14,8 @@ public static class ServerHelp
     /// <summary>What each setting of section "Featherfall" does; every property of <see cref="ServerOptions"/> has a line.</summary>
     public static readonly IReadOnlyDictionary<string, string> Settings = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        [nameof(ServerOptions.Boards)] = "the boards that take runs (a list: Featherfall__Boards__0=..., __1=...)",
+        [nameof(ServerOptions.Boards)] = "the boards that take runs (a list: Featherfall__Boards__0=..., __1=...); each day's daily-YYYY-MM-DD is there too",
+        [nameof(ServerOptions.DailyGrace)] = "how long after midnight UTC a day's board still takes runs in play at its end (0 to 6 h)",
         [nameof(ServerOptions.Workers)] = "checkers replaying pending runs in this instance",
         [nameof(ServerOptions.MaxRecordingBytes)] = "the largest recording a run post may carry, in bytes",
         [nameof(ServerOptions.ReplayTimeout)] = "wall-clock limit of one replay (hh:mm:ss)",

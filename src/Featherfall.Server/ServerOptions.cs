@@ -73,6 +73,13 @@ public sealed class ServerOptions : IValidatableObject
     [Range(1, 1_000_000, ErrorMessage = Between)]
     public int RetentionTopN { get; set; } = 100;
 
+    /// <summary>How long after midnight UTC a day's board still takes runs, for runs that were in play at its end.</summary>
+    [Range(typeof(TimeSpan), "00:00:00", "06:00:00", ErrorMessage = Between, ParseLimitsInInvariantCulture = true, ConvertValueInInvariantCulture = true)]
+    public TimeSpan DailyGrace { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>Whether the server has <paramref name="board"/>: one of <see cref="Boards"/>, or a day's (daily-YYYY-MM-DD).</summary>
+    public bool HasBoard(string board) => Boards.Contains(board) || Game.Shared.DailySeed.TryDayOfBoard(board, out _);
+
     public int WorkerCount => Workers > 0 ? Workers : Environment.ProcessorCount;
 
     /// <summary>The setting, or the check's own cap where that is lower (a test's scripted check).</summary>

@@ -88,7 +88,7 @@ public sealed class ApiClient(Uri address) : IDisposable
 
     public void Dispose() => Http.Dispose();
 
-    private async Task<T> GetAsync<T>(string path, JsonTypeInfo<T> type, string? token = null)
+    public async Task<T> GetAsync<T>(string path, JsonTypeInfo<T> type, string? token = null)
     {
         using var response = await SendAsync(HttpMethod.Get, path, null, token);
         Assert.True(response.IsSuccessStatusCode, $"GET {path}: {response.StatusCode} {await response.Content.ReadAsStringAsync()}");

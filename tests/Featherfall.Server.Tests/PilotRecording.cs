@@ -21,9 +21,11 @@ public static class PilotRecording
     /// <summary>One visit with one ended run, made once for the whole test run.</summary>
     public static byte[] Shared => s_shared.Value;
 
-    public static byte[] Make(int seed, int runs, int maxFrames = 5 * 60 * 60)
+    /// <summary>A visit of <paramref name="runs"/> ended runs; on the street of <paramref name="day"/> when one is given.</summary>
+    public static byte[] Make(int seed, int runs, int maxFrames = 5 * 60 * 60, DateOnly? day = null)
     {
         var folder = Directory.CreateTempSubdirectory("featherfall-pilot-").FullName;
+        DailyChallenge.Practice = day;
         try
         {
             GameServices.Platform = new OfflineGameServices();
@@ -48,6 +50,7 @@ public static class PilotRecording
         }
         finally
         {
+            DailyChallenge.Practice = null;
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -58,6 +58,8 @@ public sealed class ServerHelpTests
     [InlineData("TokenCache", "-00:00:01", "from 00:00:00 to 00:05:00")]
     [InlineData("RetentionVerifiedDays", "36501", "from 1 to 36500")]
     [InlineData("Boards:0", "no/such board", "a board id is 1 to 64 letters")]
+    [InlineData("DailyGrace", "-00:00:01", "from 00:00:00 to 06:00:00")]
+    [InlineData("DailyGrace", "06:00:01", "from 00:00:00 to 06:00:00")]
     public void ASettingOutOfItsRangeRefusesToStartInOneLineNamingItAndTheRange(string key, string value, string range)
     {
         var app = Create(key, value, out var error);
@@ -74,6 +76,8 @@ public sealed class ServerHelpTests
     [InlineData("MaxRecordingBytes", "1024")]
     [InlineData("Workers", "0")]
     [InlineData("PlayersPerHourPerAddress", "1")]
+    [InlineData("DailyGrace", "00:00:00")]
+    [InlineData("DailyGrace", "06:00:00")]
     public void TheEndsOfEachRangeAreAllowed(string key, string value)
     {
         var app = Create(key, value, out var error);

@@ -27,7 +27,7 @@ public static class BoardEndpoints
         IOptions<ServerOptions> options, ServerMetrics metrics)
     {
         var started = Stopwatch.GetTimestamp();
-        if (!options.Value.Boards.Contains(board)) return Problems.NotFound("There is no such leaderboard.");
+        if (!options.Value.HasBoard(board)) return Problems.NotFound("There is no such leaderboard.");
         if (Query(request, time, out var key, board) is { } bad) return bad;
         if (!TryNumber(request, "limit", DefaultLimit, MaxLimit, out var limit)) return Problems.BadRequest($"limit is 1 to {MaxLimit}.");
         BoardPosition? after = null;
@@ -48,7 +48,7 @@ public static class BoardEndpoints
         var started = Stopwatch.GetTimestamp();
         var cancel = request.HttpContext.RequestAborted;
         if (await players.AuthenticateAsync(request) is not { Id: var player }) return Problems.Unauthorized();
-        if (!options.Value.Boards.Contains(board)) return Problems.NotFound("There is no such leaderboard.");
+        if (!options.Value.HasBoard(board)) return Problems.NotFound("There is no such leaderboard.");
         if (Query(request, time, out var key, board) is { } bad) return bad;
         if (!TryNumber(request, "limit", DefaultRadius, MaxRadius, out var radius)) return Problems.BadRequest($"limit is 1 to {MaxRadius}.");
         var (me, entries) = await boards.AroundAsync(key, player, radius, cancel);

@@ -31,7 +31,7 @@ public static class RunEndpoints
         if (await players.AuthenticateAsync(request) is not { } caller) return Problems.Unauthorized();
         if (caller.Banned) return Problems.Forbidden("This player may not post runs.");
         var player = caller.Id;
-        if (!options.Value.Boards.Contains(board)) return Problems.NotFound("There is no such leaderboard.");
+        if (!options.Value.HasBoard(board)) return Problems.NotFound("There is no such leaderboard.");
         var (body, error) = await JsonBody.ReadAsync(request, WireJson.Default.PostRunRequest);
         if (error is not null) return error;
 
@@ -52,6 +52,12 @@ public static class RunEndpoints
         }
 
         var now = time.GetUtcNow();
+        if (Game.Shared.DailySeed.TryDayOfBoard(board, out var day))
+        {
+            if (summary.Seed != Game.Shared.DailySeed.For(day)) return Problems.BadRequest($"This run was not played on the street of {board}.");
+            if (!Game.Shared.DailySeed.Open(day, now, options.Value.DailyGrace))
+                return Problems.Forbidden($"{board} takes runs only on its day and for {options.Value.DailyGrace.TotalMinutes:0} minutes after it.");
+        }
         // Only whole blocks are kept and served: nothing a client put after them.
         var recording = summary.Length == body.Recording.Length ? body.Recording : body.Recording[..summary.Length];
         var run = new NewRun(board, player, body.IdempotencyKey, body.RunIndex, body.ClaimedScore, recording, summary,

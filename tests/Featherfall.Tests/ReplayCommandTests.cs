@@ -106,17 +106,30 @@ public sealed class ReplayCommandTests
     [InlineData("missing", "cannot be read")]
     [InlineData("garbage", "it is not a recording")]
     [InlineData("empty", "it is not a recording")]
+    [InlineData("a bit flipped in its middle", "a block of it is damaged")]
+    [InlineData("bytes after its last block", "it goes on after its closing block")]
     public void A_recording_that_cannot_be_played_gives_one_clear_line_and_exit_code_1(string kind, string reason)
     {
         using var run = new ProgramRun();
         var file = run.PathIn("bad.ffrec");
         if (kind == "garbage") File.WriteAllBytes(file, Enumerable.Range(0, 5000).Select(i => (byte)(i * 37)).ToArray());
         if (kind == "empty") File.WriteAllBytes(file, []);
-        run.Run(["--headless", "--replay", file, "--report", run.PathIn("r.json"), "--data-dir", run.DataDir]);
+        if (kind is "a bit flipped in its middle" or "bytes after its last block")
+        {
+            // A whole visit of two runs, then damaged: never half of it checked and called equal.
+            run.Run(["--headless", "--autoplay", "--seed", "8", "--seconds", "100", "--data-dir", run.DataDir]);
+            var bytes = File.ReadAllBytes(Assert.Single(Directory.GetFiles(run.PathIn("replays"))));
+            if (kind == "a bit flipped in its middle") bytes[bytes.Length / 2] ^= 0x10;
+            else bytes = [.. bytes, 0, 1, 2, 3];
+            File.WriteAllBytes(file, bytes);
+        }
+        var report = run.PathIn("r.json");
+        run.Run(["--headless", "--replay", file, "--report", report, "--data-dir", run.DataDir]);
         Assert.Equal(1, run.ExitCode);
         var line = Assert.Single(run.StandardError.Split('\n'), l => l.Contains("cannot be played"));
         Assert.Contains(reason, line);
         Assert.DoesNotContain("   at ", run.StandardError);
+        Assert.False(File.Exists(report) && File.ReadAllText(report).Contains("\"allEqual\": true"), "a report says the runs are equal");
     }
 
     [Fact]

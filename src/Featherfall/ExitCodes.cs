@@ -20,4 +20,7 @@ public static class ExitCodes
 
     /// <summary>The game ran, but its data folder could not be used or a score it should have kept was not stored.</summary>
     public const int NothingKept = 5;
+
+    /// <summary>Added to the signal's number (SIGINT 130, SIGTERM 143) when one ended a run that otherwise went well, as a quit does.</summary>
+    public const int Signalled = 128;
 }

@@ -22,6 +22,8 @@ public sealed class HostSession : IDisposable
     private readonly string? m_scratch;
     private readonly string? m_cacheMoved;
     private readonly ViewerSettings m_settings;
+    private readonly PosixSignalRegistration[] m_signals = [];
+    private volatile int m_stopSignal;
     private BoardPoster? m_poster;
     private LocalGameServices? m_services;
     private OnlineGameServices? m_online;
@@ -75,7 +77,28 @@ public sealed class HostSession : IDisposable
         m_settings = new ViewerSettings(foldersReady ? new JsonSettingsStore(Folders.SettingsFile, Log) : new MemorySettingsStore());
         Engine = new GameEngine(new EngineOptions { Seed = options.Seed, Settings = m_settings, Log = Log, Vibration = vibration });
         m_measuredDraw = MeasuredDraw;
+        if (!OperatingSystem.IsWindows())
+        {
+            m_signals = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskedToStop), PosixSignalRegistration.Create(PosixSignal.SIGINT, AskedToStop)];
+        }
     }
+
+    /// <summary>
+    /// SIGTERM or SIGINT: the game ends as a quit does, after the frame in hand, with what a quit writes (the last
+    /// line, the window's size and place, the scores); a second one while that happens ends it at once.
+    /// </summary>
+    private void AskedToStop(PosixSignalContext context)
+    {
+        if (m_stopSignal != 0) return;
+        context.Cancel = true;
+        m_stopSignal = context.Signal == PosixSignal.SIGINT ? SigInt : SigTerm;
+    }
+
+    private const int SigInt = 2;
+    private const int SigTerm = 15;
+
+    /// <summary>A SIGTERM or SIGINT asked the game to end; it ends at the end of the frame in hand.</summary>
+    public bool AskedToStopBySignal => m_stopSignal != 0;
 
     /// <summary>The line that turns this copy away because another copy holds the data folder; null when this one may run.</summary>
     public string? InUseBy { get; }
@@ -106,7 +129,7 @@ public sealed class HostSession : IDisposable
     /// Every frame the limit allows has run, or the game asked to quit, or the --replay asked for cannot be played; or
     /// it is over and nobody is watching (headless, or a window run for its report).
     /// </summary>
-    public bool Finished => Engine.QuitRequested || StartError is not null || (m_frameLimit is { } limit && Stats.Frames >= limit)
+    public bool Finished => Engine.QuitRequested || AskedToStopBySignal || StartError is not null || (m_frameLimit is { } limit && Stats.Frames >= limit)
         || (Playback is { Done: true } && m_options.ReplayPath is not null && (m_options.Headless || m_options.ReportPath is not null));
 
     /// <summary>The next frame is the last one the frame limit allows.</summary>
@@ -267,7 +290,8 @@ public sealed class HostSession : IDisposable
     /// <summary>Writes the report if one was asked for and the scores still waiting; returns the exit code the run earned.</summary>
     public int Finish()
     {
-        Log.Log($"Finished after {Stats.Frames} frames.");
+        var signal = m_stopSignal;
+        Log.Log(signal == 0 ? $"Finished after {Stats.Frames} frames." : $"Finished after {Stats.Frames} frames, stopped by {(signal == SigInt ? "SIGINT" : "SIGTERM")}.");
         var code = StartError is null && PlaybackMatched() ? ExitCodes.Ok : ExitCodes.Failed;
         if (m_options.ReportPath is { } path && StartError is null)
         {
@@ -293,7 +317,9 @@ public sealed class HostSession : IDisposable
         Engine.Shutdown();
         m_recorder?.Dispose();
         m_pruning.Wait(TimeSpan.FromSeconds(5));
-        return code == ExitCodes.Ok && (DataFolderUnusable || scoresLost) ? ExitCodes.NothingKept : code;
+        code = code == ExitCodes.Ok && (DataFolderUnusable || scoresLost) ? ExitCodes.NothingKept : code;
+        // Stopped by a signal and otherwise well: 128 + its number, as a shell reports it.
+        return code == ExitCodes.Ok && signal != 0 ? ExitCodes.Signalled + signal : code;
     }
 
     private void SaveTrace()
@@ -392,6 +418,7 @@ public sealed class HostSession : IDisposable
 
     public void Dispose()
     {
+        foreach (var registration in m_signals) registration.Dispose();
         m_sinks.Dispose();
         m_lock?.Dispose();
         if (m_scratch is null) return;

@@ -243,11 +243,12 @@ public static class LaunchCommand
                 Exit codes:
                   {ExitCodes.Ok}  finished, and everything it had to keep was written
                   {ExitCodes.Failed}  failed: a report or screenshot not written, a recording that cannot be played or replays
-                     to other scores, the window failed, or an unexpected fault
+                     to other scores, the window failed, fewer than {DescriptorLimit.Needed} files may be open, or an unexpected fault
                   {ExitCodes.Usage}  a bad argument; the usage is printed
                   {ExitCodes.NoDisplay}  no display to open the window on (--headless needs none)
                   {ExitCodes.DataFolderInUse}  another copy of the game is using the same data folder
                   {ExitCodes.NothingKept}  it ran, but its data folder could not be used or a score was not stored
+                  {ExitCodes.Signalled + 2}, {ExitCodes.Signalled + 15}  ended by SIGINT or SIGTERM, as a quit: the frame finished and everything kept
 
                 Shell completion:
                   bash  eval "$(featherfall --completion bash)"   (install.sh sets this up for you)

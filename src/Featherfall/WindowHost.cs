@@ -187,7 +187,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             m_heldFirstFrame = true;
             return;
         }
-        if (m_session.StartError is not null)
+        // A signal to stop ends the window as a quit does, between frames, even while a playback is paused.
+        if (m_session.StartError is not null || m_session.AskedToStopBySignal)
         {
             Finish(screenshot: false);
             Exit();

@@ -12,8 +12,6 @@ public static class ErrorLine
 {
     public static void Write(string line)
     {
-        // One line, whatever the message held.
-        line = line.ReplaceLineEndings(" ").TrimEnd();
         try
         {
             ToConsole(line);

@@ -17,7 +17,7 @@ public static class Program
         {
             // The last guard: one line, never a stack trace. Short of file descriptors, even that line may not be
             // written (ErrorLine never throws), and the exit code is the same.
-            ErrorLine.Write($"featherfall: stopped by an unexpected fault ({e.GetType().Name}: {e.Message})");
+            ErrorLine.Write($"featherfall: stopped by an unexpected fault ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ").TrimEnd()})");
             return ExitCodes.Failed;
         }
     }

@@ -1,28 +1,45 @@
 using Featherfall.Game.Replay;
 using Featherfall.Game.Storage;
+using Featherfall.Server.Runs;
+using Featherfall.Server.Tests;
 
 namespace Featherfall.Online.Tests;
 
-/// <summary>The game and a real server that checks other rules than some of the game's runs were played by.</summary>
+/// <summary>The game against a real server whose build checks other rules than the game plays by.</summary>
 public sealed class OtherRulesTests
 {
-    [Fact]
-    public async Task A_run_of_rules_the_server_does_not_check_stays_in_the_outbox_unsent_with_the_update_notice_and_later_runs_still_go()
+    /// <summary>The game's own reader and replay in a server build of the next rules, as one updated before the game would be.</summary>
+    private sealed class NextRulesCheck : IRunCheck
     {
-        await using var server = await LiveScoreServer.StartAsync();
+        private readonly GameRunCheck m_game = new();
+
+        public int MaxRecordingBytes => m_game.MaxRecordingBytes;
+
+        public IReadOnlyList<int> RulesVersions { get; } = [RulesVersion.Current + 1];
+
+        public bool TryReadSummary(ReadOnlySpan<byte> recording, out RecordingSummary summary, out string? error) =>
+            m_game.TryReadSummary(recording, out summary, out error);
+
+        public ReplayResult Check(ReadOnlyMemory<byte> recording, int runIndex, TimeSpan timeout, CancellationToken cancel) =>
+            m_game.Check(recording, runIndex, timeout, cancel);
+    }
+
+    [Fact]
+    public async Task Runs_the_server_does_not_check_stay_in_the_outbox_unsent_with_the_update_notice_and_the_runs_after_them_still_go()
+    {
+        await using var server = await RunningServer.StartAsync(Postgres.NewDatabase(), new NextRulesCheck());
         using var rig = new OnlineRig(server.Address, "Ada");
         rig.Step(2);
-        // More of them than the sender reads at once, so the run behind them shows it is not held up.
-        for (var i = 0; i < 25; i++) rig.Post(40, rules: RulesVersion.Current + 1);
-        rig.Post(50);
+        // More of them than the sender reads at once, so the run behind them shows that they hold nothing up.
+        for (var i = 0; i < 25; i++) rig.Post(40);
+        rig.Post(50, rules: RulesVersion.Current + 1);
         Assert.True(rig.StepUntil(() => rig.Outbox().Any(r => r.State == Outbox.Sent), TimeSpan.FromSeconds(60)), rig.Log);
-        Assert.True(rig.StepUntil(() => rig.Platform.Notice is not null, TimeSpan.FromSeconds(10)), rig.Log);
 
         Assert.Equal(OutboxSender.UpdateToPost, rig.Platform.Notice);
         var rows = rig.Outbox();
         Assert.All(rows.SkipLast(1), r => Assert.Equal((Outbox.Queued, OutboxSender.UpdateToPost), (r.State, r.Note)));
         Assert.Equal(Outbox.Sent, rows[^1].State);
+        Assert.Equal(1, await server.CountAsync($"SELECT count(*) FROM runs WHERE rules_version = {RulesVersion.Current + 1}"));
         Assert.Equal(1, await server.CountAsync("SELECT count(*) FROM runs"));
-        Assert.Equal(1, await server.CountAsync($"SELECT count(*) FROM runs WHERE rules_version = {RulesVersion.Current}"));
     }
 }

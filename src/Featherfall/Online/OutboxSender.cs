@@ -1,5 +1,6 @@
 using Featherfall.Engine;
 using Featherfall.Engine.Recording;
+using Featherfall.Game.Replay;
 using Featherfall.Game.Storage;
 using Featherfall.Wire;
 
@@ -55,7 +56,7 @@ public sealed class OutboxSender : IDisposable
     /// <summary>Why the last round could not reach the server; null once it did.</summary>
     public string? Problem => m_problem;
 
-    /// <summary>The last round kept runs back because the server checks none of their rules version.</summary>
+    /// <summary>The server, when last asked, did not check this game's own rules version: its runs cannot be posted there.</summary>
     public bool OtherRules => m_otherRules;
 
     /// <summary>Runs the server has taken since the game started.</summary>
@@ -118,7 +119,6 @@ public sealed class OutboxSender : IDisposable
     {
         IReadOnlyList<int>? checks = null;
         var askedRules = false;
-        var otherRules = false;
         // Page by page through the queue, so runs that cannot go yet never hold back the ones behind them.
         var after = 0L;
         while (true)
@@ -135,10 +135,11 @@ public sealed class OutboxSender : IDisposable
                     // A server from before rules versions does not say (404): the post itself decides.
                     checks = rules.Value?.RulesVersions;
                     askedRules = true;
+                    m_otherRules = checks is not null && !checks.Contains(RulesVersion.Current);
                 }
-                if (checks is not null && !checks.Contains(RulesOf(recording)))
+                if (checks is not null && RulesOf(recording) is var version && !checks.Contains(version))
                 {
-                    otherRules = KeepForRules(item);
+                    KeepForRules(item, version);
                     continue;
                 }
                 var answer = await m_client.PostRunAsync(item.LeaderboardId,
@@ -156,26 +157,22 @@ public sealed class OutboxSender : IDisposable
                 // Another instance of the server, mid roll-out, may check it: it waits like one the rules answer left out.
                 if (answer.Status == ServerRules.OtherRulesStatus)
                 {
-                    otherRules = KeepForRules(item);
+                    KeepForRules(item, RulesOf(recording));
                     continue;
                 }
                 m_outbox.Hold(item.Id, answer.Problem!);
                 Note($"Score server refused a run of {item.Score} ({answer.Problem}); it is kept on this computer.");
             }
-            if (items.Count < Batch)
-            {
-                m_otherRules = otherRules;
-                return null;
-            }
+            if (items.Count < Batch) return null;
         }
     }
 
-    /// <summary>Keeps a run of rules the server does not check queued, with the reason; true.</summary>
-    private bool KeepForRules(OutboxItem item)
+    /// <summary>Keeps a run of rules the server does not check queued, with the reason: sent if a server ever checks them.</summary>
+    private void KeepForRules(OutboxItem item, int version)
     {
-        m_outbox.Note(item.Id, UpdateToPost);
-        Note("Runs are kept on this computer: the score server does not check their rules version (an update of the game posts them).");
-        return true;
+        m_outbox.Note(item.Id, version == RulesVersion.Current ? UpdateToPost
+            : $"It was played by rules version {version}, which this server does not check; it is kept on this computer.");
+        Note($"Runs of rules version {version} are kept on this computer: the score server does not check them.");
     }
 
     private static int RulesOf(byte[] recording) =>

@@ -84,11 +84,8 @@ public static class RunChecker
             replayed.LastFrame, recorded.LastFrame, same ? null : Difference(replayed, recorded), replayed.Digest, recorded.Digest);
     }
 
-    private static string Difference(RecordedRun replayed, RecordedRun recorded)
-    {
-        var end = $"Run {recorded.Index} ended with {replayed.Score} in frame {replayed.LastFrame}; the recording says {recorded.Score} in frame {recorded.LastFrame}";
-        return replayed.Score == recorded.Score && replayed.LastFrame == recorded.LastFrame && replayed.FirstFrame == recorded.FirstFrame
-            ? $"Run {recorded.Index} ended with the recorded score and frame, but in another state (digest {replayed.Digest:x16}; the recording says {recorded.Digest:x16})."
-            : end + ".";
-    }
+    private static string Difference(RecordedRun replayed, RecordedRun recorded) =>
+        replayed.Score == recorded.Score && replayed.LastFrame == recorded.LastFrame && replayed.FirstFrame == recorded.FirstFrame
+            ? $"Run {recorded.Index} ended with the recorded score in the recorded frame, but in another state (digest {replayed.Digest:x16}; the recording says {recorded.Digest:x16})."
+            : $"Run {recorded.Index} ended with {replayed.Score} in frame {replayed.LastFrame}; the recording says {recorded.Score} in frame {recorded.LastFrame}.";
 }

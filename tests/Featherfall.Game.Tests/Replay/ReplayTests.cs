@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Featherfall.Engine.Recording;
 using Featherfall.Game.Replay;
 
@@ -28,6 +29,47 @@ public sealed class ReplayTests : IDisposable
             var check = RunChecker.Check(visit.File, run.Index, TimeSpan.FromMinutes(2));
             Assert.Equal((RunCheckOutcome.Match, run.Score, run.LastFrame), (check.Outcome, check.ReplayedScore, check.ReplayedFrames));
         }
+    }
+
+    [Fact]
+    public void A_replay_that_ends_with_the_recorded_score_and_frame_in_another_state_is_a_mismatch()
+    {
+        var visit = RecordedVisit.Make(m_folder.Path, 7, RecordedVisit.Pilot(), runs: 1, maxFrames: 60 * 60);
+        Assert.Equal(RunCheckOutcome.Match, RunChecker.Check(visit.File, 1, TimeSpan.FromMinutes(1)).Outcome);
+
+        var result = RunChecker.Check(WithDigestBitFlipped(visit.File), 1, TimeSpan.FromMinutes(1));
+        Assert.Equal(RunCheckOutcome.Mismatch, result.Outcome);
+        Assert.Equal((result.RecordedScore, result.RecordedFrames), (result.ReplayedScore, result.ReplayedFrames));
+        Assert.Contains("in another state", result.Reason);
+    }
+
+    /// <summary>The file with one bit of its first run's digest flipped, and that block's CRC made whole again.</summary>
+    private static byte[] WithDigestBitFlipped(byte[] file)
+    {
+        var bytes = file.ToArray();
+        for (var at = 6; at + 9 <= bytes.Length;)
+        {
+            var length = (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + 1));
+            if (bytes[at] == (byte)'R')
+            {
+                bytes[at + 5 + length - 8] ^= 1;
+                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at + 5 + length), Crc32(bytes.AsSpan(at, 5 + length)));
+                return bytes;
+            }
+            at += 9 + length;
+        }
+        throw new InvalidOperationException("no run block");
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
     }
 
     [Fact]

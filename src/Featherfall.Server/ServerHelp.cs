@@ -21,6 +21,8 @@ public static class ServerHelp
         [nameof(ServerOptions.ReplayTimeout)] = "wall-clock limit of one replay (hh:mm:ss)",
         [nameof(ServerOptions.ReplayAttempts)] = "replays that ran out of time before a run is unverifiable",
         [nameof(ServerOptions.PollInterval)] = "how often an idle checker looks for runs posted elsewhere (hh:mm:ss.fff)",
+        [nameof(ServerOptions.MaxPendingRunsPerPlayer)] = "a player's runs that may wait for their check; more is 429",
+        [nameof(ServerOptions.MaxBacklogFrames)] = "frames of play waiting for checks, all players; more is 503 (60 a second)",
         [nameof(ServerOptions.RequestsPerMinutePerAddress)] = "requests a minute from one address",
         [nameof(ServerOptions.RequestsPerMinutePerToken)] = "requests a minute with one token",
         [nameof(ServerOptions.PlayersPerHourPerAddress)] = "new players an hour from one address",

@@ -80,6 +80,14 @@ public sealed class ServerOptions : IValidatableObject
     /// <summary>Whether the server has <paramref name="board"/>: one of <see cref="Boards"/>, or a day's (daily-YYYY-MM-DD).</summary>
     public bool HasBoard(string board) => Boards.Contains(board) || Game.Shared.DailySeed.TryDayOfBoard(board, out _);
 
+    /// <summary>A player's runs that may wait for their check at once; past it a post is 429.</summary>
+    [Range(1, 100_000, ErrorMessage = Between)]
+    public int MaxPendingRunsPerPlayer { get; set; } = 10;
+
+    /// <summary>Frames of play that may wait for checks across the service (100 hours); past it a post is 503.</summary>
+    [Range(1L, 1_000_000_000_000L, ErrorMessage = Between)]
+    public long MaxBacklogFrames { get; set; } = 100L * 60 * 60 * 60;
+
     public int WorkerCount => Workers > 0 ? Workers : Environment.ProcessorCount;
 
     /// <summary>The setting, or the check's own cap where that is lower (a test's scripted check).</summary>

@@ -37,6 +37,8 @@ public sealed class RunningServer : IAsyncDisposable
         ["Featherfall:RequestsPerMinutePerAddress"] = "1000000",
         ["Featherfall:RequestsPerMinutePerToken"] = "1000000",
         ["Featherfall:PlayersPerHourPerAddress"] = "1000000",
+        ["Featherfall:MaxPendingRunsPerPlayer"] = "100000",
+        ["Featherfall:MaxBacklogFrames"] = "1000000000000",
         ["Logging:LogLevel:Default"] = "Warning",
     };
 

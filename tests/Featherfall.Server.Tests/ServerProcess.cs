@@ -18,6 +18,8 @@ public sealed partial class ServerProcess : IDisposable
 
     public Uri Address { get; }
 
+    public int Id => m_process.Id;
+
     /// <summary>Every line the server wrote to its standard output (its JSON log).</summary>
     public ConcurrentQueue<string> Lines { get; }
 

@@ -50,7 +50,7 @@ public static class RunChecker
             FeatherfallGame.Start(engine);
             using var replay = new Replay(engine, recording);
             replay.Begin();
-            while (!Ended(replay, recorded.Index) && replay.Frame <= recorded.LastFrame && replay.Step())
+            while (!Ended(replay, recorded.Index) && !PastRecorded(replay, recorded) && replay.Step())
             {
                 if (replay.Frame % CheckEvery != 0) continue;
                 if (cancel.IsCancellationRequested || clock.Elapsed > timeout)
@@ -70,12 +70,19 @@ public static class RunChecker
 
     private static bool Ended(Replay replay, int index) => replay.Runs.Ended.Count >= index;
 
+    // A run not yet begun after the frame it began in, or not ended after the one it ended in, cannot match: the
+    // replay stops there, so a check never costs more than the frames its run claims.
+    private static bool PastRecorded(Replay replay, RecordedRun recorded) =>
+        replay.Frame > recorded.LastFrame || (replay.Frame > recorded.FirstFrame && replay.Runs.CurrentRun < recorded.Index);
+
     private static RunCheckResult Compare(Replay replay, RecordedRun recorded)
     {
         if (!Ended(replay, recorded.Index))
         {
             return new RunCheckResult(RunCheckOutcome.Mismatch, 0, recorded.Score, replay.Frame, recorded.LastFrame,
-                $"Run {recorded.Index} did not end in the replay by frame {recorded.LastFrame}, where the recording says it ended.");
+                replay.Runs.CurrentRun < recorded.Index
+                    ? $"Run {recorded.Index} had not begun in the replay by frame {recorded.FirstFrame}, where the recording says it began."
+                    : $"Run {recorded.Index} did not end in the replay by frame {recorded.LastFrame}, where the recording says it ended.");
         }
 
         var replayed = replay.Runs.Ended[recorded.Index - 1];

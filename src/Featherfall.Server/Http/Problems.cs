@@ -19,6 +19,12 @@ public static class Problems
     /// <summary>A run of a rules version no checker here has: the client keeps it for a server that has.</summary>
     public static ProblemHttpResult OtherRules(string detail) => Make(Wire.ServerRules.OtherRulesStatus, "Other rules version", detail);
 
+    public static RetryLater TooManyPending(int limit, int retryAfter) => new(Make(StatusCodes.Status429TooManyRequests,
+        "Too many runs waiting", $"At most {limit} of a player's runs may wait for their check; this one can be sent again shortly."), retryAfter);
+
+    public static RetryLater Backlogged(int retryAfter) => new(Make(StatusCodes.Status503ServiceUnavailable,
+        "Checking is behind", "The server has more runs waiting for their check than it takes; send this one again shortly."), retryAfter);
+
     public static ProblemHttpResult TooLarge(long limit) => Make(StatusCodes.Status413PayloadTooLarge, "Request too large",
         $"The body may hold at most {limit} bytes.");
 

@@ -9,4 +9,8 @@ public sealed record NewRun(
     long ClaimedScore,
     byte[] Recording,
     RecordingSummary Summary,
-    DateTimeOffset PostedAt);
+    DateTimeOffset PostedAt)
+{
+    /// <summary>What its check costs: the frames replayed from the visit's start to the run's recorded end.</summary>
+    public int ReplayFrames => Summary.Runs.First(r => r.Index == RunIndex).LastFrame + 1;
+}

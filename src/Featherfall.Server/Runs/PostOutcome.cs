@@ -11,4 +11,10 @@ public enum PostOutcome
     KeyReused,
     /// <summary>This run of this recording is already pending or on the board.</summary>
     AlreadyPosted,
+    /// <summary>Another player posted a run of this visit first: the visit is theirs.</summary>
+    OthersVisit,
+    /// <summary>The player has as many runs waiting for their check as one may.</summary>
+    PlayerBusy,
+    /// <summary>The service has as much play waiting for checks as it takes.</summary>
+    Backlogged,
 }

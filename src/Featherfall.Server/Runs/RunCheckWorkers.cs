@@ -10,9 +10,10 @@ using Npgsql;
 namespace Featherfall.Server.Runs;
 
 /// <summary>
-/// Checks pending runs. Each checker takes the oldest pending run of the rules versions it has that no one else
-/// holds (FOR UPDATE SKIP LOCKED), replays it on a thread of its own while its row stays locked, and writes the
-/// verdict and the board in the same transaction. A crash or a lost database rolls the transaction back, so the run is simply pending again.
+/// Checks pending runs, players in turn: each checker takes the oldest pending run of the rules versions it has, that
+/// no one else holds (FOR UPDATE SKIP LOCKED), of the player served longest ago, so one player's many runs never hold
+/// back another's. It replays it on a thread of its own while its row stays locked, and writes the verdict and the
+/// board in the same transaction. A crash or a lost database rolls the transaction back, so the run is simply pending again.
 /// </summary>
 public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IRunCheck check, RunQueueSignal signal,
     IOptions<ServerOptions> options, ServerMetrics metrics, CheckerActivity activity, ILogger<RunCheckWorkers> log) : BackgroundService
@@ -68,7 +69,7 @@ public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IR
         }
     }
 
-    /// <summary>Checks the oldest free pending run; false when there is none.</summary>
+    /// <summary>Checks the oldest free pending run of the player whose turn it is; false when there is none.</summary>
     public async Task<bool> CheckNextAsync(CancellationToken stop)
     {
         await using var connection = await db.OpenConnectionAsync(stop);
@@ -80,8 +81,9 @@ public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IR
         byte[] recording;
         DateTimeOffset posted;
         await using (var take = new NpgsqlCommand(
-            "SELECT id, leaderboard_id, player_id, run_index, claimed_score, recording, posted_at, attempts FROM runs " +
-            "WHERE status = 'pending' AND rules_version = ANY(@rules) ORDER BY posted_at, id LIMIT 1 FOR UPDATE SKIP LOCKED", connection))
+            "SELECT r.id, r.leaderboard_id, r.player_id, r.run_index, r.claimed_score, r.recording, r.posted_at, r.attempts " +
+            "FROM runs r LEFT JOIN check_turns t ON t.player_id = r.player_id WHERE r.status = 'pending' AND r.rules_version = ANY(@rules) " +
+            "ORDER BY t.turn NULLS FIRST, r.posted_at, r.id LIMIT 1 FOR UPDATE OF r SKIP LOCKED", connection))
         {
             // Another rules version's runs wait for a checker that has its rules (a roll-out's other build).
             take.Parameters.AddWithValue("rules", m_rules);
@@ -91,6 +93,7 @@ public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IR
             (recording, posted, attempts) = (row.GetFieldValue<byte[]>(5), row.GetFieldValue<DateTimeOffset>(6), row.GetInt32(7));
         }
 
+        await TakeTurnAsync(player, stop);
         var started = Stopwatch.GetTimestamp();
         activity.Begin();
         ReplayResult replay;
@@ -123,6 +126,19 @@ public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IR
         log.LogInformation("Run {RunId} {Status}: {Outcome}, {GameSeconds:0.0} s of play replayed in {ReplaySeconds:0.000} s",
             id, verdict.Retry ? RunStatuses.Pending : verdict.Status, replay.Outcome, gameSeconds, took.TotalSeconds);
         return true;
+    }
+
+    /// <summary>
+    /// Sends the player to the back of the round, at once and outside the check's transaction, so the other checkers
+    /// see it while this replay runs and take someone else's run next.
+    /// </summary>
+    private async Task TakeTurnAsync(Guid player, CancellationToken stop)
+    {
+        await using var turn = db.CreateCommand(
+            "INSERT INTO check_turns (player_id, turn) VALUES (@player, nextval('check_turn')) " +
+            "ON CONFLICT (player_id) DO UPDATE SET turn = EXCLUDED.turn");
+        turn.Parameters.AddWithValue("player", player);
+        await turn.ExecuteNonQueryAsync(stop);
     }
 
     // A replay is seconds of pure computation: it gets a thread of its own rather than one of the request pool's.

@@ -14,6 +14,11 @@ public static class RunEndpoints
 {
     private const int MaxKeyLength = 64;
 
+    // When a refused post may come again: a player's own runs are checked in turn within seconds; a service-wide
+    // backlog takes longer to go down.
+    private const int PlayerBusyRetrySeconds = 10;
+    private const int BackloggedRetrySeconds = 30;
+
     public static void Map(RouteGroupBuilder app, int maxRecordingBytes)
     {
         // base64 grows the recording by a third; the rest of the body is a few short fields.
@@ -24,7 +29,7 @@ public static class RunEndpoints
         app.MapGet("/runs/{runId:guid}/recording", Recording);
     }
 
-    private static async Task<Results<Accepted<RunAccepted>, ProblemHttpResult>> Post(string board, HttpRequest request, PlayerStore players, RunStore runs,
+    private static async Task<Results<Accepted<RunAccepted>, ProblemHttpResult, RetryLater>> Post(string board, HttpRequest request, PlayerStore players, RunStore runs,
         IRunCheck check, RunQueueSignal signal, TimeProvider time, IOptions<ServerOptions> options, ServerMetrics metrics)
     {
         var cancel = request.HttpContext.RequestAborted;
@@ -62,11 +67,15 @@ public static class RunEndpoints
         var recording = summary.Length == body.Recording.Length ? body.Recording : body.Recording[..summary.Length];
         var run = new NewRun(board, player, body.IdempotencyKey, body.RunIndex, body.ClaimedScore, recording, summary,
             now.AddTicks(-(now.Ticks % TimeSpan.TicksPerMicrosecond)));
-        var (outcome, runId, status) = await runs.PostAsync(run, cancel);
+        var limits = new PostLimits(options.Value.MaxPendingRunsPerPlayer, options.Value.MaxBacklogFrames);
+        var (outcome, runId, status) = await runs.PostAsync(run, limits, cancel);
         switch (outcome)
         {
             case PostOutcome.KeyReused: return Problems.Conflict("This idempotency key was used for another run.");
             case PostOutcome.AlreadyPosted: return Problems.Conflict("This run has been posted already.");
+            case PostOutcome.OthersVisit: return Problems.Conflict("Another player posted this visit's runs first; they are theirs.");
+            case PostOutcome.PlayerBusy: return Problems.TooManyPending(limits.PendingRunsPerPlayer, PlayerBusyRetrySeconds);
+            case PostOutcome.Backlogged: return Problems.Backlogged(BackloggedRetrySeconds);
         }
         if (outcome == PostOutcome.Stored) metrics.Posted(board);
         signal.Posted();

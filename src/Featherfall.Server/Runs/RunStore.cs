@@ -9,56 +9,88 @@ public sealed class RunStore(NpgsqlDataSource db)
     private const string UniqueViolation = "23505";
     private const string OnePostPerRun = "runs_one_post_per_run";
 
-    /// <summary>Stores the post (committed when this returns) or finds the earlier post it repeats.</summary>
-    public async Task<(PostOutcome Outcome, Guid RunId, string Status)> PostAsync(NewRun run, CancellationToken cancel)
+    /// <summary>
+    /// Stores the post (committed when this returns) or finds the earlier post it repeats. A new post is taken only
+    /// while its player and the service are under <paramref name="limits"/>, and only by the visit's owner.
+    /// </summary>
+    public async Task<(PostOutcome Outcome, Guid RunId, string Status)> PostAsync(NewRun run, PostLimits limits, CancellationToken cancel)
     {
         var id = Guid.CreateVersion7(run.PostedAt);
-        var otherPost = false;
         var digest = SHA256.HashData(run.Recording);
-        await using (var insert = db.CreateCommand(
-            "INSERT INTO runs (id, leaderboard_id, player_id, idempotency_key, run_index, claimed_score, recording, " +
-            "recording_sha256, build, rules_version, seed, posted_at) VALUES (@id, @board, @player, @key, @index, @claim, @recording, " +
-            "@digest, @build, @rules, @seed, @posted) ON CONFLICT (player_id, idempotency_key) DO NOTHING"))
+        await using var connection = await db.OpenConnectionAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        // One post of a player at a time, so the pending count read below holds until this commits.
+        await using (var lockPlayer = Command(connection, "SELECT 1 FROM players WHERE id = @player FOR UPDATE", ("player", run.PlayerId)))
         {
-            var p = insert.Parameters;
-            p.AddWithValue("id", id);
-            p.AddWithValue("board", run.Board);
-            p.AddWithValue("player", run.PlayerId);
-            p.AddWithValue("key", run.IdempotencyKey);
-            p.AddWithValue("index", run.RunIndex);
-            p.AddWithValue("claim", run.ClaimedScore);
-            p.AddWithValue("recording", run.Recording);
-            p.AddWithValue("digest", digest);
-            p.AddWithValue("build", run.Summary.Build);
-            p.AddWithValue("rules", run.Summary.RulesVersion);
-            p.AddWithValue("seed", unchecked((long)run.Summary.Seed));
-            p.AddWithValue("posted", run.PostedAt);
-            try
+            await lockPlayer.ExecuteNonQueryAsync(cancel);
+        }
+
+        // A retry of a stored post gets that post, whatever the limits say now.
+        await using (var earlier = Command(connection,
+            "SELECT id, status, leaderboard_id = @board AND run_index = @index AND claimed_score = @claim " +
+            "AND recording_sha256 = @digest FROM runs WHERE player_id = @player AND idempotency_key = @key",
+            ("board", run.Board), ("index", run.RunIndex), ("claim", run.ClaimedScore), ("digest", digest),
+            ("player", run.PlayerId), ("key", run.IdempotencyKey)))
+        await using (var row = await earlier.ExecuteReaderAsync(cancel))
+        {
+            if (await row.ReadAsync(cancel))
             {
-                if (await insert.ExecuteNonQueryAsync(cancel) == 1) return (PostOutcome.Stored, id, Wire.RunStatuses.Pending);
-            }
-            catch (PostgresException e) when (e.SqlState == UniqueViolation && e.ConstraintName == OnePostPerRun)
-            {
-                // Either someone posted this run before, or this very post's retry won the race just now.
-                otherPost = true;
+                return row.GetBoolean(2) ? (PostOutcome.Repeated, row.GetGuid(0), row.GetString(1)) : (PostOutcome.KeyReused, Guid.Empty, "");
             }
         }
 
-        await using var earlier = db.CreateCommand(
-            "SELECT id, status, leaderboard_id = @board AND run_index = @index AND claimed_score = @claim " +
-            "AND recording_sha256 = @digest FROM runs WHERE player_id = @player AND idempotency_key = @key");
-        earlier.Parameters.AddWithValue("board", run.Board);
-        earlier.Parameters.AddWithValue("index", run.RunIndex);
-        earlier.Parameters.AddWithValue("claim", run.ClaimedScore);
-        earlier.Parameters.AddWithValue("digest", digest);
-        earlier.Parameters.AddWithValue("player", run.PlayerId);
-        earlier.Parameters.AddWithValue("key", run.IdempotencyKey);
-        await using var row = await earlier.ExecuteReaderAsync(cancel);
-        if (!await row.ReadAsync(cancel))
-            return otherPost ? (PostOutcome.AlreadyPosted, Guid.Empty, "") : throw new InvalidOperationException("A post that conflicted on its key has no row.");
-        return row.GetBoolean(2)
-            ? (PostOutcome.Repeated, row.GetGuid(0), row.GetString(1))
-            : (PostOutcome.KeyReused, Guid.Empty, "");
+        var pending = await ScalarAsync(connection, "SELECT count(*) FROM runs WHERE player_id = @player AND status = 'pending'", cancel,
+            ("player", run.PlayerId));
+        if (pending >= limits.PendingRunsPerPlayer) return (PostOutcome.PlayerBusy, Guid.Empty, "");
+        var backlog = await ScalarAsync(connection, "SELECT coalesce(sum(replay_frames), 0) FROM runs WHERE status = 'pending'", cancel);
+        if (backlog >= limits.BacklogFrames) return (PostOutcome.Backlogged, Guid.Empty, "");
+
+        var seed = unchecked((long)run.Summary.Seed);
+        await using (var visit = Command(connection,
+            "INSERT INTO visits (leaderboard_id, seed, player_id, first_posted) VALUES (@board, @seed, @player, @posted) " +
+            "ON CONFLICT (leaderboard_id, seed) DO NOTHING", ("board", run.Board), ("seed", seed), ("player", run.PlayerId), ("posted", run.PostedAt)))
+        {
+            await visit.ExecuteNonQueryAsync(cancel);
+        }
+        await using (var owner = Command(connection, "SELECT player_id FROM visits WHERE leaderboard_id = @board AND seed = @seed",
+            ("board", run.Board), ("seed", seed)))
+        {
+            if (await owner.ExecuteScalarAsync(cancel) is Guid owned && owned != run.PlayerId) return (PostOutcome.OthersVisit, Guid.Empty, "");
+        }
+
+        await using (var insert = Command(connection,
+            "INSERT INTO runs (id, leaderboard_id, player_id, idempotency_key, run_index, claimed_score, recording, " +
+            "recording_sha256, build, rules_version, seed, posted_at, replay_frames) VALUES (@id, @board, @player, @key, @index, " +
+            "@claim, @recording, @digest, @build, @rules, @seed, @posted, @frames)",
+            ("id", id), ("board", run.Board), ("player", run.PlayerId), ("key", run.IdempotencyKey), ("index", run.RunIndex),
+            ("claim", run.ClaimedScore), ("recording", run.Recording), ("digest", digest), ("build", run.Summary.Build),
+            ("rules", run.Summary.RulesVersion), ("seed", seed), ("posted", run.PostedAt), ("frames", run.ReplayFrames)))
+        {
+            try
+            {
+                await insert.ExecuteNonQueryAsync(cancel);
+            }
+            catch (PostgresException e) when (e.SqlState == UniqueViolation && e.ConstraintName == OnePostPerRun)
+            {
+                return (PostOutcome.AlreadyPosted, Guid.Empty, "");
+            }
+        }
+        await transaction.CommitAsync(cancel);
+        return (PostOutcome.Stored, id, Wire.RunStatuses.Pending);
+    }
+
+    private static NpgsqlCommand Command(NpgsqlConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = new NpgsqlCommand(sql, connection);
+        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+
+    private static async Task<long> ScalarAsync(NpgsqlConnection connection, string sql, CancellationToken cancel,
+        params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, sql, parameters);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async Task<StoredRun?> GetAsync(Guid runId, CancellationToken cancel)

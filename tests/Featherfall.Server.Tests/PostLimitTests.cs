@@ -41,19 +41,25 @@ public sealed class PostLimitTests : ServerTest
     }
 
     [Fact]
-    public async Task A_visit_belongs_to_the_player_who_first_posted_any_of_its_runs()
+    public async Task A_visit_belongs_to_the_player_who_first_posted_any_of_its_runs_and_another_visit_of_its_street_to_its_own()
     {
         var owner = await Api.NewPlayerAsync("Owner");
         var thief = await Api.NewPlayerAsync("Thief");
         var visit = ScriptedRunCheck.Recording(100, 200, 300);
-        await Api.PostAcceptedAsync(owner.Token, visit, 2, 200);
+        // Checked at once, so the owner's runs never wait against the cap here.
+        await Api.CheckedAsync(await Api.PostAcceptedAsync(owner.Token, visit, 2, 200));
         foreach (var index in new[] { 1, 3 })
         {
             using var stolen = await Api.PostRunAsync(thief.Token, visit, index, index * 100);
             Assert.Equal(HttpStatusCode.Conflict, stolen.StatusCode);
         }
-        await Api.PostAcceptedAsync(owner.Token, visit, 1, 100);
+        await Api.CheckedAsync(await Api.PostAcceptedAsync(owner.Token, visit, 1, 100));
         Assert.Equal(0, await CountAsync("SELECT count(*) FROM runs r JOIN players p ON p.id = r.player_id WHERE p.name = 'Thief'"));
+
+        // A visit of its own on the same street (a day's board gives everyone one seed) is the other player's.
+        var street = ScriptedRunCheck.NextSeed();
+        await Api.CheckedAsync(await Api.PostAcceptedAsync(owner.Token, ScriptedRunCheck.Recording(ScriptedRunCheck.Build, street, 70), 1, 70));
+        await Api.PostAcceptedAsync(thief.Token, ScriptedRunCheck.Recording(ScriptedRunCheck.Build, street, 80), 1, 80);
     }
 
     private async Task<byte[]> RecordingOf(Guid run)

@@ -57,7 +57,8 @@ public sealed class ScriptedRunCheck(params int[] rules) : IRunCheck
             error = "not a recording";
             return false;
         }
-        summary = new(rules, parts[1], seed, scores.Select((score, i) => new RecordedRun(i + 1, 0, 0, (uint)score)).ToList(), recording.Length);
+        summary = new(rules, parts[1], seed, scores.Select((score, i) => new RecordedRun(i + 1, 0, 0, (uint)score)).ToList(), recording.Length,
+            System.Security.Cryptography.SHA256.HashData(recording));
         return true;
     }
 

@@ -7,8 +7,10 @@ namespace Featherfall.Engine.Recording;
 public sealed class Recording
 {
     private readonly List<FrameChunk> m_chunks;
+    private readonly int m_firstRunEnd;
 
-    internal Recording(RecordingHeader header, IReadOnlyList<RecordedRun> runs, int frameCount, byte[] bytes, List<FrameChunk> chunks, bool complete)
+    internal Recording(RecordingHeader header, IReadOnlyList<RecordedRun> runs, int frameCount, byte[] bytes, List<FrameChunk> chunks, bool complete,
+        int firstRunEnd)
     {
         Header = header;
         Runs = runs;
@@ -16,6 +18,7 @@ public sealed class Recording
         File = bytes;
         m_chunks = chunks;
         Complete = complete;
+        m_firstRunEnd = firstRunEnd;
     }
 
     public RecordingHeader Header { get; }
@@ -35,6 +38,12 @@ public sealed class Recording
     public ReadOnlyMemory<byte> Bytes => File;
 
     internal byte[] File { get; }
+
+    /// <summary>
+    /// The file up to the end of its first run's entry (empty while no run has ended): every later copy of the same
+    /// visit begins with exactly these bytes, and another visit's recording, played otherwise, does not.
+    /// </summary>
+    public ReadOnlyMemory<byte> VisitBytes => File.AsMemory(0, m_firstRunEnd);
 
     internal IReadOnlyList<FrameChunk> Chunks => m_chunks;
 

@@ -58,7 +58,7 @@ public static class RecordingFile
         if (!TryParse(file, out var parsed, out error)) return false;
         var bytes = file[..parsed.Length].ToArray();
         if (!TryCheckFrames(bytes, parsed, out error)) return false;
-        recording = new Recording(parsed.Header, parsed.Runs, parsed.Frames, bytes, parsed.Chunks, parsed.Complete);
+        recording = new Recording(parsed.Header, parsed.Runs, parsed.Frames, bytes, parsed.Chunks, parsed.Complete, parsed.FirstRunEnd);
         return true;
     }
 
@@ -114,6 +114,9 @@ public static class RecordingFile
         public long RawBytes { get; set; }
         public bool Complete { get; set; }
 
+        /// <summary>Where the first run's entry ends; 0 while there is none.</summary>
+        public int FirstRunEnd { get; set; }
+
         /// <summary>The bytes up to the end of the last whole block.</summary>
         public int Length { get; set; }
     }
@@ -156,6 +159,7 @@ public static class RecordingFile
             }
             if (!TryBlock(kind, payload, at + 5, parsed, out error)) return false;
             parsed.Length = file.Length - rest.Length;
+            if (kind == BlockKind.Run && parsed.Runs.Count == 1) parsed.FirstRunEnd = parsed.Length;
         }
         error = null;
         return true;

@@ -16,7 +16,8 @@ public sealed class GameRunCheck : IRunCheck
         // size capped by its frames), so a damaged or inflated one is refused at the door rather than stored.
         summary = null!;
         if (!RecordingFile.TryRead(recording, out var read, out error)) return false;
-        summary = new(read!.Header.RulesVersion, read.Header.Build, read.Header.Seed, read.Runs, read.Bytes.Length);
+        summary = new(read!.Header.RulesVersion, read.Header.Build, read.Header.Seed, read.Runs, read.Bytes.Length,
+            System.Security.Cryptography.SHA256.HashData(read.VisitBytes.Span));
         return true;
     }
 

@@ -45,26 +45,25 @@ public sealed class RunStore(NpgsqlDataSource db)
         var backlog = await ScalarAsync(connection, "SELECT coalesce(sum(replay_frames), 0) FROM runs WHERE status = 'pending'", cancel);
         if (backlog >= limits.BacklogFrames) return (PostOutcome.Backlogged, Guid.Empty, "");
 
-        var seed = unchecked((long)run.Summary.Seed);
         await using (var visit = Command(connection,
-            "INSERT INTO visits (leaderboard_id, seed, player_id, first_posted) VALUES (@board, @seed, @player, @posted) " +
-            "ON CONFLICT (leaderboard_id, seed) DO NOTHING", ("board", run.Board), ("seed", seed), ("player", run.PlayerId), ("posted", run.PostedAt)))
+            "INSERT INTO visits (visit, player_id, first_posted) VALUES (@visit, @player, @posted) ON CONFLICT (visit) DO NOTHING",
+            ("visit", run.Summary.Visit), ("player", run.PlayerId), ("posted", run.PostedAt)))
         {
             await visit.ExecuteNonQueryAsync(cancel);
         }
-        await using (var owner = Command(connection, "SELECT player_id FROM visits WHERE leaderboard_id = @board AND seed = @seed",
-            ("board", run.Board), ("seed", seed)))
+        await using (var owner = Command(connection, "SELECT player_id FROM visits WHERE visit = @visit", ("visit", run.Summary.Visit)))
         {
             if (await owner.ExecuteScalarAsync(cancel) is Guid owned && owned != run.PlayerId) return (PostOutcome.OthersVisit, Guid.Empty, "");
         }
 
+        var seed = unchecked((long)run.Summary.Seed);
         await using (var insert = Command(connection,
             "INSERT INTO runs (id, leaderboard_id, player_id, idempotency_key, run_index, claimed_score, recording, " +
-            "recording_sha256, build, rules_version, seed, posted_at, replay_frames) VALUES (@id, @board, @player, @key, @index, " +
-            "@claim, @recording, @digest, @build, @rules, @seed, @posted, @frames)",
+            "recording_sha256, build, rules_version, seed, posted_at, replay_frames, visit) VALUES (@id, @board, @player, @key, " +
+            "@index, @claim, @recording, @digest, @build, @rules, @seed, @posted, @frames, @visit)",
             ("id", id), ("board", run.Board), ("player", run.PlayerId), ("key", run.IdempotencyKey), ("index", run.RunIndex),
             ("claim", run.ClaimedScore), ("recording", run.Recording), ("digest", digest), ("build", run.Summary.Build),
-            ("rules", run.Summary.RulesVersion), ("seed", seed), ("posted", run.PostedAt), ("frames", run.ReplayFrames)))
+            ("rules", run.Summary.RulesVersion), ("seed", seed), ("posted", run.PostedAt), ("frames", run.ReplayFrames), ("visit", run.Summary.Visit)))
         {
             try
             {

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Featherfall.Engine;
 using Featherfall.Game;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Replay;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
 
@@ -12,6 +13,7 @@ namespace Featherfall.Bench;
 /// A frame of play in the game scene at the start of a run and after 30 minutes of flight, whose 1,000 or so blocks
 /// bring about 4,000 people with their feed, seagulls and clouds. The frame should cost about the same either way (at
 /// most twice) and allocate nothing: what lies far behind the camera sleeps, and passed clouds are taken again.
+/// Beside it, the digest of the simulation that a run's end (or a per-frame trace) takes over the same world.
 /// </summary>
 [MemoryDiagnoser]
 public class WorldBenchmark
@@ -59,4 +61,8 @@ public class WorldBenchmark
         m_bird.Transform.Position = m_parked;
         m_engine.Frame(Frame);
     }
+
+    /// <summary>The end-of-run digest over the world as it stands: every body, the bird, the rage and the ammo bar.</summary>
+    [Benchmark]
+    public ulong Digest() => RunDigest.Of(m_engine);
 }

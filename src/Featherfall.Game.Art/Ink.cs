@@ -13,7 +13,6 @@ internal static class Ink
     public const float Thin = 4f;
 
     public static readonly SKColor Poo = new(0x7a, 0x54, 0x2e);
-    public static readonly SKColor PooLight = new(0xa8, 0x7b, 0x4c);
     public static readonly SKColor White = new(0xff, 0xfd, 0xf6);
 
     public static SKColor Darker(SKColor c, float by) =>

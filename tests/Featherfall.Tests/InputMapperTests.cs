@@ -51,8 +51,7 @@ public sealed class InputMapperTests
         "down 960,480 up 960,480 down 960,480 => 0:Began@1440,540 / interrupt up 960,480 => 0:Cancelled@1440,540 / => / down 320,480 => 0:Began@480,540")]
     public void TouchesFollowTheDevices(string name, string script)
     {
-        Assert.NotEmpty(name);
-        Run(script, Touches);
+        Run(name, script, Touches);
     }
 
     [Theory]
@@ -74,8 +73,7 @@ public sealed class InputMapperTests
         "stick 0,0.8 => nav=-1 / stick 0,0.9 => / stick 0,0 => / stick 0,-0.7 => nav=1")]
     public void ButtonsAndMenusFollowTheDevices(string name, string script)
     {
-        Assert.NotEmpty(name);
-        Run(script, ButtonsAndUi);
+        Run(name, script, ButtonsAndUi);
     }
 
     [Fact]
@@ -131,7 +129,8 @@ public sealed class InputMapperTests
         Assert.Equal((86, 86), (began, ended));
     }
 
-    private static void Run(string script, Func<Input, string> describe)
+    // The case's name leads each compared line, so a failure says which case and frame it was.
+    private static void Run(string name, string script, Func<Input, string> describe)
     {
         var mapper = new InputMapper { View = Letterbox.Fit(1280, 960) };
         var input = new Input();
@@ -142,7 +141,7 @@ public sealed class InputMapperTests
             var parts = step.Split("=>");
             Apply(mapper, parts[0]);
             mapper.Publish(input, 1f / 60f);
-            Assert.Equal($"frame {frame}: {parts[1].Trim()}", $"frame {frame}: {describe(input)}");
+            Assert.Equal($"{name}, frame {frame}: {parts[1].Trim()}", $"{name}, frame {frame}: {describe(input)}");
         }
     }
 

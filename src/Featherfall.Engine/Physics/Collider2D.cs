@@ -31,9 +31,6 @@ public abstract class Collider2D : Component
         }
     }
 
-    /// <summary>The rigid body on the same object, if any.</summary>
-    public RigidBody2D? AttachedRigidBody => SceneObject.GetComponent<RigidBody2D>();
-
     /// <summary>The body this collider is part of while it is live.</summary>
     internal PhysicsBody? Body { get; set; }
 

@@ -1,24 +1,12 @@
 namespace Featherfall.Engine.Physics;
 
-/// <summary>Up to 32 named physics layers and the matrix of which layers meet. Every pair meets until told otherwise.</summary>
+/// <summary>Up to 32 physics layers and the matrix of which layers meet. Every pair meets until told otherwise.</summary>
 public sealed class PhysicsLayers
 {
     public const int Count = 32;
-    private readonly string?[] m_names = new string?[Count];
     private readonly uint[] m_meets = new uint[Count];
 
-    public PhysicsLayers()
-    {
-        m_names[0] = "Default";
-        Array.Fill(m_meets, uint.MaxValue);
-    }
-
-    public void Define(int index, string name) => m_names[index] = name;
-
-    /// <summary>The index of the layer named <paramref name="name"/>, or -1.</summary>
-    public int NameToLayer(string name) => Array.IndexOf(m_names, name);
-
-    public string? LayerToName(int index) => IsLayer(index) ? m_names[index] : null;
+    public PhysicsLayers() => Array.Fill(m_meets, uint.MaxValue);
 
     /// <summary>Bumped on every change of the matrix, so the world re-filters its colliders.</summary>
     internal int Version { get; private set; }

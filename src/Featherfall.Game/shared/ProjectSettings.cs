@@ -18,11 +18,7 @@ public static class ProjectSettings
     public const int Feed = 12;
     public const int Wall = 13;
 
-    private static readonly (int Layer, string Name)[] s_layers =
-    [
-        (Ignore, "Ignore"), (Bird, "Bird"), (Projectile, "Projectile"), (Background, "Background"), (Person, "Person"),
-        (Seagull, "Seagull"), (Ground, "Ground"), (Feed, "Feed"), (Wall, "Wall"),
-    ];
+    private static readonly int[] s_layers = [Ignore, Bird, Projectile, Background, Person, Seagull, Ground, Feed, Wall];
 
     // Projectiles meet people, seagulls and the ground and nothing else; a hit victim moves to Ignore, which meets
     // neither projectiles nor the bird, so a seagull that was hit can no longer end the run.
@@ -36,13 +32,12 @@ public static class ProjectSettings
     {
         engine.Physics.Gravity = new Vector2(0f, -Playfield.Gravity);
         var layers = engine.Physics.Layers;
-        foreach (var (layer, name) in s_layers) layers.Define(layer, name);
-        foreach (var (a, _) in s_layers)
+        foreach (var a in s_layers)
         {
-            foreach (var (b, _) in s_layers)
+            foreach (var b in s_layers)
                 layers.SetCollision(a, b, false);
         }
-        // Projectiles and hit victims meet only what is listed, even objects left on an unnamed or the default layer.
+        // Projectiles and hit victims meet only what is listed, even objects left on another or the default layer.
         for (var other = 0; other < PhysicsLayers.Count; other++)
         {
             layers.SetCollision(Projectile, other, false);

@@ -1,9 +1,11 @@
+using System.Reflection;
 using Featherfall.Engine.Rendering;
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Art;
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Projectiles;
 using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
 using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
@@ -85,5 +87,45 @@ public sealed class AmmoKindsTests
         Assert.NotEmpty(rig.Live(row.Projectile.Name));
         Assert.Equal(1, rig.Sound(row.Sound).PlayCount);
         Assert.DoesNotContain(rig.Game.LogLines, line => line.Contains("cannot fire", StringComparison.Ordinal));
+    }
+
+    /// <summary>Every static event of the game that reports a hit's rage, with its owner.</summary>
+    public static TheoryData<Type, string> HitEvents()
+    {
+        var data = new TheoryData<Type, string>();
+        foreach (var type in typeof(RageScore).Assembly.GetTypes())
+        {
+            foreach (var e in type.GetEvents(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly).Where(IsHitEvent))
+                data.Add(type, e.Name);
+        }
+        return data;
+    }
+
+    private static bool IsHitEvent(EventInfo e) =>
+        e.EventHandlerType!.GetMethod("Invoke") is { ReturnType: var returns } invoke && returns == typeof(void)
+        && invoke.GetParameters() is [{ ParameterType: var rage }] && rage == typeof(uint);
+
+    [Theory]
+    [MemberData(nameof(HitEvents))]
+    public void Every_hit_event_counts_for_the_rage_score(Type owner, string name)
+    {
+        using var rig = new PlayRig().StartPlay();
+        var before = RageScore.CurrentRageScore;
+
+        StaticEvents.Raise(owner, name, 7u);
+
+        Assert.Equal(before + 7, RageScore.CurrentRageScore);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_kind_is_drawn_by_the_feed_spawner_and_its_projectile_reports_its_hits(AmmoType type)
+    {
+        var row = AmmoKinds.All.Single(k => k.Type == type);
+        using var rig = new PlayRig();
+
+        Assert.Contains(type, FeedSpawner.DrawOrder);
+        Assert.Contains(row.Feed, rig.Engine.FindComponent<FeedSpawner>()!.DrawList);
+        Assert.Contains(row.Projectile.Prototype.Components, c => c.GetType().GetEvents(BindingFlags.Public | BindingFlags.Static).Any(IsHitEvent));
     }
 }

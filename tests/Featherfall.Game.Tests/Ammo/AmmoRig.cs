@@ -41,6 +41,9 @@ internal static class AmmoRig
         return bar;
     }
 
+    /// <summary>The feed template named <paramref name="name"/> ("NormalFeed", "HeavyFeed", ...).</summary>
+    public static Template Feed(string name) => AmmoKinds.All.Single(kind => kind.Feed.Name == name).Feed;
+
     /// <summary>A floating body on the bird's layer with <paramref name="colliders"/> overlapping round colliders.</summary>
     public static SceneObject Toucher(GameEngine engine, Vector3 at, int colliders = 1)
     {

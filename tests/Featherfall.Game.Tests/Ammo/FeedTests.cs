@@ -1,5 +1,4 @@
 using System.Numerics;
-using Featherfall.Engine;
 using Featherfall.Game.Scenes;
 using AmmoType = Featherfall.Game.Ammo.AmmoBarManager.AmmoType;
 
@@ -22,16 +21,6 @@ public sealed class FeedTests : IDisposable
         { "FastFeed", AmmoType.Fast },
     };
 
-    private static Template Feed(string name) => name switch
-    {
-        "NormalFeed" => AmmoKinds.Basic.Feed,
-        "HeavyFeed" => AmmoKinds.Heavy.Feed,
-        "DiarrheaFeed" => AmmoKinds.Diarrhea.Feed,
-        "SplatterFeed" => AmmoKinds.Splatter.Feed,
-        "HomingFeed" => AmmoKinds.Homing.Feed,
-        _ => AmmoKinds.Fast.Feed,
-    };
-
     [Theory]
     [MemberData(nameof(Kinds))]
     public void EachFeedLoadsItsKindAndDisappears(string feed, AmmoType kind)
@@ -39,7 +28,7 @@ public sealed class FeedTests : IDisposable
         var bar = AmmoRig.Bar(m_game.Engine, initial: 0, max: 5);
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot);
 
-        var pickup = AmmoRig.Pick(m_game, toucher, Feed(feed));
+        var pickup = AmmoRig.Pick(m_game, toucher, AmmoRig.Feed(feed));
 
         Assert.False(pickup.IsAlive);
         Assert.Equal([kind], AmmoRig.FireAll(bar));

@@ -26,22 +26,12 @@ public sealed class PooperTests
         { "FastFeed", "FastPoo", AudioManager.ChilliPoopSound, false },
     };
 
-    private static Template Feed(string name) => name switch
-    {
-        "NormalFeed" => AmmoKinds.Basic.Feed,
-        "HeavyFeed" => AmmoKinds.Heavy.Feed,
-        "DiarrheaFeed" => AmmoKinds.Diarrhea.Feed,
-        "SplatterFeed" => AmmoKinds.Splatter.Feed,
-        "HomingFeed" => AmmoKinds.Homing.Feed,
-        _ => AmmoKinds.Fast.Feed,
-    };
-
     [Theory]
     [MemberData(nameof(Shots))]
     public void EachKindLeavesTheFirePointWithItsSound(string feed, string projectile, string sound, bool music)
     {
         using var rig = new PlayRig(music).StartPlay(initialAmmo: 0);
-        rig.Feed(Feed(feed));
+        rig.Feed(AmmoRig.Feed(feed));
         // A finger high on the left tilts the bird, so the fire point's rotation is not zero.
         rig.Touch(0, SteerX, HighY, TouchPhase.Moved).Step();
         rig.Touch(0, SteerX, HighY, TouchPhase.Moved).Step();

@@ -13,6 +13,12 @@ public abstract class Behaviour : Component
     internal bool WasStarted;
     internal long CreationOrder;
 
+    /// <summary>
+    /// Where this behaviour runs in each phase (physics update, update, late update): behaviours run in the order the
+    /// engine registered them, which is the order a scene builds them in; a lower number runs first.
+    /// </summary>
+    public long RunOrder => CreationOrder;
+
     /// <summary>This behaviour's methods bound once for scheduled calls, by name.</summary>
     internal Dictionary<string, Action>? NamedCalls;
 

@@ -63,7 +63,7 @@ public static partial class GameScene
     private const uint FeedPerScreen = 4;
     private const float FeedTopMarginShare = 0.08f;
 
-    static partial void BuildAmmo(GameSceneParts parts)
+    private static partial void BuildAmmo(GameSceneParts parts)
     {
         var ammoBar = parts.PlayingPage is { } page ? BuildAmmoBar(page) : null;
         if (parts.Bird is { } bird) BuildBird(bird, ammoBar);

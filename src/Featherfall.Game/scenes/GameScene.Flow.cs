@@ -61,7 +61,7 @@ public static partial class GameScene
     private static readonly Vector2 DemoLabelPosition = new(0f, -480f);
     private static readonly Vector2 DemoLabelSize = new(900f, 60f);
 
-    static partial void BuildFlow(GameSceneParts parts)
+    private static partial void BuildFlow(GameSceneParts parts)
     {
         var scene = parts.Scene;
 

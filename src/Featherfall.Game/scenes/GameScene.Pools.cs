@@ -23,7 +23,7 @@ public static partial class GameScene
     private const int SmallClouds = 40;
     private const int BigClouds = 16;
 
-    static partial void ReservePools(GameSceneParts parts)
+    private static partial void ReservePools(GameSceneParts parts)
     {
         var engine = parts.Scene.Engine;
         foreach (var look in WorldTemplates.People) engine.Reserve(look, PeoplePerLook);
@@ -35,7 +35,7 @@ public static partial class GameScene
         {
             engine.Reserve(kind.Feed, FeedPerKind);
             engine.Reserve(kind.Icon, IconsPerKind);
-            engine.Reserve(kind.Projectile, kind == AmmoKinds.Diarrhea ? DiarrheaDrops : ShotsPerKind);
+            engine.Reserve(kind.Projectile, kind.Stream ? DiarrheaDrops : ShotsPerKind);
         }
         engine.Reserve(ProjectileTemplates.SplatterDropLeft, ShotsPerKind);
         engine.Reserve(ProjectileTemplates.SplatterDropRight, ShotsPerKind);

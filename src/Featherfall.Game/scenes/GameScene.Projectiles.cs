@@ -40,7 +40,7 @@ public static partial class GameScene
     private static readonly Vector2 NewBestPosition = new(340f, 318f);
     private static readonly Color NewBestColor = Color.FromBytes(255, 206, 60);
 
-    static partial void BuildProjectiles(GameSceneParts parts)
+    private static partial void BuildProjectiles(GameSceneParts parts)
     {
         parts.Scene.Engine.Resources.Add(GameAssets.AssetName, ProjectileTemplates.GameAssets);
         parts.MainCamera?.AddComponent<CameraShake>();

@@ -54,7 +54,7 @@ public static partial class GameScene
     private const int SeagullMarkers = 4;
     private const float SeagullMarkerInset = 70f;
 
-    static partial void BuildWorld(GameSceneParts parts)
+    private static partial void BuildWorld(GameSceneParts parts)
     {
         if (parts.Environment is not { } environment || parts.MainCamera is not { } mainCamera || parts.CameraFrame is not { } frame) return;
         var scene = parts.Scene;

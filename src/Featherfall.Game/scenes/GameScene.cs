@@ -1,4 +1,8 @@
 using Featherfall.Engine;
+using Featherfall.Game.Ammo;
+using Featherfall.Game.Flow;
+using Featherfall.Game.Player;
+using Featherfall.Game.World;
 
 namespace Featherfall.Game.Scenes;
 
@@ -8,6 +12,20 @@ namespace Featherfall.Game.Scenes;
 /// </summary>
 public static partial class GameScene
 {
+    /// <summary>
+    /// The order in which the scene's behaviours run each phase (the engine runs them in the order they are built, and
+    /// a test holds the scene to this list): the services' pump kept from the install, the camera and the backdrop
+    /// that follow it, the pause, the bird's steering before its firing, the pages, then what the world spawns.
+    /// Moving a part's build earlier or later changes this order, and with it what a recording replays to.
+    /// </summary>
+    public static IReadOnlyList<Type> UpdateOrder { get; } =
+    [
+        typeof(GameServicesPump), typeof(CameraMovement), typeof(BackgroundParallaxer), typeof(CloudParallaxer),
+        typeof(PauseMenu), typeof(BirdController), typeof(Pooper), typeof(GameOverCard), typeof(FirstRunHints),
+        typeof(Demo), typeof(ModalPage), typeof(CaptureMoment), typeof(SeagullWarning), typeof(LeftBehindCuller),
+        typeof(PersonMovement), typeof(Seagull),
+    ];
+
     public static void Build(SceneBuilder scene)
     {
         var parts = new GameSceneParts(scene);
@@ -18,11 +36,11 @@ public static partial class GameScene
         ReservePools(parts);
     }
 
-    static partial void BuildFlow(GameSceneParts parts);
-    static partial void BuildWorld(GameSceneParts parts);
-    static partial void BuildProjectiles(GameSceneParts parts);
-    static partial void BuildAmmo(GameSceneParts parts);
-    static partial void ReservePools(GameSceneParts parts);
+    private static partial void BuildFlow(GameSceneParts parts);
+    private static partial void BuildWorld(GameSceneParts parts);
+    private static partial void BuildProjectiles(GameSceneParts parts);
+    private static partial void BuildAmmo(GameSceneParts parts);
+    private static partial void ReservePools(GameSceneParts parts);
 }
 
 /// <summary>The objects of the game scene that several subsystems wire into, filled in by the flow part first.</summary>

@@ -99,6 +99,32 @@ public sealed class BoardTests : ServerTest
         Assert.Empty(none.Entries);
     }
 
+    [Fact]
+    public async Task Ranks_are_right_on_both_sides_of_each_block_of_scores_the_running_totals_keep()
+    {
+        // Block edges (1,024 scores each), ties, and players who improve within a block and into another one.
+        (string Name, long[] Scores)[] plan =
+        [
+            ("Zero", [0]), ("Edge", [1023]), ("Next", [1024]), ("Tie", [1024]), ("Within", [1030, 1040]), ("Jump", [1000, 3000]),
+            ("Far", [2047, 70000]), ("Low", [5]), ("Mid", [2048]),
+        ];
+        var players = new List<(PlayerCreated Player, long Best)>();
+        foreach (var (name, scores) in plan)
+        {
+            var player = await Api.NewPlayerAsync(name);
+            foreach (var score in scores) await PostAsync(player, score);
+            players.Add((player, scores.Max()));
+        }
+        // Board order: score down, then the earlier entry; each player's place is one more than those before.
+        var expected = players.Select((p, order) => (p.Player.Name, p.Best, order)).OrderByDescending(p => p.Best).ThenBy(p => p.order)
+            .Select((p, i) => (Rank: i + 1L, p.Name, Score: p.Best)).ToList();
+        Assert.Equal(expected, (await Api.BoardAsync("?limit=100")).Entries.Select(e => (e.Rank, e.Name, e.Score)));
+        foreach (var (player, _) in players)
+            Assert.Equal(expected.Single(e => e.Name == player.Name).Rank, (await Api.AroundAsync(player.Token, "?limit=1")).Me!.Rank);
+        using var output = new StringWriter();
+        Assert.Equal(0, Admin.AdminCommand.Run(["check-boards", "--db", Server.Database], output, output));
+    }
+
     private async Task<Guid> PostAsync(PlayerCreated player, long score)
     {
         var id = await Api.PostAcceptedAsync(player.Token, ScriptedRunCheck.Recording(score), 1, score);

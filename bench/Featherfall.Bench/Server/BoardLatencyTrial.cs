@@ -102,6 +102,8 @@ public static class BoardLatencyTrial
                 "WHERE posted_at >= @start ORDER BY player_id, claimed_score DESC, posted_at, id", ("period", period), ("start", start));
         }
         Sql("INSERT INTO board_counts SELECT leaderboard_id, period, period_start, score, count(*) FROM board_best GROUP BY 1, 2, 3, 4");
+        Sql($"INSERT INTO board_buckets SELECT leaderboard_id, period, period_start, score >> {BoardStore.BucketBits}, sum(players) " +
+            "FROM board_counts GROUP BY 1, 2, 3, 4");
         Sql("VACUUM ANALYZE");
         using var deep = new NpgsqlCommand("SELECT score, posted_at, run_id FROM board_best WHERE period = 'all' " +
                                            "ORDER BY score DESC, posted_at, run_id OFFSET 5000 LIMIT 1", connection);

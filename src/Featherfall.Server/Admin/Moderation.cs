@@ -104,9 +104,9 @@ public sealed class Moderation(NpgsqlDataSource db, string actor)
     public Task<AdminAction> RebuildBoardsAsync(string reason, CancellationToken cancel) =>
         ActAsync("rebuild-boards", "all", reason, async connection =>
         {
-            await Execute(connection, "LOCK TABLE board_best, board_counts IN EXCLUSIVE MODE", cancel);
+            await Execute(connection, "LOCK TABLE board_best, board_counts, board_buckets IN EXCLUSIVE MODE", cancel);
             var wrong = (await BoardRebuild.DifferencesAsync(connection, cancel)).Count;
-            await Execute(connection, "DELETE FROM board_counts; DELETE FROM board_best", cancel);
+            await Execute(connection, "DELETE FROM board_buckets; DELETE FROM board_counts; DELETE FROM board_best", cancel);
             await BoardRebuild.AllAsync(connection, cancel);
             return new AdminAction(true, $"boards rebuilt from the runs ({(wrong == 0 ? "they agreed before" : $"{wrong}{(wrong >= 100 ? " or more" : "")} differences mended")})");
         }, cancel);

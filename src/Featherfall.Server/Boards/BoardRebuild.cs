@@ -31,9 +31,12 @@ public static class BoardRebuild
         await using var command = new NpgsqlCommand(
             "SELECT 1 FROM players WHERE id = @player FOR UPDATE; " +
             "WITH gone AS (DELETE FROM board_best WHERE player_id = @player RETURNING leaderboard_id, period, period_start, score), " +
-            "counted AS (SELECT leaderboard_id, period, period_start, score, count(*) AS n FROM gone GROUP BY 1, 2, 3, 4) " +
-            "UPDATE board_counts c SET players = c.players - counted.n FROM counted WHERE c.leaderboard_id = counted.leaderboard_id " +
-            "AND c.period = counted.period AND c.period_start = counted.period_start AND c.score = counted.score; " +
+            "counted AS (SELECT leaderboard_id, period, period_start, score, count(*) AS n FROM gone GROUP BY 1, 2, 3, 4), " +
+            $"bucketed AS (SELECT leaderboard_id, period, period_start, score >> {BoardStore.BucketBits} AS bucket, count(*) AS n FROM gone GROUP BY 1, 2, 3, 4), " +
+            "uncounted AS (UPDATE board_counts c SET players = c.players - counted.n FROM counted WHERE c.leaderboard_id = counted.leaderboard_id " +
+            "AND c.period = counted.period AND c.period_start = counted.period_start AND c.score = counted.score RETURNING 1) " +
+            "UPDATE board_buckets c SET players = c.players - bucketed.n FROM bucketed WHERE c.leaderboard_id = bucketed.leaderboard_id " +
+            "AND c.period = bucketed.period AND c.period_start = bucketed.period_start AND c.bucket = bucketed.bucket; " +
             Enter("AND r.player_id = @player"), connection);
         command.Parameters.AddWithValue("player", playerId);
         await command.ExecuteNonQueryAsync(cancel);
@@ -50,10 +53,13 @@ public static class BoardRebuild
     private static string Enter(string filter) =>
         "WITH best AS (" + string.Format(Best, filter) + "), " +
         "entered AS (INSERT INTO board_best (leaderboard_id, period, period_start, player_id, run_id, score, posted_at) " +
-        "SELECT * FROM best RETURNING leaderboard_id, period, period_start, score) " +
-        "INSERT INTO board_counts (leaderboard_id, period, period_start, score, players) " +
+        "SELECT * FROM best RETURNING leaderboard_id, period, period_start, score), " +
+        "counted AS (INSERT INTO board_counts (leaderboard_id, period, period_start, score, players) " +
         "SELECT leaderboard_id, period, period_start, score, count(*) FROM entered GROUP BY 1, 2, 3, 4 ORDER BY 1, 2, 3, 4 " +
-        "ON CONFLICT (leaderboard_id, period, period_start, score) DO UPDATE SET players = board_counts.players + EXCLUDED.players";
+        "ON CONFLICT (leaderboard_id, period, period_start, score) DO UPDATE SET players = board_counts.players + EXCLUDED.players RETURNING 1) " +
+        "INSERT INTO board_buckets (leaderboard_id, period, period_start, bucket, players) " +
+        $"SELECT leaderboard_id, period, period_start, score >> {BoardStore.BucketBits}, count(*) FROM entered GROUP BY 1, 2, 3, 4 ORDER BY 1, 2, 3, 4 " +
+        "ON CONFLICT (leaderboard_id, period, period_start, bucket) DO UPDATE SET players = board_buckets.players + EXCLUDED.players";
 
     /// <summary>
     /// Where the stored boards differ from a recomputation from the runs: entries missing, extra or holding another
@@ -88,6 +94,21 @@ public static class BoardRebuild
             while (await row.ReadAsync(cancel))
             {
                 found.Add($"{row.GetString(0)} {row.GetString(1)} {row.GetFieldValue<DateTimeOffset>(2):yyyy-MM-dd} score {row.GetInt64(3)}: " +
+                          $"{row.GetInt64(4)} entries, counted {row.GetInt64(5)}");
+            }
+        }
+        await using (var buckets = new NpgsqlCommand(
+            $"WITH want AS (SELECT leaderboard_id, period, period_start, score >> {BoardStore.BucketBits} AS bucket, sum(players) AS n " +
+            "FROM board_counts GROUP BY 1, 2, 3, 4) " +
+            "SELECT coalesce(w.leaderboard_id, c.leaderboard_id), coalesce(w.period, c.period), coalesce(w.period_start, c.period_start), " +
+            "coalesce(w.bucket, c.bucket), coalesce(w.n, 0)::bigint, coalesce(c.players, 0) FROM want w FULL JOIN board_buckets c " +
+            "ON c.leaderboard_id = w.leaderboard_id AND c.period = w.period AND c.period_start = w.period_start AND c.bucket = w.bucket " +
+            "WHERE coalesce(w.n, 0) <> coalesce(c.players, 0) LIMIT 100", connection))
+        await using (var row = await buckets.ExecuteReaderAsync(cancel))
+        {
+            while (await row.ReadAsync(cancel))
+            {
+                found.Add($"{row.GetString(0)} {row.GetString(1)} {row.GetFieldValue<DateTimeOffset>(2):yyyy-MM-dd} scores from {row.GetInt64(3) << BoardStore.BucketBits}: " +
                           $"{row.GetInt64(4)} entries, counted {row.GetInt64(5)}");
             }
         }

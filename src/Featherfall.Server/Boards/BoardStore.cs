@@ -11,6 +11,9 @@ public sealed class BoardStore(NpgsqlDataSource db)
 {
     private const string Key = "leaderboard_id = @board AND period = @period AND period_start = @start";
 
+    /// <summary>1,024 scores to a block of board_buckets.</summary>
+    public const int BucketBits = 10;
+
     private const string EntryColumns = "b.player_id, p.name, b.score, b.run_id, b.posted_at";
 
     /// <summary>
@@ -37,7 +40,7 @@ public sealed class BoardStore(NpgsqlDataSource db)
                 AddEntry(insert, playerId, mine);
                 if (await insert.ExecuteNonQueryAsync(cancel) == 1)
                 {
-                    await CountAsync(connection, key, score, +1, cancel);
+                    await MoveCountsAsync(connection, key, null, score, cancel);
                     continue;
                 }
             }
@@ -59,11 +62,22 @@ public sealed class BoardStore(NpgsqlDataSource db)
                 AddEntry(update, playerId, mine);
                 await update.ExecuteNonQueryAsync(cancel);
             }
-            if (held.Score == score) continue;
-            // A run that beats the held entry scores higher, so the lower row comes first.
-            await CountAsync(connection, key, held.Score, -1, cancel);
-            await CountAsync(connection, key, score, +1, cancel);
+            if (held.Score != score) await MoveCountsAsync(connection, key, held.Score, score, cancel);
         }
+    }
+
+    /// <summary>The block of scores whose entries board_buckets counts together.</summary>
+    public static long BucketOf(long score) => score >> BucketBits;
+
+    // An entry arrived at a score, or moved up to it from a lower one. Rows are taken in one order (the counts, then
+    // the blocks, lower score first), so concurrent checks never deadlock.
+    private static async Task MoveCountsAsync(NpgsqlConnection connection, BoardKey key, long? from, long to, CancellationToken cancel)
+    {
+        if (from is { } lower) await CountAsync(connection, key, "board_counts", "score", lower, -1, cancel);
+        await CountAsync(connection, key, "board_counts", "score", to, +1, cancel);
+        if (from is { } old && BucketOf(old) == BucketOf(to)) return;
+        if (from is { } below) await CountAsync(connection, key, "board_buckets", "bucket", BucketOf(below), -1, cancel);
+        await CountAsync(connection, key, "board_buckets", "bucket", BucketOf(to), +1, cancel);
     }
 
     /// <summary>True when <paramref name="a"/> sorts before <paramref name="b"/> on a board.</summary>
@@ -169,11 +183,14 @@ public sealed class BoardStore(NpgsqlDataSource db)
         }
     }
 
-    // The 1-based place of a position: one more than the entries that sort before it, summed by score.
+    // The 1-based place of a position: one more than the entries that sort before it: those of the higher blocks,
+    // of the higher scores in its own block, and the earlier ties.
     private static NpgsqlBatchCommand RankCommand(BoardKey key, Of at)
     {
         var command = WithKey(new NpgsqlBatchCommand(at.Me +
-            $"SELECT 1 + (SELECT coalesce(sum(players), 0) FROM board_counts WHERE {Key} AND score > (SELECT score FROM me))::bigint " +
+            $"SELECT 1 + (SELECT coalesce(sum(players), 0) FROM board_buckets WHERE {Key} AND bucket > (SELECT score FROM me) >> {BucketBits})::bigint " +
+            $"+ (SELECT coalesce(sum(players), 0) FROM board_counts WHERE {Key} AND score > (SELECT score FROM me) " +
+            $"AND score < (((SELECT score FROM me) >> {BucketBits}) + 1) << {BucketBits})::bigint " +
             $"+ (SELECT count(*) FROM board_best WHERE {Key} AND score = (SELECT score FROM me) " +
             "AND (posted_at, run_id) < (SELECT posted_at, run_id FROM me))"), key);
         at.Bind(command.Parameters);
@@ -221,15 +238,15 @@ public sealed class BoardStore(NpgsqlDataSource db)
     private static BoardEntry ReadEntry(NpgsqlDataReader row, long rank) =>
         new(rank, row.GetGuid(0), row.GetString(1), row.GetInt64(2), row.GetGuid(3), row.GetFieldValue<DateTimeOffset>(4));
 
-    private static async Task CountAsync(NpgsqlConnection connection, BoardKey key, long score, int change,
-        CancellationToken cancel)
+    private static async Task CountAsync(NpgsqlConnection connection, BoardKey key, string table, string column, long value,
+        int change, CancellationToken cancel)
     {
         await using var command = Command(connection, key, change > 0
-            ? "INSERT INTO board_counts (leaderboard_id, period, period_start, score, players) " +
-              "VALUES (@board, @period, @start, @score, 1) " +
-              "ON CONFLICT (leaderboard_id, period, period_start, score) DO UPDATE SET players = board_counts.players + 1"
-            : $"UPDATE board_counts SET players = players - 1 WHERE {Key} AND score = @score");
-        command.Parameters.AddWithValue("score", score);
+            ? $"INSERT INTO {table} (leaderboard_id, period, period_start, {column}, players) " +
+              "VALUES (@board, @period, @start, @value, 1) " +
+              $"ON CONFLICT (leaderboard_id, period, period_start, {column}) DO UPDATE SET players = {table}.players + 1"
+            : $"UPDATE {table} SET players = players - 1 WHERE {Key} AND {column} = @value");
+        command.Parameters.AddWithValue("value", value);
         await command.ExecuteNonQueryAsync(cancel);
     }
 

@@ -130,12 +130,8 @@ public sealed class ModerationTests : ServerTest
         Assert.Contains("equal a recomputation", Admin(0, "check-boards"));
     }
 
-    // Each player's best run (score down, then the earlier run), in board order.
-    private static List<Run> Ranked(IEnumerable<Run> counting) => counting
-        .GroupBy(r => r.PlayerId)
-        .Select(g => g.OrderByDescending(r => r.Score).ThenBy(r => r.PostedAt).First())
-        .OrderByDescending(r => r.Score).ThenBy(r => r.PostedAt)
-        .ToList();
+    private static List<Run> Ranked(IEnumerable<Run> counting) =>
+        BoardModel.Ranked(counting, r => new(r.PlayerId, r.Id, r.Score, r.PostedAt));
 
     private sealed record Run(Guid PlayerId, string Name, Guid Id, long Score, DateTimeOffset PostedAt)
     {

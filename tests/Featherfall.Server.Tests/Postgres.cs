@@ -32,10 +32,13 @@ public static class Postgres
 
     public static void Resume() => Script("resume", Folder);
 
-    public static string Script(params string[] args)
+    public static string Script(params string[] args) => RunScript("pg-throwaway", args);
+
+    /// <summary>Runs one of the repository's scripts, bounded to two minutes; its output, or an exception with its errors.</summary>
+    public static string RunScript(string script, params string[] args)
     {
         var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(RepoRoot(), "scripts", "pg-throwaway"));
+        start.ArgumentList.Add(Path.Combine(RepoRoot(), "scripts", script));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -44,10 +47,10 @@ public static class Postgres
         {
             process.Kill(true);
             process.WaitForExit();
-            throw new TimeoutException($"pg-throwaway {string.Join(' ', args)} did not finish within 120 s: {stderr.Result}");
+            throw new TimeoutException($"{script} {string.Join(' ', args)} did not finish within 120 s: {stderr.Result}");
         }
         if (process.ExitCode != 0)
-            throw new InvalidOperationException($"pg-throwaway {string.Join(' ', args)} failed ({process.ExitCode}): {stderr.Result}");
+            throw new InvalidOperationException($"{script} {string.Join(' ', args)} failed ({process.ExitCode}): {stderr.Result}");
         return stdout.Result;
     }
 

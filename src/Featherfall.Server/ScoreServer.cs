@@ -8,6 +8,7 @@ namespace Featherfall.Server;
 public static class ScoreServer
 {
     public const string DatabaseVariable = "FEATHERFALL_DB";
+    public const string ReplicaVariable = "FEATHERFALL_DB_REPLICA";
 
     private const string WrappedMessage = "with the error: '";
 
@@ -21,7 +22,8 @@ public static class ScoreServer
     {
         var builder = WebApplication.CreateBuilder(args);
         customise?.Invoke(builder);
-        if (ReadDatabase(builder.Configuration, out error) is null) return null;
+        if (ReadDatabase(builder.Configuration, out error) is null || ReadReplica(builder.Configuration, out error) is null && error is not null)
+            return null;
         builder.Services.AddSingleton(check);
         builder.Services.AddScoreServer(builder.Configuration);
         var app = builder.Build();
@@ -71,6 +73,23 @@ public static class ScoreServer
         }
     }
 
+    /// <summary>The board replica's connection string, if one is named; null with the reason when it is not valid.</summary>
+    public static NpgsqlConnectionStringBuilder? ReadReplica(IConfiguration configuration, out string? error)
+    {
+        error = null;
+        if (configuration[ReplicaVariable] is not { Length: > 0 } connection) return null;
+        try
+        {
+            // A replica that does not answer is given up on quickly: the primary serves meanwhile.
+            return Defaults(new NpgsqlConnectionStringBuilder(connection), connectSeconds: 2);
+        }
+        catch (ArgumentException e)
+        {
+            error = $"{ReplicaVariable} is not a valid connection string: {e.Message}";
+            return null;
+        }
+    }
+
     // The settings are bound and checked once, here rather than at start, so a bad one is a line and not a stack trace.
     private static string? SettingsError(IServiceProvider services)
     {
@@ -98,9 +117,9 @@ public static class ScoreServer
     }
 
     // Fail fast on a database that does not answer, rather than holding requests for the driver's default 15 s.
-    private static NpgsqlConnectionStringBuilder Defaults(NpgsqlConnectionStringBuilder database)
+    private static NpgsqlConnectionStringBuilder Defaults(NpgsqlConnectionStringBuilder database, int connectSeconds = 5)
     {
-        if (!database.ContainsKey("Timeout")) database.Timeout = 5;
+        if (!database.ContainsKey("Timeout")) database.Timeout = connectSeconds;
         if (!database.ContainsKey("Command Timeout")) database.CommandTimeout = 30;
         // The board and token queries run thousands of times a second: prepared once per connection, they skip
         // PostgreSQL's planning after their first uses.

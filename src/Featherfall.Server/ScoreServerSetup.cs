@@ -6,6 +6,7 @@ using Featherfall.Server.Players;
 using Featherfall.Server.Runs;
 using Featherfall.Server.Telemetry;
 using Featherfall.Wire;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
@@ -52,7 +53,20 @@ public static class ScoreServerSetup
 
         services.TryAddSingleton(TimeProvider.System);
         services.TryAddSingleton<IRunCheck, GameRunCheck>();
+        var replica = ScoreServer.ReadReplica(configuration, out error) is { } named ? named.ConnectionString : null;
+        if (error is not null) throw new InvalidOperationException(error);
         services.AddSingleton(_ => NpgsqlDataSource.Create(database.ConnectionString));
+        services.AddSingleton(s => new BoardReads(s.GetRequiredService<NpgsqlDataSource>(),
+            replica is null ? null : NpgsqlDataSource.Create(replica), s.GetRequiredService<IOptions<ServerOptions>>().Value.MaxReplicaLag));
+        services.AddOptions<ForwardedHeadersOptions>().Configure<IOptions<ServerOptions>>((forwarded, options) =>
+        {
+            forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            forwarded.ForwardLimit = 1;
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            AddressList.TryParse(options.Value.TrustedProxies, out var proxies, out _);
+            foreach (var network in proxies.Networks) forwarded.KnownIPNetworks.Add(network);
+        });
         services.AddSingleton<DatabaseState>();
         services.AddSingleton<RunQueueSignal>();
         services.AddSingleton<PlayerStore>();
@@ -70,9 +84,12 @@ public static class ScoreServerSetup
         return services;
     }
 
-    /// <summary>The request pipeline (request log, errors, database gate, rate limits) and every endpoint, under /v1 but the health checks.</summary>
+    /// <summary>The request pipeline (forwarded addresses from the trusted balancers, request log, errors, database gate, rate limits) and every endpoint, under /v1 but the health checks.</summary>
     public static WebApplication MapScoreServer(this WebApplication app)
     {
+        var options = app.Services.GetRequiredService<IOptions<ServerOptions>>().Value;
+        // First, so the limits and the log see the player's address; only the named balancers are believed.
+        if (!string.IsNullOrWhiteSpace(options.TrustedProxies)) app.UseForwardedHeaders();
         app.UseMiddleware<RequestLog>();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
@@ -80,7 +97,6 @@ public static class ScoreServerSetup
         app.UseRouting();
         app.UseRateLimiter();
         HealthEndpoints.Map(app);
-        var options = app.Services.GetRequiredService<IOptions<ServerOptions>>().Value;
         AddressList.TryParse(options.MetricsFrom, out var metricsFrom, out _);
         ServerTelemetry.Map(app, metricsFrom);
         var v1 = app.MapGroup("/v1");

@@ -31,6 +31,8 @@ public static class ServerHelp
         [nameof(ServerOptions.RetentionFailedDays)] = "days a rejected or unverifiable run keeps its recording",
         [nameof(ServerOptions.RetentionVerifiedDays)] = "days a verified run outside the top N and not a player's best keeps its recording",
         [nameof(ServerOptions.RetentionTopN)] = "verified runs scoring within a board's top N keep their recording",
+        [nameof(ServerOptions.MaxReplicaLag)] = "board reads leave the replica while it is further behind (hh:mm:ss)",
+        [nameof(ServerOptions.TrustedProxies)] = "load balancers whose X-Forwarded-For is believed (\"10.0.0.5, 10.0.1.0/24\"; default none)",
         [nameof(ServerOptions.MetricsFrom)] = "who may read /metrics: networks (\"10.0.0.0/8, ::1\") or \"any\"",
     };
 
@@ -68,6 +70,7 @@ public static class ServerHelp
             "Settings:",
             Row(ScoreServer.DatabaseVariable, "the PostgreSQL connection string (required), for example"),
             Row("", "\"Host=127.0.0.1;Port=5432;Username=featherfall;Password=...;Database=featherfall\""),
+            Row(ScoreServer.ReplicaVariable, "a streaming replica's connection string, for the board reads (optional)"),
         };
         foreach (var property in typeof(ServerOptions).GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite))
             lines.Add(Row($"{ServerOptions.Section}:{property.Name}", $"{Settings[property.Name]} (default {Shown(property.GetValue(defaults))}{Range(property)})"));

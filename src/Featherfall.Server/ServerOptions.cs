@@ -88,6 +88,13 @@ public sealed class ServerOptions : IValidatableObject
     [Range(1L, 1_000_000_000_000L, ErrorMessage = Between)]
     public long MaxBacklogFrames { get; set; } = 100L * 60 * 60 * 60;
 
+    /// <summary>Board reads go to the replica (FEATHERFALL_DB_REPLICA) only while it is at most this far behind.</summary>
+    [Range(typeof(TimeSpan), "00:00:00", "01:00:00", ErrorMessage = Between, ParseLimitsInInvariantCulture = true, ConvertValueInInvariantCulture = true)]
+    public TimeSpan MaxReplicaLag { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The load balancers whose X-Forwarded-For is believed: addresses or networks; empty believes none.</summary>
+    public string TrustedProxies { get; set; } = "";
+
     public int WorkerCount => Workers > 0 ? Workers : Environment.ProcessorCount;
 
     /// <summary>The setting, or the check's own cap where that is lower (a test's scripted check).</summary>
@@ -95,12 +102,18 @@ public sealed class ServerOptions : IValidatableObject
 
     private static bool IsBoardIdChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_';
 
-    /// <summary>The settings that are lists: the metrics networks must parse, and board ids (which go into paths and the
+    /// <summary>The settings that are lists: the metrics and balancer networks must parse, and board ids (which go into paths and the
     /// database) are each 1 to 64 letters, digits, '.', '-' or '_'.</summary>
     public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
     {
         if (!Http.AddressList.TryParse(MetricsFrom, out _, out var badList))
             yield return new ValidationResult($"{Section}:{nameof(MetricsFrom)} is not valid: {badList}", [nameof(MetricsFrom)]);
+        if (TrustedProxies.Trim().Equals("any", StringComparison.OrdinalIgnoreCase)
+            || !Http.AddressList.TryParse(TrustedProxies, out _, out badList))
+        {
+            yield return new ValidationResult($"{Section}:{nameof(TrustedProxies)} is not valid: " +
+                (badList ?? "it names the balancers' addresses; \"any\" would let every client choose its address"), [nameof(TrustedProxies)]);
+        }
         foreach (var board in Boards.Where(b => b.Length is 0 or > MaxBoardIdLength || !b.All(IsBoardIdChar)))
         {
             yield return new ValidationResult(

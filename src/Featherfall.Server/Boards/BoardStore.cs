@@ -7,7 +7,7 @@ namespace Featherfall.Server.Boards;
 /// The boards: each player's best verified run per board and period, a count of entries per score for ranks, and
 /// the queries that page through them.
 /// </summary>
-public sealed class BoardStore(NpgsqlDataSource db)
+public sealed class BoardStore(BoardReads reads)
 {
     private const string Key = "leaderboard_id = @board AND period = @period AND period_start = @start";
 
@@ -90,7 +90,7 @@ public sealed class BoardStore(NpgsqlDataSource db)
     public async Task<(List<BoardEntry> Entries, BoardPosition? Next)> PageAsync(BoardKey key, int limit,
         BoardPosition? after, CancellationToken cancel)
     {
-        await using var connection = await db.OpenConnectionAsync(cancel);
+        await using var connection = await reads.OpenAsync(cancel);
         await using var batch = new NpgsqlBatch(connection);
         Of? from = after is { } position ? Of.At(position) : null;
         if (from is { } start) batch.BatchCommands.Add(RankCommand(key, start));
@@ -117,7 +117,7 @@ public sealed class BoardStore(NpgsqlDataSource db)
     public async Task<(BoardEntry? Me, List<BoardEntry> Entries)> AroundAsync(BoardKey key, Guid playerId, int radius,
         CancellationToken cancel)
     {
-        await using var connection = await db.OpenConnectionAsync(cancel);
+        await using var connection = await reads.OpenAsync(cancel);
         await using var batch = new NpgsqlBatch(connection);
         var own = WithKey(new NpgsqlBatchCommand(
             $"SELECT {EntryColumns} FROM board_best b JOIN players p ON p.id = b.player_id WHERE {Key} AND b.player_id = @player"), key);
@@ -150,7 +150,7 @@ public sealed class BoardStore(NpgsqlDataSource db)
     public async Task<long> RunRankAsync(string board, Guid playerId, BoardPosition run, CancellationToken cancel)
     {
         var key = new BoardKey(board, BoardPeriods.All, BoardPeriod.StartOf(BoardPeriods.All, run.PostedAt));
-        await using var connection = await db.OpenConnectionAsync(cancel);
+        await using var connection = await reads.OpenAsync(cancel);
         await using var batch = new NpgsqlBatch(connection);
         batch.BatchCommands.Add(RankCommand(key, Of.At(run)));
         var own = WithKey(new NpgsqlBatchCommand($"SELECT score, posted_at, run_id FROM board_best WHERE {Key} AND player_id = @player"), key);

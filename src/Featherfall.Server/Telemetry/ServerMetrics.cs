@@ -18,7 +18,7 @@ public sealed class ServerMetrics
     private readonly Counter<long> m_refusals;
     private readonly Counter<long> m_retained;
 
-    public ServerMetrics(IMeterFactory meters, ServiceSamples samples)
+    public ServerMetrics(IMeterFactory meters, ServiceSamples samples, Boards.BoardReads reads)
     {
         var meter = meters.Create(MeterName);
         m_posted = meter.CreateCounter<long>("featherfall.runs.posted", "{run}", "Runs stored by a post (retries not counted again)");
@@ -36,6 +36,13 @@ public sealed class ServerMetrics
         meter.CreateObservableGauge("featherfall.runs.pending", () => samples.Pending, "{run}", "Runs waiting for their check");
         meter.CreateObservableGauge("featherfall.runs.pending.oldest_age", () => samples.OldestPendingSeconds, "s",
             "How long the oldest pending run has waited");
+        if (reads.HasReplica)
+        {
+            meter.CreateObservableGauge("featherfall.replica.lag", () => reads.LagSeconds, "s",
+                "How far the board replica is behind the primary (NaN while it does not answer)");
+            meter.CreateObservableGauge("featherfall.replica.serving", () => reads.OnReplica ? 1 : 0, "1",
+                "1 while the board reads go to the replica, 0 while they go to the primary");
+        }
         meter.CreateObservableGauge("featherfall.checkers.busy_share", () => samples.BusyShare, "1",
             "Share of this instance's checker time spent replaying, over the last sample interval");
     }

@@ -5,10 +5,10 @@ using Npgsql;
 namespace Featherfall.Server.Telemetry;
 
 /// <summary>
-/// The gauges that need a query or an interval: the pending backlog and its oldest run's age, and the checkers'
-/// busy share. Sampled every few seconds off the request path, so a scrape costs no database round trip.
+/// The gauges that need a query or an interval: the pending backlog and its oldest run's age, the checkers'
+/// busy share, and the replica's lag (which also decides where the board reads go). Sampled every few seconds off the request path, so a scrape costs no database round trip.
 /// </summary>
-public sealed class ServiceSamples(NpgsqlDataSource db, DatabaseState state, CheckerActivity checkers,
+public sealed class ServiceSamples(NpgsqlDataSource db, DatabaseState state, CheckerActivity checkers, Boards.BoardReads reads,
     IOptions<ServerOptions> options, TimeProvider time, ILogger<ServiceSamples> log) : BackgroundService
 {
     public static readonly TimeSpan Interval = TimeSpan.FromSeconds(2);
@@ -33,6 +33,7 @@ public sealed class ServiceSamples(NpgsqlDataSource db, DatabaseState state, Che
             {
                 Volatile.Write(ref m_busyShare, checkers.SampleShare(options.Value.WorkerCount));
                 await SampleBacklogAsync(stoppingToken);
+                await reads.SampleAsync(stoppingToken);
             }
             while (await timer.WaitForNextTickAsync(stoppingToken));
         }

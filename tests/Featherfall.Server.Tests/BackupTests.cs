@@ -21,7 +21,8 @@ public sealed class BackupTests : ServerTest
         var load = Enumerable.Range(0, 4).Select(client => Task.Run(async () =>
         {
             var random = new Random(client);
-            for (var i = 0; i < 2000 && !stop.IsCancellationRequested; i++)
+            // A steady stream, not a flood: a few hundred posts a second in all, until the dump is done.
+            for (var i = 0; i < 20_000 && !stop.IsCancellationRequested; i++)
             {
                 var player = players[(client * 5 + i % 5) % Players];
                 var score = random.Next(0, 3000);
@@ -29,6 +30,7 @@ public sealed class BackupTests : ServerTest
                 var recording = ScriptedRunCheck.Slow(random.Next(0, 20), ScriptedRunCheck.Build, ScriptedRunCheck.NextSeed(), score);
                 var run = await Api.PostAcceptedAsync(player.Token, recording, 1, i % 7 == 3 ? score + 1 : score);
                 lock (answered) answered.Add((run, Stopwatch.GetTimestamp()));
+                await Task.Delay(5);
             }
         })).ToArray();
 
@@ -78,6 +80,13 @@ public sealed class BackupTests : ServerTest
     // The restored all-time board, page by page, equals each player's best verified run of the restored runs.
     private static async Task AssertBoardAsync(RunningServer server)
     {
+        // Runs posted after the last answer counted above may still be pending in the copy: let its checkers finish.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (await server.CountAsync("SELECT count(*) FROM runs WHERE status = 'pending'") > 0)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the restored server did not finish its checks");
+            await Task.Delay(100);
+        }
         var runs = new List<BoardModel.Counted>();
         await using (var db = NpgsqlDataSource.Create(server.Database))
         await using (var command = db.CreateCommand("SELECT player_id, id, claimed_score, posted_at FROM runs WHERE status = 'verified'"))

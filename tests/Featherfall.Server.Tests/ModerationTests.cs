@@ -63,6 +63,11 @@ public sealed class ModerationTests : ServerTest
         foreach (var run in runs.Where(r => r.Name == "D")) Assert.Equal(RunStatuses.Verified, (await Api.CheckedAsync(run.Id)).Status);
         await AssertBoardsAsync(runs, banned, players);
 
+        // Every run here is of the first rules: all of them go round again and come back as they were.
+        Admin(0, "recheck", "--rules-version", "1", "--reason", "checker mended");
+        foreach (var run in runs.Where(r => !r.Removed)) Assert.Equal(RunStatuses.Verified, (await Api.CheckedAsync(run.Id)).Status);
+        await AssertBoardsAsync(runs, banned, players);
+
         Admin(0, "rebuild-boards", "--reason", "routine");
         await AssertBoardsAsync(runs, banned, players);
         Assert.Equal(6, await CountAsync("SELECT count(*) FROM board_best WHERE period = 'all'"));

@@ -17,7 +17,7 @@ public static class AdminCommand
         "  ban PLAYER --reason WHY          the player's runs leave every board and their posts are refused\n" +
         "  unban PLAYER --reason WHY        their verified runs go back on the boards\n" +
         "  remove-run RUN --reason WHY      the run is rejected and leaves the boards\n" +
-        "  recheck (--run RUN | --player PLAYER | --build BUILD) --reason WHY\n" +
+        "  recheck (--run RUN | --player PLAYER | --build BUILD | --rules-version N) --reason WHY\n" +
         "                                   the runs are checked again (after a checker is mended)\n" +
         "  rename PLAYER NAME --reason WHY  gives the player another name\n" +
         "  rebuild-boards --reason WHY      recomputes every board from the runs\n" +
@@ -107,7 +107,7 @@ public static class AdminCommand
 
     private static (string By, string Value)? RecheckTarget(AdminArguments args)
     {
-        var given = new[] { "run", "player", "build" }.Where(k => args.Option(k) is not null).ToList();
+        var given = new[] { "run", "player", "build", "rules-version" }.Where(k => args.Option(k) is not null).ToList();
         return given is [var by] ? (by, args.Option(by)!) : null;
     }
 

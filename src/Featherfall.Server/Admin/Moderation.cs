@@ -52,7 +52,7 @@ public sealed class Moderation(NpgsqlDataSource db, string actor)
             return new AdminAction(true, $"removed run {run} of player {player} (it was {before}); their board entries rebuilt");
         }, cancel);
 
-    /// <summary>Sends runs back to the checkers: one run, a player's, or every run of one build.</summary>
+    /// <summary>Sends runs back to the checkers: one run, a player's, or every run of one build or rules version.</summary>
     public Task<AdminAction> RecheckAsync(string by, string value, string reason, CancellationToken cancel) =>
         ActAsync("recheck", $"{by} {value}", reason, async connection =>
         {
@@ -61,9 +61,10 @@ public sealed class Moderation(NpgsqlDataSource db, string actor)
                 "run" when Guid.TryParse(value, out var run) => ("r.id = @value", run),
                 "player" when Guid.TryParse(value, out var player) => ("r.player_id = @value", player),
                 "build" => ("r.build = @value", value),
+                "rules-version" when int.TryParse(value, out var rules) && rules >= 1 => ("r.rules_version = @value", rules),
                 _ => null,
             };
-            if (chosen is not { } filter) return AdminAction.Failed($"recheck takes --run RUN, --player PLAYER or --build BUILD, not --{by} {value}");
+            if (chosen is not { } filter) return AdminAction.Failed($"recheck takes --run RUN, --player PLAYER, --build BUILD or --rules-version N, not --{by} {value}");
             // A run posted again since (pending or on the board) keeps its place; of several copies only the first goes back.
             await using var command = new NpgsqlCommand(
                 "WITH chosen AS (SELECT DISTINCT ON (r.leaderboard_id, r.seed, r.run_index) r.id FROM runs r " +

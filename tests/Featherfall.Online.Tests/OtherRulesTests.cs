@@ -1,7 +1,9 @@
+using System.Text;
 using Featherfall.Game.Replay;
 using Featherfall.Game.Storage;
 using Featherfall.Server.Runs;
 using Featherfall.Server.Tests;
+using Featherfall.Wire;
 
 namespace Featherfall.Online.Tests;
 
@@ -41,5 +43,22 @@ public sealed class OtherRulesTests
         Assert.Equal(Outbox.Sent, rows[^1].State);
         Assert.Equal(1, await server.CountAsync($"SELECT count(*) FROM runs WHERE rules_version = {RulesVersion.Current + 1}"));
         Assert.Equal(1, await server.CountAsync("SELECT count(*) FROM runs"));
+    }
+
+    [Fact]
+    public void A_post_an_instance_refuses_for_its_rules_mid_roll_out_stays_queued_for_another_round_rather_than_held()
+    {
+        // Its rules answer says it checks this game's rules, as another instance behind the balancer may; its posts say not.
+        using var server = new MisbehavingServer(line => line.StartsWith("GET /v1/rules", StringComparison.Ordinal)
+            ? (200, Encoding.UTF8.GetBytes($$"""{"rulesVersions": [{{RulesVersion.Current}}]}"""))
+            : (ServerRules.OtherRulesStatus, Encoding.UTF8.GetBytes("""{"title": "Other rules version", "detail": "no"}""")), TimeSpan.Zero);
+        using var rig = new OnlineRig(server.Address);
+        new AccountFile(rig.Data, server.Address, _ => { }).Save(new PlayerAccount(server.Address.ToString(), Guid.NewGuid(), "Tester", "t0ken"));
+        rig.Platform.Dispose();
+        using var signed = new OnlineRig(server.Address, dataFolder: rig.Data);
+        signed.Step(2);
+        signed.Post(77);
+        Assert.True(signed.StepUntil(() => signed.Outbox().Single().Note is not null, TimeSpan.FromSeconds(20)), signed.Log);
+        Assert.Equal((Outbox.Queued, OutboxSender.UpdateToPost), (signed.Outbox().Single().State, signed.Outbox().Single().Note));
     }
 }

@@ -29,7 +29,7 @@ public class PhysicsBenchmark
             var y = i * 4f;
             var body = new SceneObject("body");
             body.Transform.Position = new Vector3(0f, y, 0f);
-            body.AddComponent(new RigidBody2D { FixedRotation = true });
+            body.AddComponent(new RigidBody2D());
             body.AddComponent(new CircleCollider2D { Radius = 0.4f });
             m_engine.Add(body);
 

@@ -71,7 +71,7 @@ public sealed class Transform
         get
         {
             var r = Rotation * (MathF.PI / 180f);
-            return new Vector3(MathF.Cos(r), MathF.Sin(r), 0f);
+            return new Vector3(DetMath.Cos(r), DetMath.Sin(r), 0f);
         }
     }
 
@@ -80,7 +80,7 @@ public sealed class Transform
         get
         {
             var r = Rotation * (MathF.PI / 180f);
-            return new Vector3(-MathF.Sin(r), MathF.Cos(r), 0f);
+            return new Vector3(-DetMath.Sin(r), DetMath.Cos(r), 0f);
         }
     }
 
@@ -90,7 +90,7 @@ public sealed class Transform
     {
         var scaled = local * LossyScale;
         var r = Rotation * (MathF.PI / 180f);
-        var (s, c) = MathF.SinCos(r);
+        var (s, c) = DetMath.SinCos(r);
         var p = Position;
         return new Vector3(p.X + scaled.X * c - scaled.Y * s, p.Y + scaled.X * s + scaled.Y * c, p.Z + scaled.Z);
     }
@@ -100,7 +100,7 @@ public sealed class Transform
         var p = Position;
         var d = world - p;
         var r = -Rotation * (MathF.PI / 180f);
-        var (s, c) = MathF.SinCos(r);
+        var (s, c) = DetMath.SinCos(r);
         var rotated = new Vector3(d.X * c - d.Y * s, d.X * s + d.Y * c, d.Z);
         var scale = LossyScale;
         return new Vector3(Safe(rotated.X, scale.X), Safe(rotated.Y, scale.Y), Safe(rotated.Z, scale.Z));

@@ -170,6 +170,72 @@ public class PhysicsTests
         Assert.Equal(90f, obj.Transform.Rotation, 0.01f);
     }
 
+    public enum Turn
+    {
+        None,
+        Own,
+        Parent,
+        AtRunTime,
+        Spinning,
+    }
+
+    // A long thin box across the origin and a circle offset along its length meet a probe above the origin only once
+    // they are turned upright, however the turn comes; the library's own body stays unturned all the while.
+    [Theory]
+    [InlineData(Turn.None, false)]
+    [InlineData(Turn.Own, true)]
+    [InlineData(Turn.Parent, true)]
+    [InlineData(Turn.AtRunTime, true)]
+    [InlineData(Turn.Spinning, true)]
+    public void Turned_boxes_and_offset_circles_meet_where_the_turn_puts_them(Turn turn, bool meets)
+    {
+        var parent = m_engine.Add(new SceneObject("parent"));
+        var probes = new List<TriggerProbe>();
+        foreach (var (name, y) in new[] { ("box", 1.5f), ("circle", 3f) })
+        {
+            var obj = new SceneObject(name);
+            if (name == "box") obj.AddComponent(new BoxCollider2D { Size = new Vector2(4f, 0.2f), IsTrigger = true });
+            else obj.AddComponent(new CircleCollider2D { Radius = 0.2f, Offset = new Vector2(3f, 0f), IsTrigger = true });
+            if (turn == Turn.Spinning) obj.AddComponent(new RigidBody2D { BodyType = BodyType.Kinematic, AngularVelocity = 90f });
+            if (turn == Turn.Own) obj.Transform.Rotation = 90f;
+            m_engine.Add(obj, parent.Transform);
+            probes.Add(Probe(m_engine.Add(Make(name + " probe", Kind.DynamicSolid, new Vector2(0f, y)))));
+        }
+        if (turn == Turn.Parent) parent.Transform.Rotation = 90f;
+        Frames(5);
+        if (turn == Turn.AtRunTime) parent.Transform.Rotation = 90f;
+        Frames(turn == Turn.Spinning ? 50 : 5);
+
+        Assert.All(probes, p => Assert.Equal(meets ? 1 : 0, p.Heard.Count));
+        var library = (nkast.Aether.Physics2D.Dynamics.World)typeof(PhysicsWorld)
+            .GetField("m_world", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(m_engine.Physics)!;
+        Assert.All(library.BodyList, b => Assert.Equal(0f, b.Rotation));
+    }
+
+    // Turned, a box's corner reaches lower, so it rests higher above the ground; contacts never spin it.
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(45f, 0.7071f)]
+    public void A_turned_solid_box_rests_on_its_corner(float rotation, float height)
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent(new BoxCollider2D { Size = new Vector2(20f, 1f) });
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        m_engine.Add(ground);
+        var box = new SceneObject("box");
+        box.Transform.Position = new Vector3(0f, 2f, 0f);
+        box.Transform.Rotation = rotation;
+        box.AddComponent(new RigidBody2D());
+        box.AddComponent(new BoxCollider2D());
+        m_engine.Add(box);
+        m_engine.Physics.Gravity = new Vector2(0f, -9.81f);
+
+        Frames(200);
+
+        Assert.Equal(height, box.Transform.Position.Y, 0.03f);
+        Assert.Equal(rotation, box.Transform.Rotation);
+    }
+
     [Theory]
     [InlineData(ForceMode2D.Force, 0f, 1f)]
     [InlineData(ForceMode2D.Impulse, 50f, 50f)]

@@ -7,7 +7,6 @@ namespace Featherfall.Engine.Physics;
 internal static class AetherConvert
 {
     public const float DegToRad = MathF.PI / 180f;
-    public const float RadToDeg = 180f / MathF.PI;
 
     public static AVector2 ToAether(this Vector2 v) => new(v.X, v.Y);
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
 namespace Featherfall.Engine.Physics;
@@ -20,18 +19,40 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
-    internal override ShapeKey ShapeFor(Vector2 scale)
+    internal override ShapeKey ShapeFor(Vector2 scale, float rotation)
     {
         var half = Vector2.Max(Vector2.Abs(m_size * scale) * 0.5f, new Vector2(MinExtent));
         Area = 4f * half.X * half.Y;
-        return new ShapeKey(false, half, Offset * scale);
+        return new ShapeKey(false, half, ShapeKey.Turned(Offset * scale, rotation), rotation);
     }
 
-    internal override void Resize(Shape shape, Vector2 scale) => ((PolygonShape)shape).Vertices = Corners(ShapeFor(scale));
+    /// <summary>Corners and edge normals are written over the polygon's own, counter-clockwise: a turn allocates nothing.</summary>
+    internal override void Reshape(Shape shape, ShapeKey key)
+    {
+        var polygon = (PolygonShape)shape;
+        var vertices = polygon.Vertices;
+        var normals = polygon.Normals;
+        for (var i = 0; i < 4; i++)
+        {
+            vertices[i] = Corner(key, i);
+            normals[i] = ShapeKey.Turned(s_normals[i], key.Turn).ToAether();
+        }
+        // Setting the density is the library's way to work out the area, centroid and inertia again.
+        polygon.Density = polygon.Density;
+    }
 
-    internal static Shape Make(ShapeKey key) => new PolygonShape(Corners(key), MadeDensity);
+    internal static Shape Make(ShapeKey key)
+    {
+        var corners = new Vertices(4);
+        for (var i = 0; i < 4; i++) corners.Add(Corner(key, i));
+        return new PolygonShape(corners, MadeDensity);
+    }
 
-    private static Vertices Corners(ShapeKey key) => PolygonTools.CreateRectangle(key.Extent.X, key.Extent.Y, key.Offset.ToAether(), 0f);
+    private static readonly Vector2[] s_corners = [new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
+    private static readonly Vector2[] s_normals = [new(0f, -1f), new(1f, 0f), new(0f, 1f), new(-1f, 0f)];
+
+    private static nkast.Aether.Physics2D.Common.Vector2 Corner(ShapeKey key, int i) =>
+        (key.Offset + ShapeKey.Turned(s_corners[i] * key.Extent, key.Turn)).ToAether();
 
     internal override void RestoreBuilt(Component built)
     {

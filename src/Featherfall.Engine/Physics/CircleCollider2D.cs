@@ -18,14 +18,15 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
-    internal override ShapeKey ShapeFor(Vector2 scale) => new(true, new Vector2(WorldRadius(scale), 0f), Offset * scale);
+    internal override ShapeKey ShapeFor(Vector2 scale, float rotation) =>
+        new(true, new Vector2(WorldRadius(scale), 0f), ShapeKey.Turned(Offset * scale, rotation));
 
     internal static Shape Make(ShapeKey key) => new CircleShape(key.Extent.X, MadeDensity) { Position = key.Offset.ToAether() };
 
-    internal override void Resize(Shape shape, Vector2 scale) => Reshape(shape, ShapeFor(scale));
+    internal override void Reshape(Shape shape, ShapeKey key) => Fit(shape, key);
 
     /// <summary>Gives a circle the size and place of <paramref name="key"/>, in place.</summary>
-    internal static void Reshape(Shape shape, ShapeKey key)
+    internal static void Fit(Shape shape, ShapeKey key)
     {
         var circle = (CircleShape)shape;
         circle.Radius = key.Extent.X;

@@ -44,11 +44,11 @@ public abstract class Collider2D : Component
 
     private protected void ShapeChanged() => Body?.MarkShapesDirty();
 
-    /// <summary>What the shape is at the object's world scale, placed relative to the body's origin.</summary>
-    internal abstract ShapeKey ShapeFor(Vector2 scale);
+    /// <summary>What the shape is at the object's world scale and rotation (degrees), placed relative to the body's origin.</summary>
+    internal abstract ShapeKey ShapeFor(Vector2 scale, float rotation);
 
-    /// <summary>Fits an existing shape to new dimensions, so running contacts survive a resize.</summary>
-    internal abstract void Resize(Shape shape, Vector2 scale);
+    /// <summary>Fits an existing shape of this kind to <paramref name="key"/> in place, so running contacts survive a resize or a turn.</summary>
+    internal abstract void Reshape(Shape shape, ShapeKey key);
 
     internal bool Ignores(Collider2D other) => m_ignored.Count > 0 && m_ignored.Contains(other);
 

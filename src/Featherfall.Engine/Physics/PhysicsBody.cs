@@ -9,6 +9,9 @@ namespace Featherfall.Engine.Physics;
 /// The one body of a scene object in the physics world: a fixture per live collider, driven by the object's rigid body
 /// when it has one. Without a rigid body it is kinematic, so the colliders follow the transform cheaply and still meet
 /// only dynamic bodies, as a static body would.
+/// The library's body is never turned: at angle 0 it works out no sine or cosine of the platform's, which differ
+/// between systems. The object's rotation is the engine's: its colliders' shapes are laid out turned in body space,
+/// and a rigid body's angular velocity turns the transform after each step. Contacts push but never spin a body.
 /// </summary>
 internal sealed class PhysicsBody
 {
@@ -18,10 +21,10 @@ internal sealed class PhysicsBody
     // Room for an object's usual colliders from the start: a spare body made ahead takes its first without growing.
     private readonly List<Collider2D> m_colliders = new(4);
     private Vector3 m_builtScale;
+    private float m_builtRotation;
     private int m_syncedVersion;
     private bool m_shapesDirty;
     private AVector2 m_bodyPosition;
-    private float m_bodyRotation;
 
     public PhysicsBody(PhysicsWorld world, SceneObject obj)
     {
@@ -29,8 +32,9 @@ internal sealed class PhysicsBody
         Object = obj;
         // Collision is discrete (a step moves a body at most 2 units): the library's continuous test allocates per contact
         // and step. Sleep is off, so a body that code teleports next to a resting one is always seen.
-        Body = new Body { BodyType = AetherBodyType.Kinematic, SleepingAllowed = false, IgnoreCCD = true, Tag = this };
+        Body = new Body { BodyType = AetherBodyType.Kinematic, SleepingAllowed = false, IgnoreCCD = true, FixedRotation = true, Tag = this };
         m_builtScale = obj.Transform.LossyScale;
+        m_builtRotation = obj.Transform.Rotation;
     }
 
     public SceneObject Object { get; private set; }
@@ -58,10 +62,10 @@ internal sealed class PhysicsBody
     {
         Object = obj;
         m_builtScale = obj.Transform.LossyScale;
+        m_builtRotation = obj.Transform.Rotation;
         m_syncedVersion = 0;
         m_shapesDirty = false;
         m_bodyPosition = default;
-        m_bodyRotation = 0f;
         return this;
     }
 
@@ -85,7 +89,7 @@ internal sealed class PhysicsBody
 
     public void Add(Collider2D collider)
     {
-        var shape = collider.ShapeFor(Scale2(m_builtScale));
+        var shape = collider.ShapeFor(Scale2(m_builtScale), m_builtRotation);
         var fixture = m_world.TakeFixture(shape);
         Body.Add(fixture);
         fixture.Tag = collider;
@@ -112,26 +116,21 @@ internal sealed class PhysicsBody
 
     public void Attach(RigidBody2D rigidBody)
     {
-        // Read while the component still answers with the values set before the body existed.
+        // Read while the component still answers with the value set before the body existed.
         var velocity = rigidBody.Velocity;
-        var angularVelocity = rigidBody.AngularVelocity;
         RigidBody = rigidBody;
         rigidBody.Body = this;
-        Body.FixedRotation = rigidBody.FixedRotation;
         ApplyRigidBody();
         Body.LinearVelocity = velocity.ToAether();
-        Body.AngularVelocity = angularVelocity * AetherConvert.DegToRad;
     }
 
     public void Detach(RigidBody2D rigidBody)
     {
-        rigidBody.KeepMotion(rigidBody.Velocity, rigidBody.AngularVelocity);
+        rigidBody.KeepVelocity(rigidBody.Velocity);
         rigidBody.Body = null;
         RigidBody = null;
         ApplyRigidBody();
         Body.LinearVelocity = AVector2.Zero;
-        Body.AngularVelocity = 0f;
-        Body.FixedRotation = false;
     }
 
     /// <summary>Brings the body's type and mass in line with the rigid body (kinematic without one).</summary>
@@ -180,7 +179,8 @@ internal sealed class PhysicsBody
         if (transform.Version != m_syncedVersion || m_shapesDirty)
         {
             var scale = transform.LossyScale;
-            if (m_shapesDirty || scale != m_builtScale) Resize(scale);
+            var rotation = transform.Rotation;
+            if (m_shapesDirty || scale != m_builtScale || rotation != m_builtRotation) Reshape(scale, rotation);
             Place();
         }
 
@@ -193,45 +193,53 @@ internal sealed class PhysicsBody
         rb.PendingForce = Vector2.Zero;
     }
 
-    /// <summary>After a step: a moving body is written back to its transform.</summary>
-    public void AfterStep()
+    /// <summary>After a step of <paramref name="dt"/> seconds: a moving body is written back to its transform, and a turning one turns.</summary>
+    public void AfterStep(float dt)
     {
-        if (RigidBody is null || Body.BodyType == AetherBodyType.Static) return;
+        if (RigidBody is not { } rb || Body.BodyType == AetherBodyType.Static) return;
         var position = Body.Position;
-        var rotation = Body.Rotation;
-        if (position == m_bodyPosition && rotation == m_bodyRotation) return;
+        var turn = rb.AngularVelocity * dt;
+        if (position == m_bodyPosition && turn == 0f) return;
 
         var transform = Object.Transform;
         transform.Position = new Vector3(position.X, position.Y, transform.Position.Z);
-        if (rotation != m_bodyRotation) transform.Rotation = rotation * AetherConvert.RadToDeg;
         m_bodyPosition = position;
-        m_bodyRotation = rotation;
+        if (turn != 0f)
+        {
+            transform.Rotation += turn;
+            Reshape(transform.LossyScale, transform.Rotation);
+        }
         m_syncedVersion = transform.Version;
     }
 
-    private void Resize(Vector3 scale)
+    /// <summary>Fits every shape to the object's scale and rotation; a shape that would stay as it is is left alone.</summary>
+    private void Reshape(Vector3 scale, float rotation)
     {
         m_builtScale = scale;
+        m_builtRotation = rotation;
         m_shapesDirty = false;
         var scale2 = Scale2(scale);
+        var changed = false;
         for (var i = 0; i < m_colliders.Count; i++)
         {
-            if (m_colliders[i].Fixture is not { } f) continue;
-            m_colliders[i].Resize(f.Shape, scale2);
-            // Resized in place, the shape is what a new one of the new size would be.
-            m_colliders[i].FixtureShape = m_colliders[i].ShapeFor(scale2);
+            var collider = m_colliders[i];
+            if (collider.Fixture is not { } f) continue;
+            var key = collider.ShapeFor(scale2, rotation);
+            if (key == collider.FixtureShape) continue;
+            collider.Reshape(f.Shape, key);
+            collider.FixtureShape = key;
+            changed = true;
         }
-        UpdateMass();
+        if (changed) UpdateMass();
     }
 
-    /// <summary>Moves the body to its transform; the body must be in the world.</summary>
+    /// <summary>Moves the body to its transform, unturned; the body must be in the world.</summary>
     public void Place()
     {
         var transform = Object.Transform;
         var p = transform.Position;
         m_bodyPosition = new AVector2(p.X, p.Y);
-        m_bodyRotation = transform.Rotation * AetherConvert.DegToRad;
-        Body.SetTransform(m_bodyPosition, m_bodyRotation);
+        Body.SetTransform(m_bodyPosition, 0f);
         m_syncedVersion = transform.Version;
     }
 

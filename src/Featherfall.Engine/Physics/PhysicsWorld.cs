@@ -123,7 +123,7 @@ public sealed class PhysicsWorld
         if (key.Circle)
         {
             if (!m_spareCircles.TryPop(out fixture)) return new Fixture(Shape(key));
-            CircleCollider2D.Reshape(fixture.Shape, key);
+            CircleCollider2D.Fit(fixture.Shape, key);
         }
         else if (!m_spareBoxes.TryGetValue(key, out var spares) || !spares.TryPop(out fixture))
         {
@@ -143,11 +143,12 @@ public sealed class PhysicsWorld
     {
         var physical = obj.GetComponent<RigidBody2D>() is not null;
         var scale = obj.Transform.LossyScale;
+        var rotation = obj.Transform.Rotation;
         foreach (var c in obj.Components)
         {
             if (c is not Collider2D collider) continue;
             physical = true;
-            var key = collider.ShapeFor(new Vector2(scale.X, scale.Y));
+            var key = collider.ShapeFor(new Vector2(scale.X, scale.Y), rotation);
             if (key.Circle) m_spareCircles.EnsureCapacity(m_spareCircles.Count + count);
             for (var i = 0; i < count && m_spareFixtureCount < MaxSpareFixtures; i++) KeepFixture(key, new Fixture(Shape(key)));
         }
@@ -269,7 +270,7 @@ public sealed class PhysicsWorld
         }
         for (var i = 0; i < m_bodies.Count; i++) m_bodies[i].BeforeStep(Gravity);
         m_world.Step(dt);
-        for (var i = 0; i < m_bodies.Count; i++) m_bodies[i].AfterStep();
+        for (var i = 0; i < m_bodies.Count; i++) m_bodies[i].AfterStep(dt);
     }
 
     // Solid against solid only collides; a contact is reported when a trigger takes part. Returning false here would

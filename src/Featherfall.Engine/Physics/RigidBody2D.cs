@@ -12,7 +12,6 @@ public sealed class RigidBody2D : Component
     private Vector2 m_velocity;
     private float m_angularVelocity;
     private float m_mass = 1f;
-    private bool m_fixedRotation;
 
     public BodyType BodyType
     {
@@ -36,15 +35,11 @@ public sealed class RigidBody2D : Component
         }
     }
 
-    /// <summary>Degrees per second, counter-clockwise.</summary>
+    /// <summary>Degrees per second, counter-clockwise; the engine turns the object by it after each step (contacts never change it).</summary>
     public float AngularVelocity
     {
-        get => Body is { } b ? b.Body.AngularVelocity * AetherConvert.RadToDeg : m_angularVelocity;
-        set
-        {
-            m_angularVelocity = value;
-            if (Body is { } b) b.Body.AngularVelocity = value * AetherConvert.DegToRad;
-        }
+        get => m_angularVelocity;
+        set => m_angularVelocity = value;
     }
 
     /// <summary>Multiplies the world's gravity for this body; 0 floats.</summary>
@@ -57,16 +52,6 @@ public sealed class RigidBody2D : Component
         {
             m_mass = value;
             Body?.UpdateMass();
-        }
-    }
-
-    public bool FixedRotation
-    {
-        get => m_fixedRotation;
-        set
-        {
-            m_fixedRotation = value;
-            if (Body is { } b) b.Body.FixedRotation = value;
         }
     }
 
@@ -87,12 +72,8 @@ public sealed class RigidBody2D : Component
             m_velocity += force / PhysicsBody.UsableMass(m_mass);
     }
 
-    /// <summary>The body's motion when it left the world, so it resumes with it.</summary>
-    internal void KeepMotion(Vector2 velocity, float angularVelocityDegrees)
-    {
-        m_velocity = velocity;
-        m_angularVelocity = angularVelocityDegrees;
-    }
+    /// <summary>The body's velocity when it left the world, so it resumes with it.</summary>
+    internal void KeepVelocity(Vector2 velocity) => m_velocity = velocity;
 
 
     internal override void RestoreBuilt(Component built)
@@ -103,7 +84,6 @@ public sealed class RigidBody2D : Component
         m_velocity = b.m_velocity;
         m_angularVelocity = b.m_angularVelocity;
         m_mass = b.m_mass;
-        m_fixedRotation = b.m_fixedRotation;
         GravityScale = b.GravityScale;
         PendingForce = Vector2.Zero;
     }

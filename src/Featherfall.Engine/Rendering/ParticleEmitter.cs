@@ -107,7 +107,7 @@ public sealed class ParticleEmitter : Renderer
         {
             var along = (k + 1f) / due;
             var age = (1f - along) * delta;
-            var (sin, cos) = MathF.SinCos(random.Range(0f, 2f * MathF.PI));
+            var (sin, cos) = DetMath.SinCos(random.Range(0f, 2f * MathF.PI));
             var velocity = new Vector2(cos, sin) * StartSpeed;
             m_pool[m_count++] = new Particle
             {

@@ -35,7 +35,7 @@ public sealed class SpriteRenderer : Renderer
             max = new Vector2(p.X + left + w, p.Y + bottom + h);
             return;
         }
-        var (sin, cos) = MathF.SinCos(rotation * (MathF.PI / 180f));
+        var (sin, cos) = DetMath.SinCos(rotation * (MathF.PI / 180f));
         min = new Vector2(float.MaxValue);
         max = new Vector2(float.MinValue);
         for (var i = 0; i < 4; i++)

@@ -42,7 +42,7 @@ public sealed class MenuBird : Behaviour
             m_renderer.Sprite = flapFrames[(int)(m_seconds * framesPerSecond) % flapFrames.Length];
         if (bobPeriod <= 0f) return;
         var phase = 2f * MathF.PI * m_seconds / bobPeriod;
-        var (sin, cos) = MathF.SinCos(phase);
+        var (sin, cos) = DetMath.SinCos(phase);
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, m_restY + bobHeight * sin, p.Z);
         Transform.LocalRotation = tiltDegrees * cos;

@@ -256,7 +256,7 @@ public sealed class DemoPilot
                 var t = MathF.Max(ahead, 0f) / closing;
                 if (t > Lookahead) continue;
                 var gullY = m_threatPos[s].Y + m_threatVel[s].Y * t;
-                var birdY = y + (bird.Y - y) * MathF.Exp(-t / FollowTimeConstant);
+                var birdY = y + (bird.Y - y) * DetMath.Exp(-t / FollowTimeConstant);
                 var gap = MathF.Abs(birdY - gullY);
                 if (gap < DangerGap * 1.6f) score -= (DangerGap * 1.6f - gap) * 400f * (Lookahead - t + 0.5f);
             }
@@ -264,7 +264,7 @@ public sealed class DemoPilot
             {
                 var t = (m_feed[f].X - bird.X) / forward;
                 if (t < 0.15f || t > 3f) continue;
-                var birdY = y + (bird.Y - y) * MathF.Exp(-t / FollowTimeConstant);
+                var birdY = y + (bird.Y - y) * DetMath.Exp(-t / FollowTimeConstant);
                 if (MathF.Abs(birdY - m_feed[f].Y) < FeedReach) score += 30f / (1f + t);
             }
             if (score > bestScore)

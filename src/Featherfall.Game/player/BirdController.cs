@@ -72,7 +72,7 @@ public sealed class BirdController : Behaviour
     private Touch? rightTouch;
 
     /// <summary>The angle in degrees of the vector from <paramref name="b"/> to <paramref name="a"/>.</summary>
-    public static float AngleBetweenTwoPoints(Vector3 a, Vector3 b) => MathF.Atan2(a.Y - b.Y, a.X - b.X) * RadiansToDegrees;
+    public static float AngleBetweenTwoPoints(Vector3 a, Vector3 b) => DetMath.Atan2(a.Y - b.Y, a.X - b.X) * RadiansToDegrees;
 
     /// <summary>The recoil of a fast shot, not yet started: the caller runs it on a behaviour of its choice.</summary>
     // Two bodies are kept for the next recoils once they have ended, so a shot fired while the last recoil still runs

@@ -119,7 +119,7 @@ public static partial class GameScene
     /// <summary>The bird: a solid body that the walls stop, its flight controller and its firing component.</summary>
     private static void BuildBird(SceneObject bird, SceneObject? ammoBar)
     {
-        bird.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic, GravityScale = 0f, Mass = BirdMass, FixedRotation = true });
+        bird.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic, GravityScale = 0f, Mass = BirdMass });
         bird.AddComponent(new BoxCollider2D { Size = BirdColliderSize });
         bird.AddComponent(new Animator().Add(new SpriteAnimation("Flap", [Sprites.BirdWingUp, Sprites.BirdWingDown], BirdFlapFramesPerSecond)));
 

@@ -83,7 +83,7 @@ public static class WorldTemplates
             .Add(new SpriteAnimation(HitAnimation, [Sprites.SeagullHitOne, Sprites.SeagullHitTwo], SeagullFlapRate))
             .When(World.Seagull.WasHit, true, HitAnimation));
         // Its flight is set every physics step; until play begins it hangs where it was placed.
-        obj.AddComponent(new RigidBody2D { GravityScale = 0f, FixedRotation = true });
+        obj.AddComponent(new RigidBody2D { GravityScale = 0f });
         obj.AddComponent(new CircleCollider2D { IsTrigger = true, Radius = SeagullRadius });
         obj.AddComponent(new World.Seagull { movementSpeed = SeagullSpeed });
         return obj;

@@ -100,7 +100,7 @@ public sealed class PersonMovement : Behaviour
         if (m_hit || !m_visible) return;
 
         positionTemp += Transform.Right * (Time.DeltaTime * moveSpeed);
-        var hop = MathF.Max(MathF.Sin((float)Time.GameTime * frequency + randomOffset), 0f) * magnitude;
+        var hop = MathF.Max(DetMath.Sin((float)Time.GameTime * frequency + randomOffset), 0f) * magnitude;
         Transform.Position = positionTemp + Transform.Up * hop;
     }
 

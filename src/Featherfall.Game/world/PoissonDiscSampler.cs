@@ -72,7 +72,7 @@ public sealed class PoissonDiscSampler
                 var angle = TwoPi * u1;
                 // Uniform over the area of the ring from the radius to twice the radius.
                 var distance = MathF.Sqrt(u2 * 3f * radius2 + radius2);
-                var (sin, cos) = MathF.SinCos(angle);
+                var (sin, cos) = DetMath.SinCos(angle);
                 var candidate = around + distance * new Vector2(cos, sin);
                 if (!InsideRect(candidate) || !IsFarEnough(candidate)) continue;
                 sample = AddSample(candidate);

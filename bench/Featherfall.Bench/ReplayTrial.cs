@@ -63,6 +63,24 @@ public static class ReplayTrial
 
         // The same visit replayed headless, as --headless --replay runs it.
         clock.Restart();
+        ReplayWhole(recording);
+        var replaySeconds = clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"Headless replay: {replaySeconds:F2} s against {plainSeconds:F2} s for the plain headless game: {plainSeconds / replaySeconds:F2}x  target >= 0.9x");
+
+        // As a checking server replays: one visit on every core at once (under taskset, the cores it is given).
+        var cores = Environment.ProcessorCount;
+        clock.Restart();
+        var threads = Enumerable.Range(0, cores).Select(_ => new Thread(() => ReplayWhole(recording))).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        var allSeconds = clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"Replay speed: {recording.FrameCount / replaySeconds:F0} frames/s on one thread; {cores} at once on {cores} cores: " +
+            $"{cores * recording.FrameCount / allSeconds:F0} frames/s in all, {recording.FrameCount / allSeconds:F0} each");
+    }
+
+    /// <summary>Plays the whole recording headless in an engine of its own, on the calling thread.</summary>
+    private static void ReplayWhole(Recording recording)
+    {
         var engine = new GameEngine(new EngineOptions { Seed = 0 });
         GameServices.Platform = new OfflineGameServices();
         FeatherfallGame.Start(engine);
@@ -74,8 +92,6 @@ public static class ReplayTrial
             }
         }
         engine.Shutdown();
-        var replaySeconds = clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"Headless replay: {replaySeconds:F2} s against {plainSeconds:F2} s for the plain headless game: {plainSeconds / replaySeconds:F2}x  target >= 0.9x");
     }
 
     private static int Checks(string folder, int seeds)

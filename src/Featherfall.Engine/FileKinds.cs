@@ -18,6 +18,7 @@ public static class FileKinds
     private const int NotDirectory = 20;
     private const int AccessDenied = 13;
 
+    [SharedByDesign("What the system offers is the same for every thread; a race only asks it once more.")]
     private static bool s_statxMissing = !OperatingSystem.IsLinux();
 
     public static FileKind Of(string path)

@@ -10,7 +10,8 @@ namespace Featherfall.Game.Ammo;
 /// </summary>
 public abstract class FeedPickup : Behaviour
 {
-    /// <summary>Raised with every pickup, whatever its kind (after the kind's own event).</summary>
+    /// <summary>Raised with every pickup, whatever its kind (after the kind's own event); per thread, as each engine's.</summary>
+    [field: ThreadStatic]
     public static event Action? OnAnyFeedPickedUp;
 
     private bool alreadyPickedUp;

@@ -11,7 +11,8 @@ namespace Featherfall.Game.Projectiles;
 /// </summary>
 public sealed class BestScore : Behaviour
 {
-    /// <summary>The board's best when the current run's play began; null when the board held none.</summary>
+    /// <summary>The board's best when this thread's current run's play began; null when the board held none.</summary>
+    [field: ThreadStatic]
     public static long? BeforeRun { get; private set; }
 
     protected override void OnEnable()

@@ -72,17 +72,28 @@ public sealed class ReplayTests : IDisposable
         return ~crc;
     }
 
+    // Each run of three visits is checked twice at once on threads of its own, and every finding, in full, is the
+    // one the same run gets checked alone: a static shared between threads would carry one check's state into another.
     [Fact]
-    public void Checks_on_several_threads_at_once_each_match_their_run()
+    public void Checks_of_several_seeds_on_threads_at_once_each_find_what_their_run_finds_alone()
     {
-        var visit = RecordedVisit.Make(m_folder.Path, 7, RecordedVisit.Pilot(), runs: 2, maxFrames: 5 * 60 * 60);
-        Assert.True(RecordingFile.TryReadSummary(visit.File, out _, out var runs, out var error), error);
-        var checks = Enumerable.Range(0, 4).Select(i => runs[i % runs.Count]).ToArray();
-        var results = new RunCheckResult[checks.Length];
-        var threads = checks.Select((run, i) => new Thread(() => results[i] = RunChecker.Check(visit.File, run.Index, TimeSpan.FromMinutes(2)))).ToArray();
+        var checks = new List<(byte[] File, RecordedRun Run)>();
+        foreach (var seed in new[] { 3, 7, 23 })
+        {
+            var visit = RecordedVisit.Make(Path.Combine(m_folder.Path, $"seed{seed}"), seed, RecordedVisit.Pilot(), runs: 2, maxFrames: 5 * 60 * 60);
+            Assert.True(RecordingFile.TryReadSummary(visit.File, out _, out var runs, out var error), error);
+            checks.AddRange(runs.Select(run => (visit.File, run)));
+        }
+        var alone = checks.Select(c => RunChecker.Check(c.File, c.Run.Index, TimeSpan.FromMinutes(2))).ToArray();
+        Assert.All(alone.Zip(checks), p => Assert.Equal((RunCheckOutcome.Match, p.Second.Run.Score, p.Second.Run.LastFrame),
+            (p.First.Outcome, p.First.ReplayedScore, p.First.ReplayedFrames)));
+
+        var all = checks.Concat(checks).ToArray();
+        var results = new RunCheckResult[all.Length];
+        var threads = all.Select((c, i) => new Thread(() => results[i] = RunChecker.Check(c.File, c.Run.Index, TimeSpan.FromMinutes(2)))).ToArray();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromMinutes(3)));
-        Assert.All(results.Zip(checks), pair => Assert.Equal((RunCheckOutcome.Match, pair.Second.Score), (pair.First.Outcome, pair.First.ReplayedScore)));
+        Assert.Equal(alone.Concat(alone), results);
     }
 
     [Theory]

@@ -3,9 +3,8 @@ using Featherfall.Engine;
 using Featherfall.Engine.Recording;
 using Featherfall.Game;
 using Featherfall.Game.Flow;
-using Featherfall.Game.Pilot;
 using Featherfall.Game.Replay;
-using Featherfall.Game.Shared;
+using Featherfall.Tests;
 
 namespace Featherfall.Bench;
 
@@ -38,7 +37,7 @@ public static class ReplayTrial
     {
         // Ten minutes of the plain headless game (pilot, recorder on), as the program runs it.
         var clock = Stopwatch.StartNew();
-        var file = Record(Path.Combine(folder, "ten"), seed: 1, TenMinutes, handsOff: false);
+        var file = PilotVisit.Record(Path.Combine(folder, "ten"), seed: 1, TenMinutes, handsOff: false);
         var plainSeconds = clock.Elapsed.TotalSeconds;
         var bytes = File.ReadAllBytes(file);
         RecordingFile.TryRead(bytes, out var recording, out _);
@@ -100,7 +99,7 @@ public static class ReplayTrial
         var runs = 0;
         for (var seed = 1; seed <= seeds; seed++)
         {
-            var file = Record(Path.Combine(folder, $"seed{seed}"), seed, TenMinutes, handsOff: true);
+            var file = PilotVisit.Record(Path.Combine(folder, $"seed{seed}"), seed, TenMinutes, handsOff: true);
             var bytes = File.ReadAllBytes(file);
             RecordingFile.TryReadSummary(bytes, out _, out var recorded, out _);
             var all = recorded.Count > 0;
@@ -114,31 +113,5 @@ public static class ReplayTrial
         }
         Console.WriteLine($"Replays checked equal: {equal} of {seeds} seeds ({runs} runs)  target 100 of 100");
         return equal;
-    }
-
-    /// <summary>
-    /// A visit from the menu played by the pilot for <paramref name="frames"/> frames; with <paramref name="handsOff"/>,
-    /// the pilot lets go two spells in three, so runs end sooner, and the visit ends a few seconds after its second run.
-    /// </summary>
-    private static string Record(string folder, int seed, int frames, bool handsOff)
-    {
-        var engine = new GameEngine(new EngineOptions { Seed = seed });
-        GameServices.Platform = new OfflineGameServices();
-        using (var recorder = new VisitRecorder(engine, folder, new VisitSeeds(seed)))
-        using (var ended = new RunTracker(engine, () => 0))
-        {
-            FeatherfallGame.Start(engine);
-            var pilot = new DemoPilot(engine);
-            var stopAt = frames;
-            for (var f = 0; f < stopAt; f++)
-            {
-                if (handsOff && ended.Ended.Count >= 2 && stopAt == frames) stopAt = f + 300;
-                if (handsOff && f / 900 % 3 != 0) engine.Input.Publish([]);
-                else pilot.Play();
-                engine.Frame(Frame);
-            }
-            engine.Shutdown();
-        }
-        return Directory.GetFiles(folder, "*" + RecordingFiles.Extension).Order().First();
     }
 }

@@ -34,6 +34,14 @@ public static class DetMath
         0.5585993153435624, 0.6435011087932844, 0.7188299996216245, 0.7853981633974483,
     ];
 
+    /// <summary>
+    /// For a test only: set in a copy of the program's runtimeconfig.json, <see cref="SinCos"/> is the platform's again,
+    /// so the perturbed-maths test can show that one platform function reaching play makes replays depart.
+    /// </summary>
+    public const string PlatformSinCosSwitch = "Featherfall.Testing.PlatformSinCos";
+
+    private static readonly bool s_platformSinCos = AppContext.TryGetSwitch(PlatformSinCosSwitch, out var on) && on;
+
     public static float Sin(float x)
     {
         if (x == 0f || !float.IsFinite(x)) return x == 0f ? x : float.NaN;
@@ -50,6 +58,7 @@ public static class DetMath
 
     public static (float Sin, float Cos) SinCos(float x)
     {
+        if (s_platformSinCos) return MathF.SinCos(x);
         // An unturned transform is by far the most common case.
         if (x == 0f || !float.IsFinite(x)) return x == 0f ? (x, 1f) : (float.NaN, float.NaN);
         var r = Reduce(x, out var quadrant);

@@ -8,5 +8,5 @@ namespace Featherfall.Game.Replay;
 /// </summary>
 public static class RulesVersion
 {
-    public const int Current = 2;
+    public const int Current = 3;
 }

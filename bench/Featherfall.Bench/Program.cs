@@ -3,7 +3,7 @@ using Featherfall.Bench;
 
 // "soak" runs the whole game headless with the demo pilot, "pilot" plays one run per seed, "board" times the leaderboard
 // read on a million rows, "window" sets the game's window beside an empty one, "replays" gives the recordings' figures
-// (size, recording cost, replay speed, seeds checked equal), "server" measures the score server (with "server-host",
+// (size, recording cost, replay speed, seeds checked equal), "perturbed" replays them under a nudged C maths library, "server" measures the score server (with "server-host",
 // the server process it starts), "online" measures the frame and memory cost of online play while the outbox sends
 // 100 runs to a real server, "gameover" times the game-over moment with the board free and held; anything else goes to BenchmarkDotNet, for example: --filter '*FrameLoop*'
 if (args.Length > 0 && args[0] == "soak") return GameSoak.Run(args[1..]);
@@ -11,6 +11,7 @@ if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "pilot") return PilotTrial.Run(args[1..]);
 if (args.Length > 0 && args[0] == "board") return BoardTrial.Run(args[1..]);
 if (args.Length > 0 && args[0] == "replays") return ReplayTrial.Run(args[1..]);
+if (args.Length > 0 && args[0] == "perturbed") return PerturbedTrial.Run(args[1..]);
 if (args.Length > 0 && args[0] == "server") return ServerBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "online") return OnlineTrial.Run(args[1..]);
 if (args.Length > 0 && args[0] == "gameover") return GameOverTrial.Run(args[1..]);

@@ -137,7 +137,7 @@ public static class WindowBench
         return json.RootElement.Clone();
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Featherfall.slnx"))) dir = dir.Parent;

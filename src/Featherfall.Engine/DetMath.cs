@@ -27,8 +27,8 @@ public static class DetMath
     private const double ExpMax = 88.72283935546875;
     private const double ExpMin = -103.97208404541016;
 
-    /// <summary>atan(k / 8) for k = 0..8.</summary>
-    private static ReadOnlySpan<double> AtanEighths =>
+    /// <summary>atan(k / 8) for k = 0..8 (an array: a span over constant data costs a field handle a call unoptimised).</summary>
+    private static readonly double[] s_atanEighths =
     [
         0.0, 0.12435499454676144, 0.24497866312686414, 0.35877067027057225, 0.4636476090008061,
         0.5585993153435624, 0.6435011087932844, 0.7188299996216245, 0.7853981633974483,
@@ -141,7 +141,7 @@ public static class DetMath
         var c = k * 0.125;
         var u = (t - c) / (1.0 + t * c);
         var z = u * u;
-        return AtanEighths[(int)k] + u + u * z * (-1.0 / 3.0 + z * (1.0 / 5.0 + z * (-1.0 / 7.0 + z * (1.0 / 9.0))));
+        return s_atanEighths[(int)k] + u + u * z * (-1.0 / 3.0 + z * (1.0 / 5.0 + z * (-1.0 / 7.0 + z * (1.0 / 9.0))));
     }
 
     /// <summary>e^x, clamped to the float range: x less a whole number of ln 2, Taylor to r^11, then scaled by 2^k.</summary>

@@ -71,19 +71,20 @@ internal sealed class PhysicsBody
 
     public static float UsableMass(float mass) => mass > MinMass ? mass : MinMass;
 
-    /// <summary>This body's motion and its object's place, as exact bits.</summary>
+    /// <summary>This body's motion and its object's place and turn, as exact bits.</summary>
     public ulong Digest()
     {
         var d = new StateDigest();
         d.Add(Body.Position.X);
         d.Add(Body.Position.Y);
-        d.Add(Body.Rotation);
         d.Add(Body.LinearVelocity.X);
         d.Add(Body.LinearVelocity.Y);
-        d.Add(Body.AngularVelocity);
         d.Add((int)Body.BodyType);
         d.Add(Object.Layer);
+        // The library's bodies never turn: the turn is the object's, and so is its spin.
         d.Add(Object.Transform.LocalPosition);
+        d.Add(Object.Transform.LocalRotation);
+        d.Add(RigidBody?.AngularVelocity ?? 0f);
         return d.Value;
     }
 

@@ -82,8 +82,8 @@ public sealed class PhysicsWorld
     public int BodyCount => m_bodies.Count;
 
     /// <summary>
-    /// Adds every body in the world: its position, angle and velocities, and its object's place. The bodies are summed
-    /// rather than chained, so their order in the world's list, which says nothing of the play, does not count.
+    /// Adds every body in the world: its position and velocities, and its object's place, turn and spin. The bodies are
+    /// summed rather than chained, so their order in the world's list, which says nothing of the play, does not count.
     /// </summary>
     public void AddTo(ref StateDigest digest)
     {

@@ -40,6 +40,11 @@ public sealed class RunDigestTests : IDisposable
         Assert.NotEqual(start, Digest);
         body.Velocity = velocity;
         Assert.Equal(start, Digest);
+        var turn = body.Transform.LocalRotation;
+        body.Transform.LocalRotation = MathF.BitIncrement(turn);
+        Assert.NotEqual(start, Digest);
+        body.Transform.LocalRotation = turn;
+        Assert.Equal(start, Digest);
 
         StaticEvents.Raise(typeof(BasicPoo), nameof(BasicPoo.OnBasicPooHit), 1u);
         var raged = Digest;

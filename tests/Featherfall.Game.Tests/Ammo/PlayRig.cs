@@ -6,6 +6,7 @@ using Featherfall.Game.Ammo;
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
+using Featherfall.Game.Scenes;
 using Featherfall.Game.Shared;
 using Featherfall.Game.World;
 
@@ -121,8 +122,7 @@ internal sealed class PlayRig : IDisposable
         {
             sounds =
             [
-                Named(Sounds.DiarrheaSound), Named(Sounds.BasicPoopSound), Named(Sounds.HeavyPoopSound),
-                Named(Sounds.SplatterPoopSound), Named(Sounds.ChilliPoopSound), Named(Sounds.HomingPoopSound),
+                .. AmmoKinds.All.OrderBy(kind => !kind.SoundLoops).Select(kind => Named(kind.Clip)),
                 Named(Sounds.GamePlayMusic), Named(Sounds.GameOverSound), Named(Sounds.MainMenuMusic),
             ],
         });

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Featherfall.Server.Database;
 using Npgsql;
 
 namespace Featherfall.Server.Admin;
@@ -17,7 +18,7 @@ public static class AdminReports
         }
         await using var list = db.CreateCommand(
             "SELECT id, leaderboard_id, player_id, posted_at, attempts FROM runs WHERE status = 'pending' ORDER BY posted_at, id LIMIT @limit");
-        list.Parameters.AddWithValue("limit", limit);
+        list.Parameters.AddTyped("limit", limit);
         await using var rows = await list.ExecuteReaderAsync(cancel);
         while (await rows.ReadAsync(cancel))
         {
@@ -30,7 +31,7 @@ public static class AdminReports
     {
         await using var list = db.CreateCommand(
             "SELECT at, actor, action, target, reason, detail FROM admin_audit ORDER BY id DESC LIMIT @limit");
-        list.Parameters.AddWithValue("limit", limit);
+        list.Parameters.AddTyped("limit", limit);
         await using var rows = await list.ExecuteReaderAsync(cancel);
         while (await rows.ReadAsync(cancel))
         {

@@ -1,5 +1,6 @@
 using Featherfall.Server.Boards;
 using Featherfall.Wire;
+using Featherfall.Server.Database;
 using Npgsql;
 
 namespace Featherfall.Server.Admin;
@@ -16,7 +17,7 @@ public sealed class Moderation(NpgsqlDataSource db, string actor)
         ActAsync("ban", player.ToString(), reason, async connection =>
         {
             var name = await Scalar<string>(connection, "UPDATE players SET banned_at = now() WHERE id = @id AND banned_at IS NULL RETURNING name",
-                cancel, ("id", player));
+                cancel, Parameter.Of("id", player));
             if (name is null) return await PlayerMissing(connection, player, "is banned already", cancel);
             var entries = await EntriesAsync(connection, player, cancel);
             await BoardRebuild.PlayerAsync(connection, player, cancel);
@@ -27,7 +28,7 @@ public sealed class Moderation(NpgsqlDataSource db, string actor)
         ActAsync("unban", player.ToString(), reason, async connection =>
         {
             var name = await Scalar<string>(connection, "UPDATE players SET banned_at = NULL WHERE id = @id AND banned_at IS NOT NULL RETURNING name",
-                cancel, ("id", player));
+                cancel, Parameter.Of("id", player));
             if (name is null) return await PlayerMissing(connection, player, "is not banned", cancel);
             await BoardRebuild.PlayerAsync(connection, player, cancel);
             return new AdminAction(true, $"unbanned {player} ({name}): {await EntriesAsync(connection, player, cancel)} board entries back");
@@ -40,7 +41,7 @@ public sealed class Moderation(NpgsqlDataSource db, string actor)
                 "UPDATE runs r SET status = 'rejected', removed_at = now(), reason = 'Removed by a moderator.' " +
                 "FROM (SELECT id, status FROM runs WHERE id = @id AND removed_at IS NULL FOR UPDATE) old " +
                 "WHERE r.id = old.id RETURNING r.player_id, old.status", connection);
-            command.Parameters.AddWithValue("id", run);
+            command.Parameters.AddTyped("id", run);
             Guid player;
             string before;
             await using (var row = await command.ExecuteReaderAsync(cancel))
@@ -73,7 +74,7 @@ public sealed class Moderation(NpgsqlDataSource db, string actor)
                 "AND o.status IN ('pending', 'verified')) ORDER BY r.leaderboard_id, r.seed, r.run_index, r.posted_at, r.id) " +
                 "UPDATE runs SET status = 'pending', attempts = 0, replayed_score = NULL, reason = NULL, checked_at = NULL " +
                 "FROM chosen WHERE runs.id = chosen.id RETURNING runs.player_id", connection);
-            command.Parameters.AddWithValue("value", filter.Value);
+            command.Parameters.AddTyped("value", filter.Value);
             var players = new HashSet<Guid>();
             var runs = 0;
             await using (var row = await command.ExecuteReaderAsync(cancel))
@@ -96,7 +97,7 @@ public sealed class Moderation(NpgsqlDataSource db, string actor)
         {
             var old = await Scalar<string>(connection,
                 "UPDATE players p SET name = @name FROM (SELECT id, name FROM players WHERE id = @id FOR UPDATE) old " +
-                "WHERE p.id = old.id RETURNING old.name", cancel, ("id", player), ("name", name));
+                "WHERE p.id = old.id RETURNING old.name", cancel, Parameter.Of("id", player), Parameter.Of("name", name));
             return old is null ? AdminAction.Failed($"no player {player}") : new AdminAction(true, $"renamed {player} from \"{old}\" to \"{name}\"");
         }, cancel);
     }
@@ -124,7 +125,7 @@ public sealed class Moderation(NpgsqlDataSource db, string actor)
                 var done = await act(connection);
                 if (!done.Done) return done;
                 await Execute(connection, "INSERT INTO admin_audit (actor, action, target, reason, detail) VALUES (@actor, @action, @target, @reason, @detail)",
-                    cancel, ("actor", actor), ("action", action), ("target", target), ("reason", reason), ("detail", done.Summary));
+                    cancel, Parameter.Of("actor", actor), Parameter.Of("action", action), Parameter.Of("target", target), Parameter.Of("reason", reason), Parameter.Of("detail", done.Summary));
                 await transaction.CommitAsync(cancel);
                 return done;
             }
@@ -137,26 +138,26 @@ public sealed class Moderation(NpgsqlDataSource db, string actor)
     }
 
     private static async Task<AdminAction> PlayerMissing(NpgsqlConnection connection, Guid player, string otherwise, CancellationToken cancel) =>
-        await Scalar<string>(connection, "SELECT name FROM players WHERE id = @id", cancel, ("id", player)) is { } name
+        await Scalar<string>(connection, "SELECT name FROM players WHERE id = @id", cancel, Parameter.Of("id", player)) is { } name
             ? AdminAction.Failed($"{player} ({name}) {otherwise}")
             : AdminAction.Failed($"no player {player}");
 
     private static async Task<long> EntriesAsync(NpgsqlConnection connection, Guid player, CancellationToken cancel) =>
-        await Scalar<long>(connection, "SELECT count(*) FROM board_best WHERE player_id = @id", cancel, ("id", player));
+        await Scalar<long>(connection, "SELECT count(*) FROM board_best WHERE player_id = @id", cancel, Parameter.Of("id", player));
 
     private static async Task<T?> Scalar<T>(NpgsqlConnection connection, string sql, CancellationToken cancel,
-        params (string Name, object Value)[] parameters)
+        params NpgsqlParameter[] parameters)
     {
         await using var command = new NpgsqlCommand(sql, connection);
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        command.Parameters.AddRange(parameters);
         return await command.ExecuteScalarAsync(cancel) is T found ? found : default;
     }
 
     private static async Task Execute(NpgsqlConnection connection, string sql, CancellationToken cancel,
-        params (string Name, object Value)[] parameters)
+        params NpgsqlParameter[] parameters)
     {
         await using var command = new NpgsqlCommand(sql, connection);
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        command.Parameters.AddRange(parameters);
         await command.ExecuteNonQueryAsync(cancel);
     }
 }

@@ -1,3 +1,4 @@
+using Featherfall.Server.Database;
 using Npgsql;
 
 namespace Featherfall.Server.Boards;
@@ -38,7 +39,7 @@ public static class BoardRebuild
             "UPDATE board_buckets c SET players = c.players - bucketed.n FROM bucketed WHERE c.leaderboard_id = bucketed.leaderboard_id " +
             "AND c.period = bucketed.period AND c.period_start = bucketed.period_start AND c.bucket = bucketed.bucket; " +
             Enter("AND r.player_id = @player"), connection);
-        command.Parameters.AddWithValue("player", playerId);
+        command.Parameters.AddTyped("player", playerId);
         await command.ExecuteNonQueryAsync(cancel);
     }
 

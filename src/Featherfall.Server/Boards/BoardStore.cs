@@ -1,4 +1,5 @@
 using Featherfall.Wire;
+using Featherfall.Server.Database;
 using Npgsql;
 
 namespace Featherfall.Server.Boards;
@@ -26,7 +27,7 @@ public sealed class BoardStore(BoardReads reads)
         // Shared with other checks of the player; a moderator's rebuild of their entries takes it exclusively.
         await using (var eligible = new NpgsqlCommand("SELECT banned_at IS NULL FROM players WHERE id = @player FOR SHARE", connection))
         {
-            eligible.Parameters.AddWithValue("player", playerId);
+            eligible.Parameters.AddTyped("player", playerId);
             if (await eligible.ExecuteScalarAsync(cancel) is not true) return;
         }
         var mine = new BoardPosition(score, postedAt, runId);
@@ -49,7 +50,7 @@ public sealed class BoardStore(BoardReads reads)
             await using (var current = Command(connection, key,
                 $"SELECT score, posted_at, run_id FROM board_best WHERE {Key} AND player_id = @player FOR UPDATE"))
             {
-                current.Parameters.AddWithValue("player", playerId);
+                current.Parameters.AddTyped("player", playerId);
                 await using var row = await current.ExecuteReaderAsync(cancel);
                 await row.ReadAsync(cancel);
                 held = new(row.GetInt64(0), row.GetFieldValue<DateTimeOffset>(1), row.GetGuid(2));
@@ -121,7 +122,7 @@ public sealed class BoardStore(BoardReads reads)
         await using var batch = new NpgsqlBatch(connection);
         var own = WithKey(new NpgsqlBatchCommand(
             $"SELECT {EntryColumns} FROM board_best b JOIN players p ON p.id = b.player_id WHERE {Key} AND b.player_id = @player"), key);
-        own.Parameters.AddWithValue("player", playerId);
+        own.Parameters.AddTyped("player", playerId);
         batch.BatchCommands.Add(own);
         var at = Of.Player(playerId);
         batch.BatchCommands.Add(RankCommand(key, at));
@@ -154,7 +155,7 @@ public sealed class BoardStore(BoardReads reads)
         await using var batch = new NpgsqlBatch(connection);
         batch.BatchCommands.Add(RankCommand(key, Of.At(run)));
         var own = WithKey(new NpgsqlBatchCommand($"SELECT score, posted_at, run_id FROM board_best WHERE {Key} AND player_id = @player"), key);
-        own.Parameters.AddWithValue("player", playerId);
+        own.Parameters.AddTyped("player", playerId);
         batch.BatchCommands.Add(own);
         await using var reader = await batch.ExecuteReaderAsync(cancel);
         var rank = await ReadRankAsync(reader, cancel);
@@ -179,7 +180,7 @@ public sealed class BoardStore(BoardReads reads)
         public void Bind(NpgsqlParameterCollection parameters)
         {
             if (Position is { } position) AddPosition(parameters, position);
-            else parameters.AddWithValue("player", PlayerId!.Value);
+            else parameters.AddTyped("player", PlayerId!.Value);
         }
     }
 
@@ -216,7 +217,7 @@ public sealed class BoardStore(BoardReads reads)
               $"(SELECT * FROM board_best WHERE {Key} AND score {(below ? "<" : ">")} (SELECT score FROM me) ORDER BY {order} LIMIT @limit)";
         var command = WithKey(new NpgsqlBatchCommand((from?.Me ?? "") +
             $"SELECT {EntryColumns} FROM ({rows}) b JOIN players p ON p.id = b.player_id ORDER BY {outer} LIMIT @limit"), key);
-        command.Parameters.AddWithValue("limit", limit);
+        command.Parameters.AddTyped("limit", limit);
         from?.Bind(command.Parameters);
         return command;
     }
@@ -230,9 +231,9 @@ public sealed class BoardStore(BoardReads reads)
 
     private static void AddPosition(NpgsqlParameterCollection parameters, BoardPosition position)
     {
-        parameters.AddWithValue("score", position.Score);
-        parameters.AddWithValue("posted", position.PostedAt);
-        parameters.AddWithValue("run", position.RunId);
+        parameters.AddTyped("score", position.Score);
+        parameters.AddTyped("posted", position.PostedAt);
+        parameters.AddTyped("run", position.RunId);
     }
 
     private static BoardEntry ReadEntry(NpgsqlDataReader row, long rank) =>
@@ -246,30 +247,30 @@ public sealed class BoardStore(BoardReads reads)
               "VALUES (@board, @period, @start, @value, 1) " +
               $"ON CONFLICT (leaderboard_id, period, period_start, {column}) DO UPDATE SET players = {table}.players + 1"
             : $"UPDATE {table} SET players = players - 1 WHERE {Key} AND {column} = @value");
-        command.Parameters.AddWithValue("value", value);
+        command.Parameters.AddTyped("value", value);
         await command.ExecuteNonQueryAsync(cancel);
     }
 
     private static void AddEntry(NpgsqlCommand command, Guid playerId, BoardPosition position)
     {
-        command.Parameters.AddWithValue("player", playerId);
+        command.Parameters.AddTyped("player", playerId);
         AddPosition(command.Parameters, position);
     }
 
     private static NpgsqlBatchCommand WithKey(NpgsqlBatchCommand command, BoardKey key)
     {
-        command.Parameters.AddWithValue("board", key.Board);
-        command.Parameters.AddWithValue("period", key.Period);
-        command.Parameters.AddWithValue("start", key.PeriodStart);
+        command.Parameters.AddTyped("board", key.Board);
+        command.Parameters.AddTyped("period", key.Period);
+        command.Parameters.AddTyped("start", key.PeriodStart);
         return command;
     }
 
     private static NpgsqlCommand Command(NpgsqlConnection connection, BoardKey key, string sql)
     {
         var command = new NpgsqlCommand(sql, connection);
-        command.Parameters.AddWithValue("board", key.Board);
-        command.Parameters.AddWithValue("period", key.Period);
-        command.Parameters.AddWithValue("start", key.PeriodStart);
+        command.Parameters.AddTyped("board", key.Board);
+        command.Parameters.AddTyped("period", key.Period);
+        command.Parameters.AddTyped("start", key.PeriodStart);
         return command;
     }
 }

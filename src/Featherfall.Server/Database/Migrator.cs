@@ -17,7 +17,7 @@ public static class Migrator
     {
         await using var connection = await db.OpenConnectionAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
-        await Execute(connection, "SELECT pg_advisory_xact_lock(@key)", cancel, ("key", LockKey));
+        await Execute(connection, "SELECT pg_advisory_xact_lock(@key)", cancel, Parameter.Of("key", LockKey));
         await Execute(connection,
             "CREATE TABLE IF NOT EXISTS schema_migrations (version integer PRIMARY KEY, name text NOT NULL, " +
             "applied_at timestamptz NOT NULL DEFAULT now())", cancel);
@@ -32,7 +32,7 @@ public static class Migrator
             if (applied.Contains(version)) continue;
             await Execute(connection, sql, cancel);
             await Execute(connection, "INSERT INTO schema_migrations (version, name) VALUES (@v, @n)", cancel,
-                ("v", version), ("n", name));
+                Parameter.Of("v", version), Parameter.Of("n", name));
         }
         await transaction.CommitAsync(cancel);
     }
@@ -61,10 +61,10 @@ public static class Migrator
     }
 
     private static async Task Execute(NpgsqlConnection connection, string sql, CancellationToken cancel,
-        params (string Name, object Value)[] parameters)
+        params NpgsqlParameter[] parameters)
     {
         await using var command = new NpgsqlCommand(sql, connection);
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        command.Parameters.AddRange(parameters);
         await command.ExecuteNonQueryAsync(cancel);
     }
 }

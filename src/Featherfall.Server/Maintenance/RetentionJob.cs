@@ -53,11 +53,11 @@ public sealed class RetentionJob(NpgsqlDataSource db, DatabaseState state, IOpti
     {
         var o = options.Value;
         await using var connection = await db.OpenConnectionAsync(cancel);
-        if (await Scalar(connection, "SELECT pg_try_advisory_lock(@key)", cancel, ("key", LockKey)) is not true) return null;
+        if (await Scalar(connection, "SELECT pg_try_advisory_lock(@key)", cancel, Parameter.Of("key", LockKey)) is not true) return null;
         try
         {
             var now = time.GetUtcNow();
-            if (await Scalar(connection, "SELECT last_run FROM maintenance_runs WHERE job = @job", cancel, ("job", Job)) is DateTime last
+            if (await Scalar(connection, "SELECT last_run FROM maintenance_runs WHERE job = @job", cancel, Parameter.Of("job", Job)) is DateTime last
                 && new DateTimeOffset(last, TimeSpan.Zero) + o.RetentionInterval > now)
             {
                 return null;
@@ -69,7 +69,7 @@ public sealed class RetentionJob(NpgsqlDataSource db, DatabaseState state, IOpti
                 "status = 'verified' AND posted_at < @before AND NOT EXISTS (SELECT 1 FROM board_best b WHERE b.run_id = r.id) " +
                 "AND r.claimed_score < coalesce((SELECT b.score FROM board_best b WHERE b.leaderboard_id = r.leaderboard_id " +
                 "AND b.period = 'all' ORDER BY b.score DESC LIMIT 1 OFFSET @top), -1)",
-                now - TimeSpan.FromDays(o.RetentionVerifiedDays), cancel, ("top", o.RetentionTopN - 1));
+                now - TimeSpan.FromDays(o.RetentionVerifiedDays), cancel, Parameter.Of("top", o.RetentionTopN - 1));
             var result = new RetentionResult(failed.Runs, verified.Runs, failed.Bytes + verified.Bytes);
             var summary = $"removed the recordings of {result.Failed} rejected or unverifiable runs older than {o.RetentionFailedDays} days " +
                           $"and of {result.Verified} verified runs older than {o.RetentionVerifiedDays} days outside the top {o.RetentionTopN} " +
@@ -77,20 +77,20 @@ public sealed class RetentionJob(NpgsqlDataSource db, DatabaseState state, IOpti
             await Scalar(connection,
                 "INSERT INTO maintenance_runs (job, last_run, summary) VALUES (@job, @now, @summary) " +
                 "ON CONFLICT (job) DO UPDATE SET last_run = @now, summary = @summary, times = maintenance_runs.times + 1",
-                cancel, ("job", Job), ("now", now), ("summary", summary));
+                cancel, Parameter.Of("job", Job), Parameter.Of("now", now), Parameter.Of("summary", summary));
             metrics.Retained(result);
             log.LogInformation("Retention {Summary}", summary);
             return result;
         }
         finally
         {
-            await Scalar(connection, "SELECT pg_advisory_unlock(@key)", CancellationToken.None, ("key", LockKey));
+            await Scalar(connection, "SELECT pg_advisory_unlock(@key)", CancellationToken.None, Parameter.Of("key", LockKey));
         }
     }
 
     // Deletes in short batches so no transaction holds many rows while posts and checks go on.
     private static async Task<(long Runs, long Bytes)> DeleteAsync(NpgsqlConnection connection, string filter, DateTimeOffset before,
-        CancellationToken cancel, params (string Name, object Value)[] extra)
+        CancellationToken cancel, params NpgsqlParameter[] extra)
     {
         long runs = 0, bytes = 0;
         for (var batch = 0; batch < MaxBatches; batch++)
@@ -100,9 +100,9 @@ public sealed class RetentionJob(NpgsqlDataSource db, DatabaseState state, IOpti
                 $"WHERE r.recording IS NOT NULL AND {filter} LIMIT @batch FOR UPDATE SKIP LOCKED) " +
                 "UPDATE runs SET recording = NULL, recording_deleted_at = now() FROM chosen WHERE runs.id = chosen.id " +
                 "RETURNING chosen.size", connection);
-            command.Parameters.AddWithValue("before", before);
-            command.Parameters.AddWithValue("batch", Batch);
-            foreach (var (name, value) in extra) command.Parameters.AddWithValue(name, value);
+            command.Parameters.AddTyped("before", before);
+            command.Parameters.AddTyped("batch", Batch);
+            command.Parameters.AddRange(extra);
             var done = 0;
             await using (var row = await command.ExecuteReaderAsync(cancel))
             {
@@ -119,10 +119,10 @@ public sealed class RetentionJob(NpgsqlDataSource db, DatabaseState state, IOpti
     }
 
     private static async Task<object?> Scalar(NpgsqlConnection connection, string sql, CancellationToken cancel,
-        params (string Name, object Value)[] parameters)
+        params NpgsqlParameter[] parameters)
     {
         await using var command = new NpgsqlCommand(sql, connection);
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        command.Parameters.AddRange(parameters);
         return await command.ExecuteScalarAsync(cancel);
     }
 }

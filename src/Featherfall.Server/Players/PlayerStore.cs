@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Options;
+using Featherfall.Server.Database;
 using Npgsql;
 
 namespace Featherfall.Server.Players;
@@ -16,9 +17,9 @@ public sealed class PlayerStore(NpgsqlDataSource db, IOptions<ServerOptions> opt
         var id = Guid.CreateVersion7();
         var token = PlayerTokens.Create(id);
         await using var command = db.CreateCommand("INSERT INTO players (id, name, token_hash) VALUES (@id, @name, @hash)");
-        command.Parameters.AddWithValue("id", id);
-        command.Parameters.AddWithValue("name", name);
-        command.Parameters.AddWithValue("hash", PlayerTokens.Hash(token));
+        command.Parameters.AddTyped("id", id);
+        command.Parameters.AddTyped("name", name);
+        command.Parameters.AddTyped("hash", PlayerTokens.Hash(token));
         await command.ExecuteNonQueryAsync(cancel);
         return new(id, name, token);
     }
@@ -26,15 +27,15 @@ public sealed class PlayerStore(NpgsqlDataSource db, IOptions<ServerOptions> opt
     public async Task RenameAsync(Guid id, string name, CancellationToken cancel)
     {
         await using var command = db.CreateCommand("UPDATE players SET name = @name WHERE id = @id");
-        command.Parameters.AddWithValue("id", id);
-        command.Parameters.AddWithValue("name", name);
+        command.Parameters.AddTyped("id", id);
+        command.Parameters.AddTyped("name", name);
         await command.ExecuteNonQueryAsync(cancel);
     }
 
     public async Task<string?> NameAsync(Guid id, CancellationToken cancel)
     {
         await using var command = db.CreateCommand("SELECT name FROM players WHERE id = @id");
-        command.Parameters.AddWithValue("id", id);
+        command.Parameters.AddTyped("id", id);
         return await command.ExecuteScalarAsync(cancel) as string;
     }
 
@@ -58,7 +59,7 @@ public sealed class PlayerStore(NpgsqlDataSource db, IOptions<ServerOptions> opt
         if (m_proved.TryGetValue(id, out var proved) && proved.Until > now)
             return PlayerTokens.Matches(token, proved.Hash) ? new Caller(id, proved.Banned) : null;
         await using var command = db.CreateCommand("SELECT token_hash, banned_at IS NOT NULL FROM players WHERE id = @id");
-        command.Parameters.AddWithValue("id", id);
+        command.Parameters.AddTyped("id", id);
         await using var row = await command.ExecuteReaderAsync(cancel);
         if (!await row.ReadAsync(cancel)) return null;
         var stored = row.GetFieldValue<byte[]>(0);

@@ -86,7 +86,7 @@ public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IR
             "ORDER BY t.turn NULLS FIRST, r.posted_at, r.id LIMIT 1 FOR UPDATE OF r SKIP LOCKED", connection))
         {
             // Another rules version's runs wait for a checker that has its rules (a roll-out's other build).
-            take.Parameters.AddWithValue("rules", m_rules);
+            take.Parameters.AddTyped("rules", m_rules);
             await using var row = await take.ExecuteReaderAsync(stop);
             if (!await row.ReadAsync(stop)) return false;
             (id, board, player, runIndex, claim) = (row.GetGuid(0), row.GetString(1), row.GetGuid(2), row.GetInt32(3), row.GetInt64(4));
@@ -111,10 +111,10 @@ public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IR
             "UPDATE runs SET status = @status, replayed_score = @score, reason = @reason, attempts = attempts + 1, " +
             "checked_at = clock_timestamp() WHERE id = @id", connection))
         {
-            write.Parameters.AddWithValue("id", id);
-            write.Parameters.AddWithValue("status", verdict.Retry ? RunStatuses.Pending : verdict.Status);
-            write.Parameters.AddWithValue("score", replay.Outcome is ReplayOutcome.Match or ReplayOutcome.Mismatch ? replay.ReplayedScore : DBNull.Value);
-            write.Parameters.AddWithValue("reason", (object?)verdict.Reason ?? DBNull.Value);
+            write.Parameters.AddTyped("id", id);
+            write.Parameters.AddTyped("status", verdict.Retry ? RunStatuses.Pending : verdict.Status);
+            write.Parameters.AddTyped<long?>("score", replay.Outcome is ReplayOutcome.Match or ReplayOutcome.Mismatch ? replay.ReplayedScore : null);
+            write.Parameters.AddTyped("reason", verdict.Reason);
             await write.ExecuteNonQueryAsync(stop);
         }
         if (verdict.Status == RunStatuses.Verified)
@@ -137,7 +137,7 @@ public sealed class RunCheckWorkers(NpgsqlDataSource db, DatabaseState state, IR
         await using var turn = db.CreateCommand(
             "INSERT INTO check_turns (player_id, turn) VALUES (@player, nextval('check_turn')) " +
             "ON CONFLICT (player_id) DO UPDATE SET turn = EXCLUDED.turn");
-        turn.Parameters.AddWithValue("player", player);
+        turn.Parameters.AddTyped("player", player);
         await turn.ExecuteNonQueryAsync(stop);
     }
 

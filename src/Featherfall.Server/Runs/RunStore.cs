@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Featherfall.Server.Database;
 using Npgsql;
 
 namespace Featherfall.Server.Runs;
@@ -20,7 +21,7 @@ public sealed class RunStore(NpgsqlDataSource db)
         await using var connection = await db.OpenConnectionAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         // One post of a player at a time, so the pending count read below holds until this commits.
-        await using (var lockPlayer = Command(connection, "SELECT 1 FROM players WHERE id = @player FOR UPDATE", ("player", run.PlayerId)))
+        await using (var lockPlayer = Command(connection, "SELECT 1 FROM players WHERE id = @player FOR UPDATE", Parameter.Of("player", run.PlayerId)))
         {
             await lockPlayer.ExecuteNonQueryAsync(cancel);
         }
@@ -29,8 +30,8 @@ public sealed class RunStore(NpgsqlDataSource db)
         await using (var earlier = Command(connection,
             "SELECT id, status, leaderboard_id = @board AND run_index = @index AND claimed_score = @claim " +
             "AND recording_sha256 = @digest FROM runs WHERE player_id = @player AND idempotency_key = @key",
-            ("board", run.Board), ("index", run.RunIndex), ("claim", run.ClaimedScore), ("digest", digest),
-            ("player", run.PlayerId), ("key", run.IdempotencyKey)))
+            Parameter.Of("board", run.Board), Parameter.Of("index", run.RunIndex), Parameter.Of("claim", run.ClaimedScore), Parameter.Of("digest", digest),
+            Parameter.Of("player", run.PlayerId), Parameter.Of("key", run.IdempotencyKey)))
         await using (var row = await earlier.ExecuteReaderAsync(cancel))
         {
             if (await row.ReadAsync(cancel))
@@ -40,18 +41,18 @@ public sealed class RunStore(NpgsqlDataSource db)
         }
 
         var pending = await ScalarAsync(connection, "SELECT count(*) FROM runs WHERE player_id = @player AND status = 'pending'", cancel,
-            ("player", run.PlayerId));
+            Parameter.Of("player", run.PlayerId));
         if (pending >= limits.PendingRunsPerPlayer) return (PostOutcome.PlayerBusy, Guid.Empty, "");
         var backlog = await ScalarAsync(connection, "SELECT coalesce(sum(replay_frames), 0) FROM runs WHERE status = 'pending'", cancel);
         if (backlog >= limits.BacklogFrames) return (PostOutcome.Backlogged, Guid.Empty, "");
 
         await using (var visit = Command(connection,
             "INSERT INTO visits (visit, player_id, first_posted) VALUES (@visit, @player, @posted) ON CONFLICT (visit) DO NOTHING",
-            ("visit", run.Summary.Visit), ("player", run.PlayerId), ("posted", run.PostedAt)))
+            Parameter.Of("visit", run.Summary.Visit), Parameter.Of("player", run.PlayerId), Parameter.Of("posted", run.PostedAt)))
         {
             await visit.ExecuteNonQueryAsync(cancel);
         }
-        await using (var owner = Command(connection, "SELECT player_id FROM visits WHERE visit = @visit", ("visit", run.Summary.Visit)))
+        await using (var owner = Command(connection, "SELECT player_id FROM visits WHERE visit = @visit", Parameter.Of("visit", run.Summary.Visit)))
         {
             if (await owner.ExecuteScalarAsync(cancel) is Guid owned && owned != run.PlayerId) return (PostOutcome.OthersVisit, Guid.Empty, "");
         }
@@ -61,9 +62,9 @@ public sealed class RunStore(NpgsqlDataSource db)
             "INSERT INTO runs (id, leaderboard_id, player_id, idempotency_key, run_index, claimed_score, recording, " +
             "recording_sha256, build, rules_version, seed, posted_at, replay_frames, visit) VALUES (@id, @board, @player, @key, " +
             "@index, @claim, @recording, @digest, @build, @rules, @seed, @posted, @frames, @visit)",
-            ("id", id), ("board", run.Board), ("player", run.PlayerId), ("key", run.IdempotencyKey), ("index", run.RunIndex),
-            ("claim", run.ClaimedScore), ("recording", run.Recording), ("digest", digest), ("build", run.Summary.Build),
-            ("rules", run.Summary.RulesVersion), ("seed", seed), ("posted", run.PostedAt), ("frames", run.ReplayFrames), ("visit", run.Summary.Visit)))
+            Parameter.Of("id", id), Parameter.Of("board", run.Board), Parameter.Of("player", run.PlayerId), Parameter.Of("key", run.IdempotencyKey), Parameter.Of("index", run.RunIndex),
+            Parameter.Of("claim", run.ClaimedScore), Parameter.Of("recording", run.Recording), Parameter.Of("digest", digest), Parameter.Of("build", run.Summary.Build),
+            Parameter.Of("rules", run.Summary.RulesVersion), Parameter.Of("seed", seed), Parameter.Of("posted", run.PostedAt), Parameter.Of("frames", run.ReplayFrames), Parameter.Of("visit", run.Summary.Visit)))
         {
             try
             {
@@ -78,15 +79,15 @@ public sealed class RunStore(NpgsqlDataSource db)
         return (PostOutcome.Stored, id, Wire.RunStatuses.Pending);
     }
 
-    private static NpgsqlCommand Command(NpgsqlConnection connection, string sql, params (string Name, object Value)[] parameters)
+    private static NpgsqlCommand Command(NpgsqlConnection connection, string sql, params NpgsqlParameter[] parameters)
     {
         var command = new NpgsqlCommand(sql, connection);
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        command.Parameters.AddRange(parameters);
         return command;
     }
 
     private static async Task<long> ScalarAsync(NpgsqlConnection connection, string sql, CancellationToken cancel,
-        params (string Name, object Value)[] parameters)
+        params NpgsqlParameter[] parameters)
     {
         await using var command = Command(connection, sql, parameters);
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
@@ -97,7 +98,7 @@ public sealed class RunStore(NpgsqlDataSource db)
         await using var command = db.CreateCommand(
             "SELECT id, leaderboard_id, player_id, status, claimed_score, replayed_score, reason, posted_at " +
             "FROM runs WHERE id = @id");
-        command.Parameters.AddWithValue("id", runId);
+        command.Parameters.AddTyped("id", runId);
         await using var row = await command.ExecuteReaderAsync(cancel);
         if (!await row.ReadAsync(cancel)) return null;
         return new(row.GetGuid(0), row.GetString(1), row.GetGuid(2), row.GetString(3), row.GetInt64(4),
@@ -109,7 +110,7 @@ public sealed class RunStore(NpgsqlDataSource db)
     public async Task<byte[]?> VerifiedRecordingAsync(Guid runId, CancellationToken cancel)
     {
         await using var command = db.CreateCommand("SELECT recording FROM runs WHERE id = @id AND status = 'verified'");
-        command.Parameters.AddWithValue("id", runId);
+        command.Parameters.AddTyped("id", runId);
         return await command.ExecuteScalarAsync(cancel) as byte[];
     }
 }

@@ -19,52 +19,61 @@ public sealed class BoardStore(BoardReads reads)
 
     /// <summary>
     /// Puts a freshly verified run on its board in every period, inside the caller's transaction, where it beats the
-    /// player's entry; a banned player's run stays off. Rows are taken in one order (period, then score) so concurrent checks never deadlock.
+    /// player's entry; a banned player's run stays off. Two round trips: the player's lock with, in each period, the
+    /// run put in where the player has no entry and the entry it meets locked; then the entries it beats and the
+    /// counts. Rows are taken in one order (the player, the entries by period, then the counts by period and score)
+    /// so concurrent checks never deadlock.
     /// </summary>
     public static async Task EnterAsync(NpgsqlConnection connection, string board, Guid playerId, Guid runId, long score,
         DateTimeOffset postedAt, CancellationToken cancel)
     {
-        // Shared with other checks of the player; a moderator's rebuild of their entries takes it exclusively.
-        await using (var eligible = new NpgsqlCommand("SELECT banned_at IS NULL FROM players WHERE id = @player FOR SHARE", connection))
-        {
-            eligible.Parameters.AddTyped("player", playerId);
-            if (await eligible.ExecuteScalarAsync(cancel) is not true) return;
-        }
         var mine = new BoardPosition(score, postedAt, runId);
-        foreach (var period in BoardPeriod.All)
+        var keys = Array.ConvertAll(BoardPeriod.All, period => new BoardKey(board, period, BoardPeriod.StartOf(period, postedAt)));
+        var inserted = new bool[keys.Length];
+        var held = new BoardPosition?[keys.Length];
+        await using (var batch = new NpgsqlBatch(connection))
         {
-            var key = new BoardKey(board, period, BoardPeriod.StartOf(period, postedAt));
-            await using (var insert = Command(connection, key,
-                "INSERT INTO board_best (leaderboard_id, period, period_start, player_id, run_id, score, posted_at) " +
-                "VALUES (@board, @period, @start, @player, @run, @score, @posted) ON CONFLICT DO NOTHING"))
+            // Shared with other checks of the player; a moderator's rebuild of their entries takes it exclusively.
+            var eligible = new NpgsqlBatchCommand("SELECT banned_at IS NULL FROM players WHERE id = @player FOR SHARE");
+            eligible.Parameters.AddTyped("player", playerId);
+            batch.BatchCommands.Add(eligible);
+            foreach (var key in keys)
             {
-                AddEntry(insert, playerId, mine);
-                if (await insert.ExecuteNonQueryAsync(cancel) == 1)
-                {
-                    await MoveCountsAsync(connection, key, null, score, cancel);
-                    continue;
-                }
-            }
-
-            BoardPosition held;
-            await using (var current = Command(connection, key,
-                $"SELECT score, posted_at, run_id FROM board_best WHERE {Key} AND player_id = @player FOR UPDATE"))
-            {
+                batch.BatchCommands.Add(Entry(WithKey(new NpgsqlBatchCommand(
+                    "INSERT INTO board_best (leaderboard_id, period, period_start, player_id, run_id, score, posted_at) " +
+                    "SELECT @board, @period, @start, @player, @run, @score, @posted " +
+                    "WHERE EXISTS (SELECT 1 FROM players WHERE id = @player AND banned_at IS NULL) ON CONFLICT DO NOTHING RETURNING 1"), key),
+                    playerId, mine));
+                var current = WithKey(new NpgsqlBatchCommand($"SELECT score, posted_at, run_id FROM board_best WHERE {Key} AND player_id = @player FOR UPDATE"), key);
                 current.Parameters.AddTyped("player", playerId);
-                await using var row = await current.ExecuteReaderAsync(cancel);
-                await row.ReadAsync(cancel);
-                held = new(row.GetInt64(0), row.GetFieldValue<DateTimeOffset>(1), row.GetGuid(2));
+                batch.BatchCommands.Add(current);
             }
-            if (!Beats(mine, held)) continue;
-
-            await using (var update = Command(connection, key,
-                $"UPDATE board_best SET run_id = @run, score = @score, posted_at = @posted WHERE {Key} AND player_id = @player"))
+            await using var reader = await batch.ExecuteReaderAsync(cancel);
+            if (!await reader.ReadAsync(cancel) || reader.IsDBNull(0) || !reader.GetBoolean(0)) return;
+            for (var i = 0; i < keys.Length; i++)
             {
-                AddEntry(update, playerId, mine);
-                await update.ExecuteNonQueryAsync(cancel);
+                await reader.NextResultAsync(cancel);
+                inserted[i] = await reader.ReadAsync(cancel);
+                await reader.NextResultAsync(cancel);
+                if (await reader.ReadAsync(cancel)) held[i] = new(reader.GetInt64(0), reader.GetFieldValue<DateTimeOffset>(1), reader.GetGuid(2));
             }
-            if (held.Score != score) await MoveCountsAsync(connection, key, held.Score, score, cancel);
         }
+
+        await using var changes = new NpgsqlBatch(connection);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (inserted[i])
+            {
+                MoveCounts(changes, keys[i], null, score);
+                continue;
+            }
+            if (held[i] is not { } entry || !Beats(mine, entry)) continue;
+            changes.BatchCommands.Add(Entry(WithKey(new NpgsqlBatchCommand(
+                $"UPDATE board_best SET run_id = @run, score = @score, posted_at = @posted WHERE {Key} AND player_id = @player"), keys[i]),
+                playerId, mine));
+            if (entry.Score != score) MoveCounts(changes, keys[i], entry.Score, score);
+        }
+        if (changes.BatchCommands.Count > 0) await changes.ExecuteNonQueryAsync(cancel);
     }
 
     /// <summary>The block of scores whose entries board_buckets counts together.</summary>
@@ -72,13 +81,13 @@ public sealed class BoardStore(BoardReads reads)
 
     // An entry arrived at a score, or moved up to it from a lower one. Rows are taken in one order (the counts, then
     // the blocks, lower score first), so concurrent checks never deadlock.
-    private static async Task MoveCountsAsync(NpgsqlConnection connection, BoardKey key, long? from, long to, CancellationToken cancel)
+    private static void MoveCounts(NpgsqlBatch batch, BoardKey key, long? from, long to)
     {
-        if (from is { } lower) await CountAsync(connection, key, "board_counts", "score", lower, -1, cancel);
-        await CountAsync(connection, key, "board_counts", "score", to, +1, cancel);
+        if (from is { } lower) batch.BatchCommands.Add(Count(key, "board_counts", "score", lower, -1));
+        batch.BatchCommands.Add(Count(key, "board_counts", "score", to, +1));
         if (from is { } old && BucketOf(old) == BucketOf(to)) return;
-        if (from is { } below) await CountAsync(connection, key, "board_buckets", "bucket", BucketOf(below), -1, cancel);
-        await CountAsync(connection, key, "board_buckets", "bucket", BucketOf(to), +1, cancel);
+        if (from is { } below) batch.BatchCommands.Add(Count(key, "board_buckets", "bucket", BucketOf(below), -1));
+        batch.BatchCommands.Add(Count(key, "board_buckets", "bucket", BucketOf(to), +1));
     }
 
     /// <summary>True when <paramref name="a"/> sorts before <paramref name="b"/> on a board.</summary>
@@ -239,35 +248,26 @@ public sealed class BoardStore(BoardReads reads)
     private static BoardEntry ReadEntry(NpgsqlDataReader row, long rank) =>
         new(rank, row.GetGuid(0), row.GetString(1), row.GetInt64(2), row.GetGuid(3), row.GetFieldValue<DateTimeOffset>(4));
 
-    private static async Task CountAsync(NpgsqlConnection connection, BoardKey key, string table, string column, long value,
-        int change, CancellationToken cancel)
+    private static NpgsqlBatchCommand Count(BoardKey key, string table, string column, long value, int change)
     {
-        await using var command = Command(connection, key, change > 0
+        var command = WithKey(new NpgsqlBatchCommand(change > 0
             ? $"INSERT INTO {table} (leaderboard_id, period, period_start, {column}, players) " +
               "VALUES (@board, @period, @start, @value, 1) " +
               $"ON CONFLICT (leaderboard_id, period, period_start, {column}) DO UPDATE SET players = {table}.players + 1"
-            : $"UPDATE {table} SET players = players - 1 WHERE {Key} AND {column} = @value");
+            : $"UPDATE {table} SET players = players - 1 WHERE {Key} AND {column} = @value"), key);
         command.Parameters.AddTyped("value", value);
-        await command.ExecuteNonQueryAsync(cancel);
+        return command;
     }
 
-    private static void AddEntry(NpgsqlCommand command, Guid playerId, BoardPosition position)
+    private static NpgsqlBatchCommand Entry(NpgsqlBatchCommand command, Guid playerId, BoardPosition position)
     {
         command.Parameters.AddTyped("player", playerId);
         AddPosition(command.Parameters, position);
+        return command;
     }
 
     private static NpgsqlBatchCommand WithKey(NpgsqlBatchCommand command, BoardKey key)
     {
-        command.Parameters.AddTyped("board", key.Board);
-        command.Parameters.AddTyped("period", key.Period);
-        command.Parameters.AddTyped("start", key.PeriodStart);
-        return command;
-    }
-
-    private static NpgsqlCommand Command(NpgsqlConnection connection, BoardKey key, string sql)
-    {
-        var command = new NpgsqlCommand(sql, connection);
         command.Parameters.AddTyped("board", key.Board);
         command.Parameters.AddTyped("period", key.Period);
         command.Parameters.AddTyped("start", key.PeriodStart);

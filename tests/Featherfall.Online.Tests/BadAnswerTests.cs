@@ -46,6 +46,16 @@ public sealed class BadAnswerTests
         Assert.DoesNotContain(rig.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_server_refusing_the_account_before_a_short_run_ends_still_leaves_its_line()
+    {
+        using var server = MisbehavingServer.Always(500, """{"title": "boom"}""", TimeSpan.FromMilliseconds(200));
+        using var player = new GamePlayer("Tester");
+        var run = player.Play(server.Address, ["--headless", "--seconds", "0.1"]);
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        Assert.Contains($"The score server {server.Address} could not make an account (", player.Log);
+    }
+
     [Theory]
     [MemberData(nameof(Answers))]
     public void A_bad_answer_to_a_post_keeps_the_run_queued(string kind, int status, string body)

@@ -108,6 +108,9 @@ public sealed class HostSession : IDisposable
 
     public AppFolders Folders { get; }
 
+    /// <summary>The viewer's settings as written by the viewer's own hand (F11, the window's size and place), even while a playback plays.</summary>
+    public ISettingsStore ViewerOwnSettings => m_settings.Player;
+
     /// <summary>Where the board, the kept scores and the recordings are: the data folder, or this run's own when it cannot be used.</summary>
     private string PlayFolder => m_scratch ?? Folders.Data;
 

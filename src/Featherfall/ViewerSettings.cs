@@ -10,6 +10,9 @@ namespace Featherfall;
 public sealed class ViewerSettings(ISettingsStore player) : ISettingsStore
 {
     private readonly Dictionary<string, string> m_meanwhile = new(StringComparer.Ordinal);
+
+    /// <summary>The player's own store, for what the viewer does by hand (F11, the window's size and place), held or not.</summary>
+    public ISettingsStore Player => player;
     private bool m_held;
 
     public bool Held

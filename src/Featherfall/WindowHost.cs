@@ -496,7 +496,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         m_graphics.ApplyChanges();
         m_resizing = false;
         UpdateView();
-        var settings = m_session.Engine.Settings;
+        // F11 is the viewer's own choice, kept even during a playback.
+        var settings = m_session.ViewerOwnSettings;
         if (PlayerSettings.FullScreen(settings) != m_graphics.IsFullScreen) PlayerSettings.SetSwitch(settings, PlayerSettings.FullScreenKey, m_graphics.IsFullScreen);
     }
 
@@ -509,7 +510,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         var drawn = (m_textures?.Drawn ?? 0) + (m_icon is { IsCompletedSuccessfully: true, Result.Drawn: true } ? 1 : 0);
         m_session.Log.Log(drawn == 0 ? EveryPictureKept : $"{drawn} pictures were drawn and kept in the art cache.");
         var windowed = m_graphics.IsFullScreen ? m_windowedSize : new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
-        if (m_remembersWindow && windowed.X > 0 && windowed.Y > 0) WindowPlacement.Remember(m_session.Engine.Settings, windowed, Window.Position);
+        if (m_remembersWindow && windowed.X > 0 && windowed.Y > 0) WindowPlacement.Remember(m_session.ViewerOwnSettings, windowed, Window.Position);
         var shot = true;
         if (screenshot && m_options.ScreenshotPath is { } path)
             shot = Screenshot.Save(Still(), path, m_session.Log);

@@ -102,6 +102,29 @@ public sealed class ReplayCommandTests
         return rows.Select(r => r.Score).ToList();
     }
 
+    [Fact]
+    public void A_recording_of_these_rules_from_another_build_replays_equal_and_one_of_other_rules_is_refused_in_one_line()
+    {
+        // The golden recordings were made by whichever build last made them, at this rules version; the format-1 one
+        // is of rules version 1.
+        var golden = Path.Combine(ProgramRun.RepositoryRoot, "tests", "Featherfall.Game.Tests", "Replay", "Golden");
+        using var run = new ProgramRun();
+        var report = run.PathIn("golden.json");
+        run.Run(["--headless", "--replay", Path.Combine(golden, "pilot-3.ffrec"), "--report", report, "--data-dir", run.DataDir]);
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        using (var json = JsonDocument.Parse(File.ReadAllText(report)))
+        {
+            var replay = json.RootElement.GetProperty("replay");
+            Assert.True(replay.GetProperty("allEqual").GetBoolean(), replay.ToString());
+            Assert.Equal(RulesVersion.Current, replay.GetProperty("rulesVersion").GetInt32());
+        }
+
+        run.Run(["--headless", "--replay", Path.Combine(golden, "format-1-pilot-3.ffrec"), "--data-dir", run.DataDir]);
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.StandardError.Split('\n'), l => l.Contains("cannot be played"));
+        Assert.Contains("played by rules version 1", line);
+    }
+
     [Theory]
     [InlineData("missing", "cannot be read")]
     [InlineData("garbage", "it is not a recording")]

@@ -27,7 +27,7 @@ public static class ScoreServer
         builder.Services.AddSingleton(check);
         builder.Services.AddScoreServer(builder.Configuration);
         var app = builder.Build();
-        if (SettingsError(app.Services) is { } bad)
+        if ((SettingsError(app.Services) ?? NamesError(app.Services)) is { } bad)
         {
             error = bad;
             return null;
@@ -106,6 +106,20 @@ public static class ScoreServer
         {
             // A value that is not of its setting's type ("Workers=many").
             return $"a setting is not valid: {(e.InnerException is null ? e.Message : e.Message.Split(". ")[0])}";
+        }
+    }
+
+    // Names are checked with the system's ICU: without it the service cannot keep look-alike names apart, so it does not start.
+    private static string? NamesError(IServiceProvider services)
+    {
+        try
+        {
+            _ = services.GetRequiredService<Players.NameRules>();
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            return e.Message;
         }
     }
 

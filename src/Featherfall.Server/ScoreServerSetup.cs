@@ -70,6 +70,9 @@ public static class ScoreServerSetup
         services.AddSingleton<DatabaseState>();
         services.AddSingleton<RunQueueSignal>();
         services.AddSingleton<PlayerStore>();
+        services.AddSingleton(_ => IcuSpoofChecker.TryOpen(out var icu) ?? throw new InvalidOperationException(icu));
+        services.AddSingleton<NameRules>();
+        services.AddHostedService<NameKeyBackfill>();
         services.AddSingleton<RunStore>();
         services.AddSingleton<BoardStore>();
         services.AddHostedService<MigrationService>();

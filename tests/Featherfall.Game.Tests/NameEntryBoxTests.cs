@@ -49,6 +49,11 @@ public sealed class NameEntryBoxTests : IDisposable
     [InlineData("   ", "A name is required.")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "A name has at most 24 characters.")]
     [InlineData("bad\u202Ename", "The name holds a character that cannot be shown (U+202E).")]
+    [InlineData("\u3164\u3164", "The name holds a character that shows as nothing (U+3164).")]
+    [InlineData("Ha\u2800wk", "The name holds a character that shows as nothing (U+2800).")]
+    [InlineData("\u0301", "A name needs a letter, a digit or a sign that shows.")]
+    [InlineData("\u041D\u0430wk", "The name mixes Cyrillic and Latin letters, which can pass for another name.")]
+    [InlineData("H\u03BFwl", "The name mixes Latin and Greek letters, which can pass for another name.")]
     public void A_name_the_server_would_refuse_is_refused_in_the_box_with_its_reason(string typed, string reason)
     {
         var box = Open("");
@@ -56,6 +61,15 @@ public sealed class NameEntryBoxTests : IDisposable
         Assert.Null(m_accepted);
         Assert.Equal(reason, box.Error);
         Assert.NotNull(m_game.Engine.FindComponent<NameEntryBox>());
+    }
+
+    [Fact]
+    public void A_reason_the_server_gave_shows_when_the_box_opens_and_a_good_name_is_still_taken()
+    {
+        var box = NameEntryBox.Show(m_game.Engine, "Hawk", name => m_accepted = name, () => m_cancelled = true, "That name is taken.");
+        Assert.Equal("That name is taken.", box.Error);
+        Type("s\r");
+        Assert.Equal("Hawks", m_accepted);
     }
 
     [Fact]

@@ -84,6 +84,32 @@ public sealed class BadAnswerTests
         Assert.NotNull(row.Note);
     }
 
+    [Theory]
+    [InlineData(429)] // this player has as many runs waiting as the server takes
+    [InlineData(503)] // the server is behind with its checks
+    public void A_post_the_server_asks_to_send_later_waits_its_Retry_After_even_when_new_runs_come(int status)
+    {
+        using var server = new MisbehavingServer(line => line.Contains("/runs", StringComparison.Ordinal)
+            ? (status, Encoding.UTF8.GetBytes("""{"title": "Later", "detail": "send it again shortly"}"""))
+            : (404, []), TimeSpan.Zero, "Retry-After: 3\r\n");
+        using var rig = new OnlineRig(server.Address, limits: s_quick);
+        new AccountFile(rig.Data, server.Address, _ => { }).Save(new PlayerAccount(server.Address.ToString(), Guid.NewGuid(), "Tester", "t0ken"));
+        rig.Platform.Dispose();
+        using var signed = new OnlineRig(server.Address, limits: s_quick, dataFolder: rig.Data);
+        signed.Step(2);
+        signed.Post(77);
+        Assert.True(signed.StepUntil(() => Posts(server) >= 1, TimeSpan.FromSeconds(10)), signed.Log);
+        var first = server.Log.First(r => r.Line.Contains("/runs", StringComparison.Ordinal)).At;
+        signed.Post(78);
+        Assert.True(signed.StepUntil(() => Posts(server) >= 2, TimeSpan.FromSeconds(15)), signed.Log);
+        var again = server.Log.Where(r => r.Line.Contains("/runs", StringComparison.Ordinal)).Skip(1).First().At;
+
+        Assert.True(again - first >= TimeSpan.FromSeconds(2.9), $"posted again after {(again - first).TotalSeconds:F2} s");
+        Assert.All(signed.Outbox(), row => Assert.Equal(Outbox.Queued, row.State));
+    }
+
+    private static int Posts(MisbehavingServer server) => server.Log.Count(r => r.Line.Contains("/runs", StringComparison.Ordinal));
+
     [Fact]
     public void Boards_from_a_hostile_server_show_safe_names_or_say_it_cannot_be_reached()
     {

@@ -14,14 +14,18 @@ public sealed class MisbehavingServer : IDisposable
     private readonly CancellationTokenSource m_stop = new();
     private readonly Func<string, (int Status, byte[] Body)> m_answer;
     private readonly TimeSpan? m_delay;
+    private readonly string m_headers;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(DateTime At, string Line)> m_log = new();
     private int m_requests;
 
     /// <param name="answer">The status and body for a request line ("POST /v1/players HTTP/1.1").</param>
     /// <param name="delay">How long to wait before answering; null never answers.</param>
-    public MisbehavingServer(Func<string, (int, byte[])> answer, TimeSpan? delay)
+    /// <param name="headers">Header lines added to every answer, each ending in CRLF.</param>
+    public MisbehavingServer(Func<string, (int, byte[])> answer, TimeSpan? delay, string headers = "")
     {
         m_answer = answer;
         m_delay = delay;
+        m_headers = headers;
         m_listener.Start();
         Address = new Uri($"http://127.0.0.1:{((IPEndPoint)m_listener.LocalEndpoint).Port}/");
         _ = AcceptAsync();
@@ -36,6 +40,9 @@ public sealed class MisbehavingServer : IDisposable
     public Uri Address { get; }
 
     public int Requests => Volatile.Read(ref m_requests);
+
+    /// <summary>Every request line taken, with when it came.</summary>
+    public IReadOnlyList<(DateTime At, string Line)> Log => m_log.ToArray();
 
     private async Task AcceptAsync()
     {
@@ -63,6 +70,7 @@ public sealed class MisbehavingServer : IDisposable
                 while (await ReadRequestAsync(stream) is { } requestLine)
                 {
                     Interlocked.Increment(ref m_requests);
+                    m_log.Enqueue((DateTime.UtcNow, requestLine));
                     if (m_delay is not { } delay)
                     {
                         await Task.Delay(Timeout.Infinite, m_stop.Token);
@@ -70,7 +78,7 @@ public sealed class MisbehavingServer : IDisposable
                     }
                     await Task.Delay(delay, m_stop.Token);
                     var (status, body) = m_answer(requestLine);
-                    var head = $"HTTP/1.1 {status} X\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\n\r\n";
+                    var head = $"HTTP/1.1 {status} X\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\n{m_headers}\r\n";
                     await stream.WriteAsync(Encoding.ASCII.GetBytes(head), m_stop.Token);
                     await stream.WriteAsync(body, m_stop.Token);
                 }

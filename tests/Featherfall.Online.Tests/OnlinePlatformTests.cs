@@ -17,6 +17,21 @@ public sealed class OnlinePlatformTests : IAsyncLifetime
     private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(30);
 
     [Fact]
+    public void A_name_the_server_refuses_as_like_anothers_opens_the_box_with_its_reason_and_the_next_name_signs_in()
+    {
+        using (var first = new OnlineRig(m_server.Address, "Hawk"))
+            Assert.True(first.StepUntil(() => first.Lines.Contains(MainMenu.SignedIn), s_wait), first.Log);
+        using var rig = new OnlineRig(m_server.Address, "ＨＡＷＫ", askName: true);
+        NameEntryBox? box = null;
+        Assert.True(rig.StepUntil(() => (box = rig.Engine.FindComponent<NameEntryBox>()) is not null, s_wait), rig.Log);
+        Assert.Contains("looks too much like", box!.Error);
+        Assert.Equal("HAWK", box.Name);
+        rig.Engine.Input.PublishText("\b\b\b\bHeron\r");
+        Assert.True(rig.StepUntil(() => rig.Lines.Contains(MainMenu.SignedIn), s_wait), rig.Log);
+        Assert.Equal("Heron", rig.Platform.PlayerName);
+    }
+
+    [Fact]
     public void The_first_sign_in_makes_the_account_and_keeps_it_private_and_later_ones_need_no_server()
     {
         var server = m_server;

@@ -16,12 +16,13 @@ public sealed class OnlineRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public OnlineRig(Uri server, string name = "Tester", ScoreClientLimits? limits = null, string? dataFolder = null)
+    // askName: a player is there to answer the name box (it opens when the server refuses the name).
+    public OnlineRig(Uri server, string name = "Tester", ScoreClientLimits? limits = null, string? dataFolder = null, bool askName = false)
     {
         Data = dataFolder ?? Directory.CreateTempSubdirectory("featherfall-online-").FullName;
         Settings.SetString(OnlineGameServices.NameSetting, name);
         Engine = new GameEngine(new EngineOptions { Seed = 1, Settings = Settings, Log = new DebugLog { KeepLines = true } });
-        Platform = new OnlineGameServices(server, Data, Data, Settings, askName: false, limits);
+        Platform = new OnlineGameServices(server, Data, Data, Settings, askName, limits);
         GameServices.Platform = Platform;
         FeatherfallGame.Start(Engine);
     }

@@ -15,8 +15,12 @@ public sealed class ApiClient(Uri address) : IDisposable
 
     public HttpClient Http { get; } = new() { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
 
-    public async Task<PlayerCreated> NewPlayerAsync(string name = "Bird")
+    private static int s_birds;
+
+    /// <summary>A new player; without a name, one no other player has (names that look alike are refused).</summary>
+    public async Task<PlayerCreated> NewPlayerAsync(string? name = null)
     {
+        name ??= $"Bird {Interlocked.Increment(ref s_birds)}";
         using var response = await SendAsync(HttpMethod.Post, "/v1/players", JsonContent.Create(new CreatePlayerRequest(name), WireJson.Default.CreatePlayerRequest));
         Assert.Equal(HttpStatusCode.Created, response.StatusCode);
         return (await response.Content.ReadFromJsonAsync(WireJson.Default.PlayerCreated))!;

@@ -46,6 +46,66 @@ public sealed class PlayerTests : ServerTest
         Assert.Equal(before, await CountAsync("SELECT count(*) FROM players"));
     }
 
+    [Theory]
+    [InlineData("Hawk", HttpStatusCode.Conflict)]
+    [InlineData("hAWK", HttpStatusCode.Conflict)]          // case
+    [InlineData("Ｈａｗｋ", HttpStatusCode.Conflict)]        // fullwidth, which NFKC makes "Hawk"
+    [InlineData("Рор", HttpStatusCode.Conflict)]           // all Cyrillic, and looks like "Pop"
+    [InlineData("Storrn", HttpStatusCode.Conflict)]        // "rn" passes for "m"
+    [InlineData("Наwk", HttpStatusCode.BadRequest)]        // Cyrillic Н and а among Latin letters
+    [InlineData("Hοwl", HttpStatusCode.BadRequest)]        // a Greek ο among Latin letters
+    [InlineData("Haw\u3164k", HttpStatusCode.BadRequest)] // a Hangul filler inside
+    [InlineData("\u3164", HttpStatusCode.BadRequest)]
+    [InlineData("\u2800\u2800", HttpStatusCode.BadRequest)]
+    [InlineData("\u115F", HttpStatusCode.BadRequest)]
+    [InlineData("\u0301\u0301", HttpStatusCode.BadRequest)] // marks with nothing to sit on
+    [InlineData("H4wk", HttpStatusCode.Created)]
+    [InlineData("Hawk 2", HttpStatusCode.Created)]
+    [InlineData("Ястреб", HttpStatusCode.Created)]         // one script, like no one's name here
+    public async Task A_name_that_looks_like_anothers_or_like_nothing_is_refused_with_a_reason(string name, HttpStatusCode expected)
+    {
+        foreach (var taken in new[] { "Hawk", "Howl", "Pop", "Storm" }) await Api.NewPlayerAsync(taken);
+        using var response = await Api.SendAsync(HttpMethod.Post, "/v1/players",
+            new StringContent(JsonName(System.Text.RegularExpressions.Regex.Unescape(name)), Encoding.UTF8, "application/json"));
+        Assert.Equal(expected, response.StatusCode);
+        if (expected != HttpStatusCode.Created)
+            Assert.False(string.IsNullOrWhiteSpace((await response.Content.ReadFromJsonAsync(WireJson.Default.Problem))!.Detail));
+        Assert.Equal(expected == HttpStatusCode.Created ? 5 : 4, await CountAsync("SELECT count(*) FROM players"));
+    }
+
+    [Fact]
+    public async Task A_player_may_take_another_form_of_its_own_name_but_not_a_look_alike_of_anothers()
+    {
+        var hawk = await Api.NewPlayerAsync("Hawk");
+        var dove = await Api.NewPlayerAsync("Dove");
+        using (var own = await RenameAsync(hawk.Token, "HAWK")) Assert.Equal(HttpStatusCode.OK, own.StatusCode);
+        using (var taken = await RenameAsync(dove.Token, "Ｈawk")) Assert.Equal(HttpStatusCode.Conflict, taken.StatusCode);
+        // The name given up is free again.
+        using (var moved = await RenameAsync(hawk.Token, "Falcon")) Assert.Equal(HttpStatusCode.OK, moved.StatusCode);
+        using (var free = await RenameAsync(dove.Token, "hawk")) Assert.Equal(HttpStatusCode.OK, free.StatusCode);
+    }
+
+    [Fact]
+    public async Task Names_kept_from_before_look_alike_keys_get_theirs_at_start_the_older_first()
+    {
+        await using (var db = Npgsql.NpgsqlDataSource.Create(Server.Database))
+        {
+            await using var old = db.CreateCommand(
+                "INSERT INTO players (id, name, token_hash, created_at) VALUES " +
+                "(gen_random_uuid(), 'Hawk', '\\x00', now() - interval '2 days'), (gen_random_uuid(), 'HAWK', '\\x00', now() - interval '1 day')");
+            await old.ExecuteNonQueryAsync();
+        }
+        await using var restarted = await RunningServer.StartAsync(Server.Database);
+        for (var i = 0; i < 200 && await CountAsync("SELECT count(*) FROM players WHERE name_key IS NULL") > 0; i++) await Task.Delay(50);
+        Assert.Equal(1, await CountAsync("SELECT count(*) FROM players WHERE name = 'HAWK' AND name_key LIKE 'unkeyed:%'"));
+        using var lookAlike = await restarted.Api.SendAsync(HttpMethod.Post, "/v1/players",
+            JsonContent.Create(new CreatePlayerRequest("hawk"), WireJson.Default.CreatePlayerRequest));
+        Assert.Equal(HttpStatusCode.Conflict, lookAlike.StatusCode);
+    }
+
+    private Task<HttpResponseMessage> RenameAsync(string token, string name) => Api.SendAsync(HttpMethod.Patch, "/v1/players/me",
+        JsonContent.Create(new RenamePlayerRequest(name), WireJson.Default.RenamePlayerRequest), token);
+
     [Fact]
     public async Task Rename_needs_the_token_and_changes_only_its_own_player()
     {

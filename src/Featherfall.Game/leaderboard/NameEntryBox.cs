@@ -41,8 +41,11 @@ public sealed class NameEntryBox : Behaviour
     /// <summary>The reason the last try to accept was refused; empty when none.</summary>
     public string Error => m_error.Text;
 
-    /// <summary>Opens the box over <paramref name="engine"/>'s scene with <paramref name="initial"/> filled in.</summary>
-    public static NameEntryBox Show(GameEngine engine, string initial, Action<string> accepted, Action cancelled)
+    /// <summary>
+    /// Opens the box over <paramref name="engine"/>'s scene with <paramref name="initial"/> filled in, and with
+    /// <paramref name="refused"/> shown when the server refused the name last given.
+    /// </summary>
+    public static NameEntryBox Show(GameEngine engine, string initial, Action<string> accepted, Action cancelled, string? refused = null)
     {
         var root = new SceneObject("NameEntryBox");
         root.AddComponent(new UiRect { DrawOrder = DrawOrder }).Stretch();
@@ -63,6 +66,7 @@ public sealed class NameEntryBox : Behaviour
         box.m_field.FitWidth = true;
         box.m_error = Label(Element("Error", panel, new Vector2(0f, 25f), new Vector2(950f, 50f)), "", 30f, ErrorInk);
         box.m_error.FitWidth = true;
+        box.m_error.Text = refused ?? "";
 
         Button(panel, "Previous letter", "<", new Vector2(-420f, -60f), 90f, () => box.StepLetter(-1));
         box.m_letter = Label(Element("Letter", panel, new Vector2(-310f, -60f), new Vector2(90f, 80f)), "", 48f, Ink);

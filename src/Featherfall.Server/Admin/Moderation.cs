@@ -1,6 +1,6 @@
 using Featherfall.Server.Boards;
-using Featherfall.Wire;
 using Featherfall.Server.Database;
+using Featherfall.Server.Players;
 using Npgsql;
 
 namespace Featherfall.Server.Admin;
@@ -92,12 +92,17 @@ public sealed class Moderation(NpgsqlDataSource db, string actor)
 
     public Task<AdminAction> RenameAsync(Guid player, string rawName, string reason, CancellationToken cancel)
     {
-        if (PlayerNames.Normalise(rawName, out var why) is not { } name) return Task.FromResult(AdminAction.Failed(why!));
+        // A moderator's name keeps the players' rules too, look-alikes included.
+        using var spoof = IcuSpoofChecker.TryOpen(out var why);
+        if (spoof is null || new NameRules(spoof).Check(rawName, out why) is not var (name, key)) return Task.FromResult(AdminAction.Failed(why!));
         return ActAsync("rename", player.ToString(), reason, async connection =>
         {
+            var other = await Scalar<Guid?>(connection, "SELECT id FROM players WHERE name_key = @key AND id <> @id", cancel,
+                Parameter.Of("key", key), Parameter.Of("id", player));
+            if (other is not null) return AdminAction.Failed($"\"{name}\" looks too much like the name of player {other}");
             var old = await Scalar<string>(connection,
-                "UPDATE players p SET name = @name FROM (SELECT id, name FROM players WHERE id = @id FOR UPDATE) old " +
-                "WHERE p.id = old.id RETURNING old.name", cancel, Parameter.Of("id", player), Parameter.Of("name", name));
+                "UPDATE players p SET name = @name, name_key = @key FROM (SELECT id, name FROM players WHERE id = @id FOR UPDATE) old " +
+                "WHERE p.id = old.id RETURNING old.name", cancel, Parameter.Of("id", player), Parameter.Of("name", name), Parameter.Of("key", key));
             return old is null ? AdminAction.Failed($"no player {player}") : new AdminAction(true, $"renamed {player} from \"{old}\" to \"{name}\"");
         }, cancel);
     }

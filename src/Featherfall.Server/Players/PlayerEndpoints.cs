@@ -16,25 +16,25 @@ public static class PlayerEndpoints
         app.MapGet("/players/me", Me);
     }
 
-    private static async Task<Results<Created<PlayerCreated>, ProblemHttpResult>> Create(HttpRequest request, PlayerStore players)
+    public const string NameTaken = "That name is taken, or looks too much like one that is; pick another.";
+
+    private static async Task<Results<Created<PlayerCreated>, ProblemHttpResult>> Create(HttpRequest request, PlayerStore players, NameRules rules)
     {
         var (body, error) = await JsonBody.ReadAsync(request, WireJson.Default.CreatePlayerRequest);
         if (error is not null) return error;
-        var name = PlayerNames.Normalise(body!.Name, out var reason);
-        if (name is null) return Problems.BadRequest(reason!);
-        var created = await players.CreateAsync(name, request.HttpContext.RequestAborted);
+        if (rules.Check(body!.Name, out var reason) is not var (name, key)) return Problems.BadRequest(reason!);
+        if (await players.CreateAsync(name, key, request.HttpContext.RequestAborted) is not { } created) return Problems.Conflict(NameTaken);
         return TypedResults.Created($"/v1/players/{created.PlayerId}", created);
     }
 
-    private static async Task<Results<Ok<PlayerView>, ProblemHttpResult>> Rename(HttpRequest request, PlayerStore players)
+    private static async Task<Results<Ok<PlayerView>, ProblemHttpResult>> Rename(HttpRequest request, PlayerStore players, NameRules rules)
     {
         var cancel = request.HttpContext.RequestAborted;
         if (await players.AuthenticateAsync(request) is not { Id: var id }) return Problems.Unauthorized();
         var (body, error) = await JsonBody.ReadAsync(request, WireJson.Default.RenamePlayerRequest);
         if (error is not null) return error;
-        var name = PlayerNames.Normalise(body!.Name, out var reason);
-        if (name is null) return Problems.BadRequest(reason!);
-        await players.RenameAsync(id, name, cancel);
+        if (rules.Check(body!.Name, out var reason) is not var (name, key)) return Problems.BadRequest(reason!);
+        if (!await players.RenameAsync(id, name, key, cancel)) return Problems.Conflict(NameTaken);
         return TypedResults.Ok(new PlayerView(id, name));
     }
 

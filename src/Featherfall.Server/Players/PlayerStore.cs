@@ -12,24 +12,43 @@ public sealed class PlayerStore(NpgsqlDataSource db, IOptions<ServerOptions> opt
 
     private readonly ConcurrentDictionary<Guid, Proved> m_proved = new();
 
-    public async Task<Featherfall.Wire.PlayerCreated> CreateAsync(string name, CancellationToken cancel)
+    public const string NameKeyIndex = "players_name_key";
+    private const string UniqueViolation = "23505";
+
+    /// <summary>The new player; null when another player's name has the same look-alike key.</summary>
+    public async Task<Featherfall.Wire.PlayerCreated?> CreateAsync(string name, string key, CancellationToken cancel)
     {
         var id = Guid.CreateVersion7();
         var token = PlayerTokens.Create(id);
-        await using var command = db.CreateCommand("INSERT INTO players (id, name, token_hash) VALUES (@id, @name, @hash)");
+        await using var command = db.CreateCommand("INSERT INTO players (id, name, name_key, token_hash) VALUES (@id, @name, @key, @hash)");
         command.Parameters.AddTyped("id", id);
         command.Parameters.AddTyped("name", name);
+        command.Parameters.AddTyped("key", key);
         command.Parameters.AddTyped("hash", PlayerTokens.Hash(token));
-        await command.ExecuteNonQueryAsync(cancel);
-        return new(id, name, token);
+        return await NameFreeAsync(command, cancel) ? new(id, name, token) : null;
     }
 
-    public async Task RenameAsync(Guid id, string name, CancellationToken cancel)
+    /// <summary>False when another player's name has the same look-alike key (the name is unchanged).</summary>
+    public async Task<bool> RenameAsync(Guid id, string name, string key, CancellationToken cancel)
     {
-        await using var command = db.CreateCommand("UPDATE players SET name = @name WHERE id = @id");
+        await using var command = db.CreateCommand("UPDATE players SET name = @name, name_key = @key WHERE id = @id");
         command.Parameters.AddTyped("id", id);
         command.Parameters.AddTyped("name", name);
-        await command.ExecuteNonQueryAsync(cancel);
+        command.Parameters.AddTyped("key", key);
+        return await NameFreeAsync(command, cancel);
+    }
+
+    private static async Task<bool> NameFreeAsync(NpgsqlCommand command, CancellationToken cancel)
+    {
+        try
+        {
+            await command.ExecuteNonQueryAsync(cancel);
+            return true;
+        }
+        catch (PostgresException e) when (e.SqlState == UniqueViolation && e.ConstraintName == NameKeyIndex)
+        {
+            return false;
+        }
     }
 
     public async Task<string?> NameAsync(Guid id, CancellationToken cancel)

@@ -234,7 +234,9 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
 
     // ------------------------------------------------------------------ names
 
-    public void ChangeName(Action<bool> done) => AskName(PlayerName, name =>
+    public void ChangeName(Action<bool> done) => AskName(PlayerName, name => Rename(name, done), () => done(false));
+
+    private void Rename(string name, Action<bool> done)
     {
         m_settings.SetString(NameSetting, name);
         if (m_account is not { } account)
@@ -253,6 +255,12 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
                     m_accountFile.Save(m_account);
                     Notice = null;
                 }
+                else if (NameRefusal(answer) is { } refused)
+                {
+                    // The server's reason in the box, which asks again.
+                    AskName(name, again => Rename(again, done), () => done(false), refused);
+                    return;
+                }
                 else
                 {
                     Notice = $"The name was not changed: {answer.Problem}";
@@ -260,17 +268,21 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
                 done(ok);
             }, answer.Ok);
         });
-    }, () => done(false));
+    }
 
-    private void AskName(string initial, Action<string> accepted, Action cancelled)
+    private void AskName(string initial, Action<string> accepted, Action cancelled, string? refused = null)
     {
         if (GameServices.Host is not { } engine)
         {
             cancelled();
             return;
         }
-        NameEntryBox.Show(engine, initial, accepted, cancelled);
+        NameEntryBox.Show(engine, initial, accepted, cancelled, refused);
     }
+
+    /// <summary>The server's reason when it refused the name itself (taken, or like another's), so the box can ask again with it.</summary>
+    private static string? NameRefusal<T>(ServerAnswer<T> answer) where T : class =>
+        !answer.Unreachable && answer.Status is 400 or 409 ? answer.Reason ?? answer.Problem : null;
 
     /// <summary>Makes the player's account on the server; <paramref name="done"/> gets whether it worked.</summary>
     private void Register(string name, Action<bool> done)
@@ -302,10 +314,14 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
                 Log($"The score server {Server} could not make an account ({why}); playing on, the runs are kept.");
             }
             m_signingIn = false;
+            var refused = why is null ? null : NameRefusal(answer);
             m_main.Complete(success =>
             {
                 if (success) IsSignedIn = true;
-                done(success);
+                // A name the server will not take is asked for again, with its reason, while a player is there to answer.
+                if (refused is not null && m_askName && GameServices.Host is not null)
+                    AskName(name, again => Register(again, done), () => done(false), refused);
+                else done(success);
             }, why is null);
         });
     }

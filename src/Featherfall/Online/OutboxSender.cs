@@ -37,6 +37,8 @@ public sealed class OutboxSender : IDisposable
     private readonly Dictionary<long, DateTime> m_firstSeen = new();
     private Task? m_loop;
     private TimeSpan m_backoff = s_firstBackoff;
+    private TimeSpan? m_retryAfter;
+    private DateTime m_notBefore;
     private string? m_lastNote;
     private volatile string? m_problem;
     private volatile bool m_otherRules;
@@ -88,6 +90,8 @@ public sealed class OutboxSender : IDisposable
             try
             {
                 await m_wake.WaitAsync(wait, stop).ConfigureAwait(false);
+                // A new run does not cut short the wait the server asked for.
+                if (m_notBefore - DateTime.UtcNow is { Ticks: > 0 } left) await Task.Delay(left, stop).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
@@ -106,6 +110,10 @@ public sealed class OutboxSender : IDisposable
             Note($"Score server not reached ({down}); the runs are kept and will be sent.");
             var wait = m_backoff * (0.75 + Random.Shared.NextDouble() / 2);
             m_backoff = TimeSpan.FromTicks(Math.Min(m_backoff.Ticks * 2, s_maxBackoff.Ticks));
+            // A server that said when to come back (busy with checks, or this player's runs) is left that long at least.
+            if (m_retryAfter is { } asked && asked > wait) wait = asked;
+            m_notBefore = m_retryAfter is { } after ? DateTime.UtcNow + after : default;
+            m_retryAfter = null;
             return wait;
         }
         m_problem = null;
@@ -131,7 +139,11 @@ public sealed class OutboxSender : IDisposable
                 if (!askedRules)
                 {
                     var rules = await m_client.RulesAsync(stop).ConfigureAwait(false);
-                    if (rules.Unreachable) return Keep(item, rules.Problem!);
+                    if (rules.Unreachable)
+                    {
+                        m_retryAfter = rules.RetryAfter;
+                        return Keep(item, rules.Problem!);
+                    }
                     // A server from before rules versions does not say (404): the post itself decides.
                     checks = rules.Value?.RulesVersions;
                     askedRules = true;
@@ -151,7 +163,11 @@ public sealed class OutboxSender : IDisposable
                     continue;
                 }
                 if (answer.Ok) return "the server's answer to a post made no sense";
-                if (answer.Unreachable) return Keep(item, answer.Problem!);
+                if (answer.Unreachable)
+                {
+                    m_retryAfter = answer.RetryAfter;
+                    return Keep(item, answer.Problem!);
+                }
                 // 401: this server does not know the account; the run waits for one it does.
                 if (answer.Status == 401) return Keep(item, "the server does not know this player");
                 // Another instance of the server, mid roll-out, may check it: it waits like one the rules answer left out.

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
@@ -23,6 +22,9 @@ public sealed class ScoreClient : IDisposable
     /// <summary>The largest JSON answer read; a board page of 100 entries is far below it.</summary>
     public const int MaxAnswerBytes = 256 * 1024;
 
+    /// <summary>The longest a server's Retry-After is honoured; a longer one is taken as this.</summary>
+    public static readonly TimeSpan MaxRetryAfter = TimeSpan.FromMinutes(10);
+
     private readonly HttpClient m_http;
     private volatile string? m_token;
 
@@ -34,6 +36,9 @@ public sealed class ScoreClient : IDisposable
             .AddTimeout(new HttpTimeoutStrategyOptions { Timeout = l.Total })
             .AddRetry(new HttpRetryStrategyOptions
             {
+                // A server that says when to come back (Retry-After) is left until then: the outbox waits, not this call.
+                ShouldHandle = args => ValueTask.FromResult(args.Outcome.Result?.Headers.RetryAfter is null
+                                                            && HttpClientResiliencePredicates.IsTransient(args.Outcome)),
                 MaxRetryAttempts = l.Retries,
                 BackoffType = DelayBackoffType.Exponential,
                 UseJitter = true,
@@ -107,7 +112,7 @@ public sealed class ScoreClient : IDisposable
             using var request = Request(HttpMethod.Get, $"v1/runs/{runId:D}/recording", null, withToken: false);
             using var response = await m_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             var (bytes, tooBig) = await ReadCappedAsync(response, RecordingFile.MaxFileBytes, cancel).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) return Refusal<byte[]>(response.StatusCode, bytes);
+            if (!response.IsSuccessStatusCode) return Refusal<byte[]>(response, bytes);
             return tooBig ? ServerAnswer<byte[]>.Refused((int)response.StatusCode, "the recording the server sent is too large")
                 : ServerAnswer<byte[]>.Of(bytes, (int)response.StatusCode);
         }
@@ -125,7 +130,7 @@ public sealed class ScoreClient : IDisposable
             using var request = Request(method, path, body, withToken);
             using var response = await m_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             var (bytes, tooBig) = await ReadCappedAsync(response, MaxAnswerBytes, cancel).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) return Refusal<T>(response.StatusCode, bytes);
+            if (!response.IsSuccessStatusCode) return Refusal<T>(response, bytes);
             if (tooBig) return ServerAnswer<T>.Down($"the server's answer is larger than {MaxAnswerBytes} bytes");
             try
             {
@@ -170,9 +175,9 @@ public sealed class ScoreClient : IDisposable
     }
 
     /// <summary>A refusal with the server's own reason where it gave one in a problem body.</summary>
-    private static ServerAnswer<T> Refusal<T>(HttpStatusCode status, byte[] body) where T : class
+    private static ServerAnswer<T> Refusal<T>(HttpResponseMessage response, byte[] body) where T : class
     {
-        var code = (int)status;
+        var code = (int)response.StatusCode;
         string? detail = null;
         try
         {
@@ -183,9 +188,19 @@ public sealed class ScoreClient : IDisposable
         {
             // Not a problem body: the status says enough.
         }
-        var text = $"the server answered {code}" + (detail is null ? "" : ": " + Shorten(detail));
+        var reason = detail is null ? null : Shorten(detail);
+        var text = $"the server answered {code}" + (reason is null ? "" : ": " + reason);
         // Errors of the server itself, and "too many requests", pass: the call is tried again later.
-        return code >= 500 || code is 408 or 429 ? ServerAnswer<T>.Down(text) : ServerAnswer<T>.Refused(code, text);
+        var answer = code >= 500 || code is 408 or 429 ? ServerAnswer<T>.Down(text) : ServerAnswer<T>.Refused(code, text);
+        return answer with { Reason = reason, RetryAfter = RetryAfter(response) };
+    }
+
+    // The server's wait, in seconds or as a date, kept within what a player would wait for.
+    private static TimeSpan? RetryAfter(HttpResponseMessage response)
+    {
+        var header = response.Headers.RetryAfter;
+        var wait = header?.Delta ?? (header?.Date is { } date ? date - DateTimeOffset.UtcNow : null);
+        return wait is { } w ? TimeSpan.FromTicks(Math.Clamp(w.Ticks, TimeSpan.TicksPerSecond, MaxRetryAfter.Ticks)) : null;
     }
 
     private static string Shorten(string text)

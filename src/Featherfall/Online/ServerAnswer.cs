@@ -8,6 +8,12 @@ public readonly record struct ServerAnswer<T>(T? Value, int Status, string? Prob
 {
     public bool Ok => Value is not null;
 
+    /// <summary>The server's own reason for a refusal, as it worded it, to show the player; null when it gave none.</summary>
+    public string? Reason { get; init; }
+
+    /// <summary>How long the server asked to be left before the call is made again (its Retry-After); null when it did not say.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     public static ServerAnswer<T> Of(T value, int status) => new(value, status, null, false);
 
     public static ServerAnswer<T> Refused(int status, string problem) => new(null, status, problem, false);

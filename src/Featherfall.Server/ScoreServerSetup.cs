@@ -68,6 +68,7 @@ public static class ScoreServerSetup
             foreach (var network in proxies.Networks) forwarded.KnownIPNetworks.Add(network);
         });
         services.AddSingleton<DatabaseState>();
+        services.AddSingleton<Readiness>();
         services.AddSingleton<RunQueueSignal>();
         services.AddSingleton<PlayerStore>();
         services.AddSingleton(_ => IcuSpoofChecker.TryOpen(out var icu) ?? throw new InvalidOperationException(icu));

@@ -23,7 +23,8 @@ public sealed class DailyBoardTests : ServerTest
 
     [Theory]
     [InlineData("2027-01-01T23:59:59Z", HttpStatusCode.Forbidden)]
-    [InlineData("2027-01-02T00:00:00Z", HttpStatusCode.Accepted)]
+    [InlineData("2027-01-02T00:00:01Z", HttpStatusCode.BadRequest)] // open, but the run holds more play than a second
+    [InlineData("2027-01-02T00:05:00Z", HttpStatusCode.Accepted)]
     [InlineData("2027-01-02T23:59:59Z", HttpStatusCode.Accepted)]
     [InlineData("2027-01-03T00:09:59Z", HttpStatusCode.Accepted)]
     [InlineData("2027-01-03T00:10:00Z", HttpStatusCode.Forbidden)]

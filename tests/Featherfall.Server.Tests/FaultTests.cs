@@ -82,8 +82,15 @@ public sealed class FaultTests
             }
             using (var board = await api.SendAsync(HttpMethod.Get, "/v1/leaderboards/featherfall.rage"))
                 Assert.Equal(HttpStatusCode.ServiceUnavailable, board.StatusCode);
-            using (var ready = await api.Http.GetAsync("/readyz"))
-                Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.StatusCode);
+            // Readiness is looked at once a second at most: it says so within that.
+            var readiness = HttpStatusCode.OK;
+            for (var i = 0; i < 30 && readiness != HttpStatusCode.ServiceUnavailable; i++)
+            {
+                using var ready = await api.Http.GetAsync("/readyz");
+                readiness = ready.StatusCode;
+                if (readiness != HttpStatusCode.ServiceUnavailable) await Task.Delay(100);
+            }
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, readiness);
             using (var healthy = await api.Http.GetAsync("/healthz"))
                 Assert.Equal(HttpStatusCode.OK, healthy.StatusCode);
         }

@@ -67,6 +67,7 @@ public static class RunEndpoints
         var recording = summary.Length == body.Recording.Length ? body.Recording : body.Recording[..summary.Length];
         var run = new NewRun(board, player, body.IdempotencyKey, body.RunIndex, body.ClaimedScore, recording, summary,
             now.AddTicks(-(now.Ticks % TimeSpan.TicksPerMicrosecond)));
+        if (PlayTime.Beyond(run) is { } tooLong) return Problems.BadRequest(tooLong);
         var limits = new PostLimits(options.Value.MaxPendingRunsPerPlayer, options.Value.MaxBacklogFrames);
         var (outcome, runId, status) = await runs.PostAsync(run, limits, cancel);
         switch (outcome)

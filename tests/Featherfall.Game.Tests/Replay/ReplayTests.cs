@@ -43,6 +43,59 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("in another state", result.Reason);
     }
 
+    [Theory]
+    [InlineData(1, 0, -120, "did not end")]    // said to end two seconds before it does
+    [InlineData(2, -1, 0, "had not begun")]   // said to begin the frame after the run before it ended
+    public void A_check_stops_at_the_frame_its_run_is_said_to_begin_or_end_when_the_replay_is_not_there(int index, int firstShift,
+        int lastShift, string reason)
+    {
+        var visit = RecordedVisit.Make(m_folder.Path, 7, RecordedVisit.Pilot(), runs: 2, maxFrames: 5 * 60 * 60);
+        Assert.True(RecordingFile.TryRead(visit.File, out var recording, out var error), error);
+        var run = recording!.Runs[index - 1];
+        var first = firstShift < 0 ? recording.Runs[index - 2].LastFrame + 1 : run.FirstFrame + firstShift;
+        var claimed = run with { FirstFrame = first, LastFrame = run.LastFrame + lastShift };
+
+        var result = RunChecker.Check(WithRunEntry(visit.File, claimed), index, TimeSpan.FromMinutes(1));
+        Assert.Equal(RunCheckOutcome.Mismatch, result.Outcome);
+        Assert.Contains(reason, result.Reason);
+        // Not a frame past the one the claim stops being possible in.
+        Assert.Equal(lastShift < 0 ? claimed.LastFrame + 1 : claimed.FirstFrame + 1, result.ReplayedFrames);
+    }
+
+    /// <summary>The file with run <paramref name="run"/>'s entry written as given (its digest kept), and that block's CRC made whole again.</summary>
+    private static byte[] WithRunEntry(byte[] file, RecordedRun run)
+    {
+        var output = new List<byte>(file[..6]);
+        for (var at = 6; at + 9 <= file.Length;)
+        {
+            var length = (int)BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(at + 1));
+            var block = file.AsSpan(at, 9 + length);
+            if (block[0] == (byte)'R' && block[5] == run.Index)
+            {
+                var payload = new List<byte>();
+                foreach (var value in new[] { (ulong)run.Index, (ulong)run.FirstFrame, (ulong)run.LastFrame, run.Score })
+                {
+                    var v = value;
+                    for (; v >= 0x80; v >>= 7) payload.Add((byte)(v | 0x80));
+                    payload.Add((byte)v);
+                }
+                if (run.Digest is { } digest) payload.AddRange(BitConverter.GetBytes(digest));
+                var body = new byte[5 + payload.Count];
+                body[0] = (byte)'R';
+                BinaryPrimitives.WriteUInt32LittleEndian(body.AsSpan(1), (uint)payload.Count);
+                payload.CopyTo(body, 5);
+                output.AddRange(body);
+                output.AddRange(BitConverter.GetBytes(Crc32(body)));
+            }
+            else
+            {
+                output.AddRange(block.ToArray());
+            }
+            at += 9 + length;
+        }
+        return [.. output];
+    }
+
     /// <summary>The file with one bit of its first run's digest flipped, and that block's CRC made whole again.</summary>
     private static byte[] WithDigestBitFlipped(byte[] file)
     {

@@ -16,10 +16,10 @@ public static class BenchRecordings
     private const float Frame = 1f / 60f;
     private const int MaxFrames = 20 * 60 * 60;
 
-    public static byte[][] Make(int count, int handsOffSeconds)
+    public static byte[][] Make(int count, int handsOffSeconds, int firstSeed = 1000)
     {
         var recordings = new byte[count][];
-        Parallel.For(0, count, i => recordings[i] = One(1000 + i, handsOffSeconds * 60));
+        Parallel.For(0, count, i => recordings[i] = One(firstSeed + i, handsOffSeconds * 60));
         return recordings;
     }
 

@@ -26,6 +26,9 @@ public sealed class ClusterTests
             Assert.True(code == 0, output);
             foreach (var fault in new[] { "kill-instance app1", "cut-db app2", "stop-replica db2", "failover db1" })
                 Assert.Matches($@"(?m)^{fault} +\d+ +\d+ +0 ", output);
+            // The instances see the standby's lag while it runs, and see it gone while it is stopped.
+            Assert.Matches(@"(?m)^kill-instance app1 .* \d+\.\d\d s$", output);
+            Assert.Matches(@"(?m)^stop-replica db2 .*\(down\)$", output);
             Assert.Contains("the boards equal a recomputation from the runs", output);
             Assert.Contains("the balancer took app1 out", output);
             Assert.Contains("the balancer took app2 out", output);

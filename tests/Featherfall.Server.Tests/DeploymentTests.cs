@@ -32,24 +32,24 @@ public sealed class DeploymentTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public async Task Board_reads_use_the_replica_while_it_answers_and_the_primary_when_it_does_not(bool replicaAnswers)
+    public async Task Board_reads_fall_back_to_the_primary_when_the_replica_is_no_standby_or_does_not_answer(bool answers)
     {
+        // A database that is not in recovery is no replica; the same database on a closed port does not answer.
         var database = Postgres.NewDatabase();
-        var replica = replicaAnswers ? database : new Npgsql.NpgsqlConnectionStringBuilder(database) { Port = 1 }.ConnectionString;
+        var replica = answers ? database : new Npgsql.NpgsqlConnectionStringBuilder(database) { Port = 1 }.ConnectionString;
         await using var server = await RunningServer.StartAsync(database, change: settings => settings[ScoreServer.ReplicaVariable] = replica);
         var player = await server.Api.NewPlayerAsync("Reader");
         await server.Api.CheckedAsync(await server.Api.PostAcceptedAsync(player.Token, ScriptedRunCheck.Recording(40), 1, 40));
 
         Assert.Equal(40, Assert.Single((await server.Api.BoardAsync()).Entries).Score);
         Assert.Equal(1, (await server.Api.AroundAsync(player.Token)).Me!.Rank);
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (Sample(await server.Api.Http.GetStringAsync("/metrics"), "featherfall_replica_serving") != (replicaAnswers ? "1" : "0"))
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the replica's gauge did not say where the reads go");
-            await Task.Delay(200);
-        }
-        Assert.Equal(replicaAnswers ? "0" : "NaN", Sample(await server.Api.Http.GetStringAsync("/metrics"), "featherfall_replica_lag_seconds"));
+        await Task.Delay(ServiceSamplesInterval);
+        var metrics = await server.Api.Http.GetStringAsync("/metrics");
+        Assert.Equal("0", Sample(metrics, "featherfall_replica_serving"));
+        Assert.Equal("NaN", Sample(metrics, "featherfall_replica_lag_seconds"));
     }
+
+    private static readonly TimeSpan ServiceSamplesInterval = Telemetry.ServiceSamples.Interval + TimeSpan.FromMilliseconds(500);
 
     // The value of a series with no labels but the meter's, as Prometheus reads it.
     private static string? Sample(string metrics, string name) =>

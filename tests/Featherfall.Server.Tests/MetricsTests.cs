@@ -8,7 +8,11 @@ namespace Featherfall.Server.Tests;
 public sealed class MetricsTests : ServerTest
 {
     protected override Task<RunningServer> StartAsync(string database) => RunningServer.StartAsync(database,
-        change: settings => settings["Featherfall:RequestsPerMinutePerToken"] = "30");
+        change: settings =>
+        {
+            settings["Featherfall:RequestsPerMinutePerToken"] = "30";
+            settings["Featherfall:MaxPendingRunsPerPlayer"] = "3";
+        });
 
     [Fact]
     public async Task Prometheus_scrapes_the_servers_own_series_and_they_move_when_runs_are_posted()
@@ -20,10 +24,17 @@ public sealed class MetricsTests : ServerTest
         Assert.NotNull(await prometheus.ValueAsync("dotnet_gc_collections_total"));
 
         var player = await Api.NewPlayerAsync();
+        var other = await Api.NewPlayerAsync("Other");
         var runs = new List<Guid>();
-        // Slow replays on two checkers, so the backlog holds runs for a few samples.
+        // Slow replays on two checkers, so the backlog holds runs for a few samples; the fourth of a player's is one too many.
         for (var i = 0; i < 6; i++)
-            runs.Add(await Api.PostAcceptedAsync(player.Token, ScriptedRunCheck.Slow(1200, ScriptedRunCheck.Build, ScriptedRunCheck.NextSeed(), 100 + i), 1, 100 + i));
+        {
+            runs.Add(await Api.PostAcceptedAsync((i < 3 ? player : other).Token,
+                ScriptedRunCheck.Slow(1200, ScriptedRunCheck.Build, ScriptedRunCheck.NextSeed(), 100 + i), 1, 100 + i));
+        }
+        using (var busy = await Api.PostRunAsync(player.Token, ScriptedRunCheck.Recording(7), 1, 7))
+            Assert.Equal(HttpStatusCode.TooManyRequests, busy.StatusCode);
+        foreach (var run in runs) await Api.CheckedAsync(run);
         runs.Add(await Api.PostAcceptedAsync(player.Token, ScriptedRunCheck.Recording(50), 1, 999));
         foreach (var run in runs) await Api.CheckedAsync(run);
         await Api.BoardAsync();
@@ -46,6 +57,7 @@ public sealed class MetricsTests : ServerTest
         Assert.True(await prometheus.WaitForAsync("max_over_time(featherfall_checkers_busy_share[5m])", v => v > 0.3) > 0.3);
         Assert.Equal(2, await prometheus.WaitForAsync("featherfall_board_read_duration_seconds_count", v => v >= 2));
         Assert.True(await prometheus.WaitForAsync("featherfall_ratelimit_refusals_total", v => v >= 1) >= 1);
+        Assert.Equal(1, await prometheus.WaitForAsync("featherfall_runs_post_refusals_total{limit=\"player_pending\"}", v => v >= 1));
         Assert.Equal(0, await prometheus.WaitForAsync("featherfall_runs_pending", v => v == 0));
     }
 

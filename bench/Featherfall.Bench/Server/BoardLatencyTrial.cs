@@ -75,7 +75,8 @@ public static class BoardLatencyTrial
     private static string Md5(int player) =>
         Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(player.ToString(CultureInfo.InvariantCulture))));
 
-    private static void Fill(string database, int players, int runs)
+    /// <summary>Fills a migrated database: players with known tokens, verified runs over 60 days, and their boards.</summary>
+    public static void Fill(string database, int players, int runs)
     {
         var now = DateTimeOffset.UtcNow;
         using var connection = new NpgsqlConnection(database + ";Command Timeout=0");

@@ -18,12 +18,18 @@ public static class ServerBench
         var requests = Option(args, "--requests", 20_000);
         var recordingCount = Option(args, "--recordings", 96);
         var boardsOnly = args.Contains("--boards-only");
+        var backupOnly = args.Contains("--backup-only");
 
         Console.WriteLine($"Score server on {Environment.ProcessorCount} cores; clients, server and PostgreSQL share the machine.");
         if (boardsOnly)
         {
             using var boards = ThrowawayCluster.Start();
             BoardLatencyTrial.Run(boards, players, runs, requests);
+            return 0;
+        }
+        if (backupOnly)
+        {
+            BackupTrial.Run(players, runs);
             return 0;
         }
         var made = Stopwatch.StartNew();
@@ -34,6 +40,7 @@ public static class ServerBench
         using var cluster = ThrowawayCluster.Start();
         ThroughputTrial.Run(cluster, recordings, clients, TimeSpan.FromSeconds(seconds));
         BoardLatencyTrial.Run(cluster, players, runs, requests);
+        BackupTrial.Run(players, runs);
         return 0;
     }
 

@@ -3,15 +3,16 @@ using Npgsql;
 namespace Featherfall.Server.Boards;
 
 /// <summary>
-/// Where the board reads go: a streaming replica (FEATHERFALL_DB_REPLICA) while it answers and its lag is within
-/// MaxReplicaLag, else the primary, so a board is never staler than that bound and a lost replica costs no answers.
+/// Where the board reads go: a streaming replica (FEATHERFALL_DB_REPLICA) while it answers as a standby and its lag is
+/// within MaxReplicaLag, else the primary, so a board is never staler than that bound and a lost replica costs no answers.
 /// The lag is sampled every few seconds; a replica that fails to open is left until the next good sample.
 /// </summary>
 public sealed class BoardReads(NpgsqlDataSource primary, NpgsqlDataSource? replica, TimeSpan maxLag)
 {
-    // Caught up (0) or, while the replica replays, the age of the last transaction it has replayed.
+    // Caught up (0) or, while the replica replays, the age of the last transaction it has replayed; null when the
+    // connection found no standby (a multi-host string that fell back to the primary, or a promoted replica).
     private const string LagQuery =
-        "SELECT CASE WHEN NOT pg_is_in_recovery() OR pg_last_wal_receive_lsn() = pg_last_wal_replay_lsn() THEN 0 " +
+        "SELECT CASE WHEN NOT pg_is_in_recovery() THEN NULL WHEN pg_last_wal_receive_lsn() = pg_last_wal_replay_lsn() THEN 0 " +
         "ELSE coalesce(extract(epoch FROM now() - pg_last_xact_replay_timestamp()), 0) END::float8";
 
     private volatile bool m_fit;
@@ -22,7 +23,7 @@ public sealed class BoardReads(NpgsqlDataSource primary, NpgsqlDataSource? repli
     /// <summary>True while the reads go to the replica.</summary>
     public bool OnReplica => m_fit;
 
-    /// <summary>The replica's lag at the last sample, in seconds; NaN when it did not answer or there is none.</summary>
+    /// <summary>The replica's lag at the last sample, in seconds; NaN when no standby answered.</summary>
     public double LagSeconds => Volatile.Read(ref m_lag);
 
     public async ValueTask<NpgsqlConnection> OpenAsync(CancellationToken cancel)
@@ -47,7 +48,7 @@ public sealed class BoardReads(NpgsqlDataSource primary, NpgsqlDataSource? repli
         try
         {
             await using var command = replica.CreateCommand(LagQuery);
-            var lag = (double)(await command.ExecuteScalarAsync(cancel))!;
+            var lag = await command.ExecuteScalarAsync(cancel) is double seconds ? seconds : double.NaN;
             Volatile.Write(ref m_lag, lag);
             m_fit = lag <= maxLag.TotalSeconds;
         }

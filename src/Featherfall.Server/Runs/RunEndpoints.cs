@@ -70,6 +70,7 @@ public static class RunEndpoints
         if (PlayTime.Beyond(run) is { } tooLong) return Problems.BadRequest(tooLong);
         var limits = new PostLimits(options.Value.MaxPendingRunsPerPlayer, options.Value.MaxBacklogFrames);
         var (outcome, runId, status) = await runs.PostAsync(run, limits, cancel);
+        if (outcome is PostOutcome.PlayerBusy or PostOutcome.Backlogged) metrics.PostRefused(outcome == PostOutcome.PlayerBusy ? "player_pending" : "backlog");
         switch (outcome)
         {
             case PostOutcome.KeyReused: return Problems.Conflict("This idempotency key was used for another run.");

@@ -17,6 +17,7 @@ public sealed class ServerMetrics
     private readonly Histogram<double> m_boardReads;
     private readonly Counter<long> m_refusals;
     private readonly Counter<long> m_retained;
+    private readonly Counter<long> m_postRefusals;
 
     public ServerMetrics(IMeterFactory meters, ServiceSamples samples, Boards.BoardReads reads)
     {
@@ -31,6 +32,8 @@ public sealed class ServerMetrics
         m_boardReads = meter.CreateHistogram<double>("featherfall.board.read.duration", "s", "Time to answer a board read",
             advice: new() { HistogramBucketBoundaries = [0.001, 0.002, 0.005, 0.01, 0.02, 0.05, 0.1, 0.25, 1] });
         m_refusals = meter.CreateCounter<long>("featherfall.ratelimit.refusals", "{request}", "Requests refused by a rate limit");
+        m_postRefusals = meter.CreateCounter<long>("featherfall.runs.post_refusals", "{post}",
+            "Posts refused by the checking limits: player_pending (429, the player's pending cap) or backlog (503, the service's)");
         m_retained = meter.CreateCounter<long>("featherfall.retention.recordings_removed", "{recording}",
             "Recordings the retention job deleted, by kind of run: failed (rejected or unverifiable) or verified");
         meter.CreateObservableGauge("featherfall.runs.pending", () => samples.Pending, "{run}", "Runs waiting for their check");
@@ -39,7 +42,7 @@ public sealed class ServerMetrics
         if (reads.HasReplica)
         {
             meter.CreateObservableGauge("featherfall.replica.lag", () => reads.LagSeconds, "s",
-                "How far the board replica is behind the primary (NaN while it does not answer)");
+                "How far the board replica is behind the primary (NaN while no standby answers)");
             meter.CreateObservableGauge("featherfall.replica.serving", () => reads.OnReplica ? 1 : 0, "1",
                 "1 while the board reads go to the replica, 0 while they go to the primary");
         }
@@ -65,6 +68,8 @@ public sealed class ServerMetrics
         m_retained.Add(removed.Failed, new KeyValuePair<string, object?>("kind", "failed"));
         m_retained.Add(removed.Verified, new KeyValuePair<string, object?>("kind", "verified"));
     }
+
+    public void PostRefused(string limit) => m_postRefusals.Add(1, new KeyValuePair<string, object?>("limit", limit));
 
     public void Refused(string limit) => m_refusals.Add(1, new KeyValuePair<string, object?>("limit", limit));
 }

@@ -5,7 +5,7 @@ namespace Featherfall.Game.Flow;
 
 /// <summary>
 /// The player's settings beyond the sound switch, each under a key of its own so the "Music" key keeps its one
-/// meaning: the music and effects levels (0 to 1), full screen, screen shake, gamepad rumble, and which first-run
+/// meaning: the music and effects levels (0 to 1), full screen, screen shake, gamepad rumble, the daily ghosts, and which first-run
 /// hints are done. Unknown or unreadable values read as the default.
 /// </summary>
 public static class PlayerSettings
@@ -16,6 +16,7 @@ public static class PlayerSettings
     public const string ScreenShakeKey = "ScreenShake";
     public const string RumbleKey = "Rumble";
     public const string HintsDoneKey = "HintsDone";
+    public const string GhostsKey = "Ghosts";
 
     public const string On = "On";
     public const string Off = "Off";
@@ -46,4 +47,7 @@ public static class PlayerSettings
     public static bool Rumble(ISettingsStore settings) => Switch(settings, RumbleKey, defaultOn: true);
 
     public static bool FullScreen(ISettingsStore settings) => Switch(settings, FullScreenKey, defaultOn: false);
+
+    /// <summary>Whether the daily challenge shows the ghosts of other runs.</summary>
+    public static bool Ghosts(ISettingsStore settings) => Switch(settings, GhostsKey, defaultOn: true);
 }

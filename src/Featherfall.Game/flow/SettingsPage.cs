@@ -5,8 +5,8 @@ using Featherfall.Engine.Ui;
 namespace Featherfall.Game.Flow;
 
 /// <summary>
-/// The settings page's controls: the music and effects levels in steps, the full screen, screen shake and rumble
-/// switches, and bringing the first-run hints back. Every change is stored at once and takes effect at once (the
+/// The settings page's controls: the music and effects levels in steps, the full screen, screen shake, rumble and
+/// daily ghosts switches, and bringing the first-run hints back. Every change is stored at once and takes effect at once (the
 /// levels on the sounds; full screen through the program, which follows its key).
 /// </summary>
 public sealed class SettingsPage : Behaviour
@@ -20,6 +20,7 @@ public sealed class SettingsPage : Behaviour
     public UiText? fullScreenValue;
     public UiText? shakeValue;
     public UiText? rumbleValue;
+    public UiText? ghostsValue;
     public UiText? hintsLabel;
 
     protected override void OnEnable()
@@ -35,6 +36,7 @@ public sealed class SettingsPage : Behaviour
     public void ToggleFullScreen() => Toggle(PlayerSettings.FullScreenKey, PlayerSettings.FullScreen(Engine.Settings));
     public void ToggleShake() => Toggle(PlayerSettings.ScreenShakeKey, PlayerSettings.ScreenShake(Engine.Settings));
     public void ToggleRumble() => Toggle(PlayerSettings.RumbleKey, PlayerSettings.Rumble(Engine.Settings));
+    public void ToggleGhosts() => Toggle(PlayerSettings.GhostsKey, PlayerSettings.Ghosts(Engine.Settings));
 
     public void ShowHintsAgain()
     {
@@ -66,6 +68,7 @@ public sealed class SettingsPage : Behaviour
         Show(fullScreenValue, OnOff(PlayerSettings.FullScreen(settings)));
         Show(shakeValue, OnOff(PlayerSettings.ScreenShake(settings)));
         Show(rumbleValue, OnOff(PlayerSettings.Rumble(settings)));
+        Show(ghostsValue, OnOff(PlayerSettings.Ghosts(settings)));
     }
 
     private static string Percent(float level) => MathF.Round(level * 100f).ToString(CultureInfo.InvariantCulture) + "%";

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using Featherfall.Engine;
 using Featherfall.Engine.Recording;
-using Featherfall.Game.Flow;
 
 namespace Featherfall.Game.Replay;
 
@@ -42,14 +40,8 @@ public static class RunChecker
     private static RunCheckResult Play(Recording recording, RecordedRun recorded, TimeSpan timeout, CancellationToken cancel)
     {
         var clock = Stopwatch.StartNew();
-        var engine = new GameEngine(new EngineOptions { Seed = 0, Settings = new MemorySettingsStore(), Log = new DebugLog() });
-        var platform = GameServices.Platform;
-        GameServices.Platform = new OfflineGameServices();
-        try
+        return HeadlessReplay.Run(recording, replay =>
         {
-            FeatherfallGame.Start(engine);
-            using var replay = new Replay(engine, recording);
-            replay.Begin();
             while (!Ended(replay, recorded.Index) && !PastRecorded(replay, recorded) && replay.Step())
             {
                 if (replay.Frame % CheckEvery != 0) continue;
@@ -60,12 +52,7 @@ public static class RunChecker
                 }
             }
             return Compare(replay, recorded);
-        }
-        finally
-        {
-            engine.Shutdown();
-            GameServices.Platform = platform;
-        }
+        });
     }
 
     private static bool Ended(Replay replay, int index) => replay.Runs.Ended.Count >= index;

@@ -33,6 +33,7 @@ public static partial class GameScene
         BuildWorld(parts);
         BuildProjectiles(parts);
         BuildAmmo(parts);
+        BuildGhosts(parts);
         ReservePools(parts);
     }
 
@@ -40,6 +41,7 @@ public static partial class GameScene
     private static partial void BuildWorld(GameSceneParts parts);
     private static partial void BuildProjectiles(GameSceneParts parts);
     private static partial void BuildAmmo(GameSceneParts parts);
+    private static partial void BuildGhosts(GameSceneParts parts);
     private static partial void ReservePools(GameSceneParts parts);
 }
 

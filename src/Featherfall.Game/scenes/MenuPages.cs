@@ -23,7 +23,7 @@ public static class MenuPages
     // Settings: a title and rows of a label on the left and its control on the right, from the panel's centre.
     private static readonly Vector2 TitlePosition = new(0f, 345f);
     private const float FirstRowY = 215f;
-    private const float RowSpacing = 108f;
+    private const float RowSpacing = 90f;
     private const float LabelX = -250f;
     private static readonly Vector2 LabelSize = new(520f, 90f);
     private const float MinusX = 170f;
@@ -73,6 +73,7 @@ public static class MenuPages
         settings.fullScreenValue = SwitchRow(card, "Full screen", y -= RowSpacing, settings.ToggleFullScreen);
         settings.shakeValue = SwitchRow(card, "Screen shake", y -= RowSpacing, settings.ToggleShake);
         settings.rumbleValue = SwitchRow(card, "Gamepad rumble", y -= RowSpacing, settings.ToggleRumble);
+        settings.ghostsValue = SwitchRow(card, "Daily ghosts", y -= RowSpacing, settings.ToggleGhosts);
         var hints = SceneUi.Button("ShowHintsButton", card, SettingsPage.ShowHints, Centre, HintsButtonPosition, settings.ShowHintsAgain, fontSize: SmallButtonFontSize);
         settings.hintsLabel = SceneUi.LabelOf(hints);
         SceneUi.Button("SettingsBackButton", card, "Back", Centre, BackPosition, modal.Close, Sprites.ButtonMedium).FocusFirst = true;

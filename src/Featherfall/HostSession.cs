@@ -32,6 +32,7 @@ public sealed class HostSession : IDisposable
     private AttractMode? m_attract;
     private RunRecorder? m_runs;
     private VisitRecorder? m_recorder;
+    private DailyGhosts? m_ghosts;
     private DigestTrace? m_trace;
     private (string Path, int Run)? m_watchAsked;
     private Task m_pruning = Task.CompletedTask;
@@ -151,6 +152,17 @@ public sealed class HostSession : IDisposable
             // Every visit to the game scene is recorded, from the first one on; a posted score refers to its run.
             m_recorder = new VisitRecorder(Engine, Replays, new VisitSeeds(m_options.Seed));
             m_recorder.VisitClosed += _ => Prune();
+            if (m_poster is not null)
+            {
+                var ghosts = new DailyGhosts(m_poster.Store, Replays, () => m_online?.PlayerName ?? m_services?.PlayerName ?? "", m_online, Log.Log);
+                m_ghosts = ghosts;
+                // After the recorder's, which has seeded the visit by then; a recording being watched flies no ghosts.
+                Engine.SceneLoading += scene =>
+                {
+                    if (scene == SceneNames.Game && DailyChallenge.Day is { } day && m_recorder is { Suspended: false }) ghosts.Begin(day);
+                    else ghosts.End();
+                };
+            }
             if (m_services is not null)
             {
                 m_services.RunInPlay = RunInPlay;

@@ -329,6 +329,51 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     /// <summary>An account exists or is being made, so the outbox has something to send with.</summary>
     public bool CanSend => m_account is not null || m_signingIn;
 
+    // ------------------------------------------------------------------ the day's rivals
+
+    /// <summary>
+    /// The runs of <paramref name="board"/> that a day's ghosts fly, from the server: the day's top three or, when the
+    /// player is among them, the players just above; with their recordings (downloaded once, kept in
+    /// replays/downloaded/). Call off the frame thread; empty when the server cannot be reached.
+    /// </summary>
+    public async Task<IReadOnlyList<GhostRun>> DailyRivalsAsync(string board, int count, CancellationToken cancel)
+    {
+        var account = m_account;
+        var top = await m_client.BoardAsync(board, BoardPeriods.All, count + 1, cancel).ConfigureAwait(false);
+        if (top.Value?.Entries is not { } entries) return [];
+        var rivals = Sane(entries).Where(e => e.PlayerId != account?.PlayerId).Take(count).ToList();
+        if (account is not null && entries.FirstOrDefault(e => e?.PlayerId == account.PlayerId) is { } me)
+            rivals = Sane(entries).Where(e => e.Rank < me.Rank).TakeLast(count).ToList();
+        var runs = new List<GhostRun>(rivals.Count);
+        foreach (var entry in rivals)
+        {
+            if (await RecordingOfAsync(entry, cancel).ConfigureAwait(false) is not { } bytes) continue;
+            // The server serves the whole visit; the run is the one that reached the entry's score.
+            if (!RecordingFile.TryReadSummary(bytes, out _, out var recorded, out _)) continue;
+            var run = recorded.FirstOrDefault(r => r.Score == entry.Score);
+            if (run.Index > 0) runs.Add(new GhostRun("run:" + entry.RunId.ToString("D"), entry.Name, bytes, run.Index));
+        }
+        return runs;
+    }
+
+    private async Task<byte[]?> RecordingOfAsync(BoardEntry entry, CancellationToken cancel)
+    {
+        var file = Path.Combine(m_downloads, $"run-{entry.RunId:D}{Game.Replay.VisitRecorder.Extension}");
+        try
+        {
+            if (File.Exists(file)) return await File.ReadAllBytesAsync(file, cancel).ConfigureAwait(false);
+            if ((await m_client.RecordingAsync(entry.RunId, cancel).ConfigureAwait(false)).Value is not { } bytes) return null;
+            Directory.CreateDirectory(m_downloads);
+            SafeFile.WriteAtomically(file, bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"A ghost's recording could not be kept ({e.Message}).");
+            return null;
+        }
+    }
+
     // ------------------------------------------------------------------ watching
 
     public void WatchEntry(BoardEntry entry)

@@ -56,6 +56,22 @@ public sealed class DailyBoardTests : ServerTest
     }
 
     [Fact]
+    public async Task Players_of_one_day_share_its_seed_yet_a_copy_of_anothers_run_is_refused()
+    {
+        var adaVisit = s_dailyVisit.Value;
+        var beaVisit = PilotRecording.Make(seed: 7, runs: 1, day: s_day, spellSeconds: 11);
+        var (adaRun, beaRun) = (PilotRecording.Runs(adaVisit)[0], PilotRecording.Runs(beaVisit)[0]);
+        Assert.Equal(adaRun.Index, beaRun.Index);
+        var ada = await Api.NewPlayerAsync("Ada");
+        var bea = await Api.NewPlayerAsync("Bea");
+
+        using (var a = await Api.PostRunAsync(ada.Token, adaVisit, adaRun.Index, adaRun.Score, board: s_board)) Assert.Equal(HttpStatusCode.Accepted, a.StatusCode);
+        using (var b = await Api.PostRunAsync(bea.Token, beaVisit, beaRun.Index, beaRun.Score, board: s_board)) Assert.Equal(HttpStatusCode.Accepted, b.StatusCode);
+        using (var copy = await Api.PostRunAsync(bea.Token, adaVisit, adaRun.Index, adaRun.Score, board: s_board)) Assert.Equal(HttpStatusCode.Conflict, copy.StatusCode);
+        Assert.Equal(2, await Server.CountAsync("SELECT count(*) FROM runs"));
+    }
+
+    [Fact]
     public async Task A_genuine_daily_run_is_verified_ranked_on_its_days_board_and_served_back()
     {
         var visit = s_dailyVisit.Value;

@@ -14,15 +14,17 @@ namespace Featherfall.Server.Tests;
 public static class PilotRecording
 {
     private const float Frame = 1f / 60f;
-    private const int SpellFrames = 15 * 60;
 
     private static readonly Lazy<byte[]> s_shared = new(() => Make(seed: 7, runs: 1));
 
     /// <summary>One visit with one ended run, made once for the whole test run.</summary>
     public static byte[] Shared => s_shared.Value;
 
-    /// <summary>A visit of <paramref name="runs"/> ended runs; on the street of <paramref name="day"/> when one is given.</summary>
-    public static byte[] Make(int seed, int runs, int maxFrames = 5 * 60 * 60, DateOnly? day = null)
+    /// <summary>
+    /// A visit of <paramref name="runs"/> ended runs; on the street of <paramref name="day"/> when one is given; the
+    /// pilot's hand off every other <paramref name="spellSeconds"/>.
+    /// </summary>
+    public static byte[] Make(int seed, int runs, int maxFrames = 5 * 60 * 60, DateOnly? day = null, int spellSeconds = 15)
     {
         var folder = Directory.CreateTempSubdirectory("featherfall-pilot-").FullName;
         DailyChallenge.Practice = day;
@@ -39,7 +41,7 @@ public static class PilotRecording
                 var pilot = new DemoPilot(engine);
                 for (var frame = 0; frame < maxFrames && ended < runs; frame++)
                 {
-                    if (frame / SpellFrames % 2 == 0) pilot.Play();
+                    if (frame / (spellSeconds * 60) % 2 == 0) pilot.Play();
                     else engine.Input.Publish([]);
                     engine.Frame(Frame);
                 }

@@ -333,7 +333,7 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
 
     /// <summary>
     /// The runs of <paramref name="board"/> that a day's ghosts fly, from the server: the day's top three or, when the
-    /// player is among them, the players just above; with their recordings (downloaded once, kept in
+    /// player is among them, the players just above (then just below) the player; with their recordings (downloaded once, kept in
     /// replays/downloaded/). Call off the frame thread; empty when the server cannot be reached.
     /// </summary>
     public async Task<IReadOnlyList<GhostRun>> DailyRivalsAsync(string board, int count, CancellationToken cancel)
@@ -341,9 +341,10 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
         var account = m_account;
         var top = await m_client.BoardAsync(board, BoardPeriods.All, count + 1, cancel).ConfigureAwait(false);
         if (top.Value?.Entries is not { } entries) return [];
-        var rivals = Sane(entries).Where(e => e.PlayerId != account?.PlayerId).Take(count).ToList();
-        if (account is not null && entries.FirstOrDefault(e => e?.PlayerId == account.PlayerId) is { } me)
-            rivals = Sane(entries).Where(e => e.Rank < me.Rank).TakeLast(count).ToList();
+        // The player among them races those just above first, then those just below.
+        var myRank = Sane(entries).FirstOrDefault(e => e.PlayerId == account?.PlayerId)?.Rank ?? long.MaxValue;
+        var rivals = Sane(entries).Where(e => e.PlayerId != account?.PlayerId)
+            .OrderBy(e => e.Rank < myRank ? 0 : 1).ThenBy(e => Math.Abs(e.Rank - Math.Min(myRank, long.MaxValue / 2))).Take(count).ToList();
         var runs = new List<GhostRun>(rivals.Count);
         foreach (var entry in rivals)
         {

@@ -1,6 +1,7 @@
 using Featherfall.Engine;
 using Featherfall.Game.Ammo;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Ghosts;
 using Featherfall.Game.Player;
 using Featherfall.Game.World;
 
@@ -15,7 +16,8 @@ public static partial class GameScene
     /// <summary>
     /// The order in which the scene's behaviours run each phase (the engine runs them in the order they are built, and
     /// a test holds the scene to this list): the services' pump kept from the install, the camera and the backdrop
-    /// that follow it, the pause, the bird's steering before its firing, the pages, then what the world spawns.
+    /// that follow it, the pause, the bird's steering before its firing, the pages, the ghosts (which only follow their
+    /// tracks), then what the world spawns.
     /// Moving a part's build earlier or later changes this order, and with it what a recording replays to.
     /// </summary>
     public static IReadOnlyList<Type> UpdateOrder { get; } =
@@ -23,7 +25,7 @@ public static partial class GameScene
         typeof(GameServicesPump), typeof(CameraMovement), typeof(BackgroundParallaxer), typeof(CloudParallaxer),
         typeof(PauseMenu), typeof(BirdController), typeof(Pooper), typeof(GameOverCard), typeof(FirstRunHints),
         typeof(Demo), typeof(ModalPage), typeof(CaptureMoment), typeof(SeagullWarning), typeof(LeftBehindCuller),
-        typeof(PersonMovement), typeof(Seagull),
+        typeof(GhostFlock), typeof(PersonMovement), typeof(Seagull),
     ];
 
     public static void Build(SceneBuilder scene)

@@ -31,9 +31,9 @@ public static class MainMenuScene
 
     // The daily challenge right of Play, its line of best, tries and time left under it.
     private static readonly Vector2 DailyButtonPosition = new(Sprites.Button.Width + 30f, FirstButtonY);
-    private static readonly Vector2 DailyLinePosition = new(Sprites.Button.Width + 30f, FirstButtonY - 84f);
-    private static readonly Vector2 DailyLineSize = new(560f, 40f);
-    private const float DailyLineFontSize = 28f;
+    private static readonly Vector2 DailyLinePosition = new(Sprites.Button.Width + 30f, FirstButtonY - 88f);
+    private static readonly Vector2 DailyLineSize = new(640f, 48f);
+    private const float DailyLineFontSize = 36f;
 
     // Backdrop: the game's first screen behind the menu, seen through the same camera. All its motion runs on real
     // time, since the menu can be entered with the time scale still 0 after a capture.

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.Http.Json;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Ghosts;
+using Featherfall.Game.Leaderboard;
 using Featherfall.Game.Pilot;
 using Featherfall.Game.Replay;
 using Featherfall.Game.Shared;
@@ -23,11 +24,14 @@ public sealed class DailyGhostTests
         using var ada = new GamePlayer("Ada");
         var day = DailySeed.DayOf(DateTimeOffset.UtcNow);
 
-        var beasGhosts = OnThread(() => Play(server, ada, day));
+        var (beasGhosts, beasBoard) = OnThread(() => Play(server, ada, day));
 
         // Each flies the own best first, then the other's run fetched from the server.
         Assert.True(ada.Log.Contains("Ghosts on the day's street: Ada, Bea.", StringComparison.Ordinal), ada.Log);
         Assert.Equal(["Bea", "Ada"], beasGhosts);
+        // The Everyone tab's Daily: today's board, Bea's own line among them.
+        Assert.Equal(["Ada", "Bea"], beasBoard.Top.Select(e => e.Name).Order());
+        Assert.Equal("Bea", beasBoard.Me?.Name);
         using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(10) };
         var board = await http.GetFromJsonAsync($"/v1/leaderboards/{DailySeed.Board(day)}", WireJson.Default.BoardPage);
         Assert.Equal(["Ada", "Bea"], board!.Entries.Select(e => e.Name).Order());
@@ -36,9 +40,9 @@ public sealed class DailyGhostTests
 
     /// <summary>
     /// Bea's game on this thread (the game's statics are per thread) plays a try, then Ada's game twice; then Bea's game
-    /// makes its ghosts of the day: their names, once they reach the game.
+    /// makes its ghosts of the day (their names, once they reach the game) and shows the Everyone tab's Daily.
     /// </summary>
-    private static List<string> Play(LiveScoreServer server, GamePlayer ada, DateOnly day)
+    private static (List<string> Ghosts, OnlineBoardView Board) Play(LiveScoreServer server, GamePlayer ada, DateOnly day)
     {
         // Long enough for the pilot's first try of any day to end, and for the ghosts of the next to be made.
         string[] daily = ["--headless", "--autoplay", "--daily", day.ToString(DailySeed.DateFormat, CultureInfo.InvariantCulture), "--seconds", "1200"];
@@ -54,7 +58,10 @@ public sealed class DailyGhostTests
             var ghosts = new DailyGhosts(bea.Platform.Store, Path.Combine(bea.Data, RecordingFiles.FolderName), () => "Bea", bea.Platform, _ => { });
             ghosts.Begin(day);
             Assert.True(bea.StepUntil(() => GhostFlock.Tracks.Count > 0 || ghosts.Making.IsFaulted, TimeSpan.FromSeconds(60)), bea.Log);
-            return GhostFlock.Tracks.Select(t => t.Name).ToList();
+            var names = GhostFlock.Tracks.Select(t => t.Name).ToList();
+            bea.Platform.Load(EveryoneTab.DailyChoice);
+            Assert.True(bea.StepUntil(() => bea.Platform.View(EveryoneTab.DailyChoice).State != OnlineBoardState.Loading, TimeSpan.FromSeconds(30)));
+            return (names, bea.Platform.View(EveryoneTab.DailyChoice));
         }
         finally
         {

@@ -91,12 +91,19 @@ public sealed class WindowTests
         AssertSamePicture(shots[0], shots[2]);
     }
 
+    // The menu's daily line (right of the menu, under Daily) counts the time to the next street, which moves on between shots.
+    private static readonly (int Left, int Top, int Right, int Bottom) s_dailyLine = (700, 370, 1180, 418);
+
     private static void AssertSamePicture(byte[] expected, byte[] actual)
     {
         Assert.Equal(expected.Length, actual.Length);
         var off = 0;
         for (var i = 0; i < expected.Length; i++)
+        {
+            var (x, y) = (i / 3 % 1280, i / 3 / 1280);
+            if (x >= s_dailyLine.Left && x < s_dailyLine.Right && y >= s_dailyLine.Top && y < s_dailyLine.Bottom) continue;
             if (Math.Abs(expected[i] - actual[i]) > 2) off++;
+        }
         Assert.True(off == 0, $"{off} colour values differ by more than 2");
     }
 

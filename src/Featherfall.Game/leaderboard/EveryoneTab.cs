@@ -9,7 +9,8 @@ using Featherfall.Wire;
 namespace Featherfall.Game.Leaderboard;
 
 /// <summary>
-/// The "Everyone" tab of the leaderboard screen: period buttons (today, this week, all time), the top entries, then
+/// The "Everyone" tab of the leaderboard screen: period buttons (today, this week, all time, and today's daily street),
+/// the top entries, then
 /// the player's own rank with the entries around it, each with a Watch button, and a line with where the player's own
 /// latest runs stand. It shows a loading mark until the server answers, and when the server cannot be reached it says
 /// so and shows this computer's board instead.
@@ -22,6 +23,10 @@ public sealed class EveryoneTab
     public const string Today = "Today";
     public const string ThisWeek = "This week";
     public const string AllTime = "All time";
+    public const string Daily = "Daily";
+
+    /// <summary>The choice beside the periods: today's daily street, whose board holds only that day's runs.</summary>
+    public const string DailyChoice = "daily";
 
     private const float RowHeight = 42f;
     private const float FirstRowY = 160f;
@@ -30,7 +35,7 @@ public sealed class EveryoneTab
     private const int OwnRunsShown = 4;
 
     private static readonly (string Label, string Period)[] s_periods =
-        [(Today, BoardPeriods.Day), (ThisWeek, BoardPeriods.Week), (AllTime, BoardPeriods.All)];
+        [(Today, BoardPeriods.Day), (ThisWeek, BoardPeriods.Week), (AllTime, BoardPeriods.All), (Daily, DailyChoice)];
 
     // Rank, name, score, and the Watch button at the right.
     private static readonly (float X, float Width, TextAlignment Align)[] s_columns =
@@ -56,8 +61,8 @@ public sealed class EveryoneTab
         for (var i = 0; i < s_periods.Length; i++)
         {
             var period = s_periods[i].Period;
-            LeaderboardScreen.Button(content, s_periods[i].Label, s_periods[i].Label, new Vector2(150f + i * 180f, PeriodY),
-                new Vector2(170f, 56f), () => Choose(period));
+            LeaderboardScreen.Button(content, s_periods[i].Label, s_periods[i].Label, new Vector2(45f + i * 165f, PeriodY),
+                new Vector2(158f, 56f), () => Choose(period));
         }
         m_notice = LeaderboardScreen.Label(LeaderboardScreen.Element("Notice", content, new Vector2(0f, -250f), new Vector2(1200f, 44f)),
             "", 30f, LeaderboardScreen.HighlightColor, TextAlignment.Center);
@@ -65,7 +70,7 @@ public sealed class EveryoneTab
         Choose(BoardPeriods.All);
     }
 
-    /// <summary>The period shown (one of <see cref="BoardPeriods"/>).</summary>
+    /// <summary>The period shown (one of <see cref="BoardPeriods"/>, or <see cref="DailyChoice"/>).</summary>
     public string Period { get; private set; } = BoardPeriods.All;
 
     /// <summary>Called every frame: shows the board again once a newer look at it has come.</summary>

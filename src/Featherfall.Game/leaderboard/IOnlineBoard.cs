@@ -11,7 +11,7 @@ public interface IOnlineBoard
     /// <summary>The name the player is known by on the server.</summary>
     string PlayerName { get; }
 
-    /// <summary>Starts fetching the board for <paramref name="period"/> (one of <see cref="BoardPeriods"/>).</summary>
+    /// <summary>Starts fetching the board for <paramref name="period"/> (one of <see cref="BoardPeriods"/>, or today's daily board for <see cref="EveryoneTab.DailyChoice"/>).</summary>
     void Load(string period);
 
     /// <summary>The latest look at <paramref name="period"/>: loading, ready, or the server could not be reached.</summary>

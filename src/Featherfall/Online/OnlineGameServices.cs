@@ -177,12 +177,16 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
         if (!m_loading.Add(period)) return;
         m_views[period] = OnlineBoardView.Loading;
         var account = m_account;
+        // Today's street is today's by the menu's clock, read here on the frame thread.
+        var (board, serverPeriod) = period == EveryoneTab.DailyChoice
+            ? (DailySeed.Board(DailyChallenge.Today), BoardPeriods.All)
+            : (MainMenu.LeaderboardId, period);
         _ = Task.Run(async () =>
         {
             OnlineBoardView result;
             try
             {
-                result = await FetchAsync(period, account).ConfigureAwait(false);
+                result = await FetchAsync(board, serverPeriod, account).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -201,16 +205,16 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
 
     public IReadOnlyList<OwnRun> OwnRuns(int max) => m_outbox.Recent(max);
 
-    private async Task<OnlineBoardView> FetchAsync(string period, PlayerAccount? account)
+    private async Task<OnlineBoardView> FetchAsync(string board, string period, PlayerAccount? account)
     {
-        var top = await m_client.BoardAsync(MainMenu.LeaderboardId, period, TopRows, CancellationToken.None).ConfigureAwait(false);
+        var top = await m_client.BoardAsync(board, period, TopRows, CancellationToken.None).ConfigureAwait(false);
         if (top.Value is not { } page || page.Entries is null)
             return new OnlineBoardView(OnlineBoardState.Unreachable, [], null, [], account?.PlayerId, top.Problem ?? "no board in the answer");
         BoardEntry? me = null;
         IReadOnlyList<BoardEntry> around = [];
         if (account is not null)
         {
-            var mine = await m_client.AroundMeAsync(MainMenu.LeaderboardId, period, AroundRadius, CancellationToken.None).ConfigureAwait(false);
+            var mine = await m_client.AroundMeAsync(board, period, AroundRadius, CancellationToken.None).ConfigureAwait(false);
             if (mine.Value is { Entries: not null } found)
             {
                 me = found.Me;

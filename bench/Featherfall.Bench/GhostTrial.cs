@@ -75,11 +75,10 @@ public static class GhostTrial
         {
             long ticks = 0;
             var frames = 0;
-            while (!replay.Finished)
+            while (true)
             {
-                if (!replay.PublishNext()) break;
                 var start = Stopwatch.GetTimestamp();
-                replay.Step();
+                if (!replay.Step()) break;
                 ticks += Stopwatch.GetTimestamp() - start;
                 frames++;
             }

@@ -20,6 +20,7 @@ public sealed class GhostFlock : Behaviour
     [ThreadStatic]
     private static GhostTrack[]? t_tracks;
 
+    private SpriteRenderer[] m_renderers = [];
     private long m_startFrame = -1;
     private bool m_shown;
 
@@ -28,6 +29,12 @@ public sealed class GhostFlock : Behaviour
     {
         get => t_tracks ?? [];
         set => t_tracks = value.Take(MaxGhosts).ToArray();
+    }
+
+    protected override void OnCreate()
+    {
+        m_renderers = new SpriteRenderer[Birds.Length];
+        for (var i = 0; i < Birds.Length; i++) m_renderers[i] = Birds[i].GetComponent<SpriteRenderer>()!;
     }
 
     protected override void OnEnable()
@@ -69,22 +76,26 @@ public sealed class GhostFlock : Behaviour
                 continue;
             }
             var track = tracks[i];
-            if (!bird.ActiveSelf) Show(bird, track);
+            if (!bird.ActiveSelf) Show(i, track);
             var caught = frame >= track.Frames - 1;
             var place = track.At(frame, out var tilt);
             bird.Transform.Position = new Vector3(place, 0f);
             bird.Transform.Rotation = caught ? 0f : tilt;
             // Once caught, only the puff stays where it happened.
-            var renderer = bird.GetComponent<SpriteRenderer>()!;
-            renderer.Invisible = caught;
+            if (m_renderers[i].Invisible == caught) continue;
+            m_renderers[i].Invisible = caught;
             bird.Transform.Children[0].SceneObject.SetActive(!caught);
             bird.Transform.Children[1].SceneObject.SetActive(caught);
         }
     }
 
-    private static void Show(SceneObject bird, GhostTrack track)
+    private void Show(int i, GhostTrack track)
     {
+        var bird = Birds[i];
         bird.SetActive(true);
+        m_renderers[i].Invisible = false;
+        bird.Transform.Children[0].SceneObject.SetActive(true);
+        bird.Transform.Children[1].SceneObject.SetActive(false);
         if (bird.Transform.Children[0].SceneObject.GetComponent<TextRenderer>() is { } name) name.Text = track.Name;
     }
 

@@ -59,7 +59,7 @@ public sealed class ReusedObjectTests
     {
         using var _ = UsedObjects.Handing();
         using var test = new FeedTests();
-        test.EachFeedLoadsItsKindAndDisappears(feed, kind);
+        test.Each_feed_loads_its_kind_and_disappears(feed, kind);
     }
 
     [Theory]
@@ -72,11 +72,11 @@ public sealed class ReusedObjectTests
     }
 
     [Theory]
-    [MemberData(nameof(CasesOf), typeof(AmmoBarTests), nameof(AmmoBarTests.StartsWithInitialAmmoUpToTheMaximum))]
+    [MemberData(nameof(CasesOf), typeof(AmmoBarTests), nameof(AmmoBarTests.Starts_with_initial_ammo_up_to_the_maximum))]
     public void Ammo_icons(uint initial, uint max, int expected)
     {
         using var _ = UsedObjects.Handing();
         using var test = new AmmoBarTests();
-        test.StartsWithInitialAmmoUpToTheMaximum(initial, max, expected);
+        test.Starts_with_initial_ammo_up_to_the_maximum(initial, max, expected);
     }
 }

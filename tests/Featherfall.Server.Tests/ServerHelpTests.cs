@@ -10,7 +10,7 @@ public sealed class ServerHelpTests
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
-    public void HelpListsEverySettingWithItsDefault(string ask)
+    public void Help_lists_every_setting_with_its_default(string ask)
     {
         using var output = new StringWriter();
         Assert.Equal(0, ServerHelp.Answer([ask], output));
@@ -24,7 +24,7 @@ public sealed class ServerHelpTests
     }
 
     [Fact]
-    public void VersionIsTheGamesAndServingArgumentsAreLeftToTheServer()
+    public void Version_is_the_games_and_serving_arguments_are_left_to_the_server()
     {
         using var output = new StringWriter();
         Assert.Equal(0, ServerHelp.Answer(["--version"], output));
@@ -35,7 +35,7 @@ public sealed class ServerHelpTests
     [Theory]
     [InlineData("Workers", "many")]
     [InlineData("ReplayTimeout", "soon")]
-    public void ASettingOfTheWrongTypeIsOneLineNotAStackTrace(string key, string value)
+    public void A_setting_of_the_wrong_type_is_one_line_not_a_stack_trace(string key, string value)
     {
         var app = Create(key, value, out var error);
         Assert.Null(app);
@@ -60,7 +60,7 @@ public sealed class ServerHelpTests
     [InlineData("Boards:0", "no/such board", "a board id is 1 to 64 letters")]
     [InlineData("DailyGrace", "-00:00:01", "from 00:00:00 to 06:00:00")]
     [InlineData("DailyGrace", "06:00:01", "from 00:00:00 to 06:00:00")]
-    public void ASettingOutOfItsRangeRefusesToStartInOneLineNamingItAndTheRange(string key, string value, string range)
+    public void A_setting_out_of_its_range_refuses_to_start_in_one_line_naming_it_and_the_range(string key, string value, string range)
     {
         var app = Create(key, value, out var error);
         Assert.Null(app);
@@ -78,7 +78,7 @@ public sealed class ServerHelpTests
     [InlineData("PlayersPerHourPerAddress", "1")]
     [InlineData("DailyGrace", "00:00:00")]
     [InlineData("DailyGrace", "06:00:00")]
-    public void TheEndsOfEachRangeAreAllowed(string key, string value)
+    public void The_ends_of_each_range_are_allowed(string key, string value)
     {
         var app = Create(key, value, out var error);
         Assert.True(app is not null, error);
@@ -92,7 +92,7 @@ public sealed class ServerHelpTests
     [InlineData("RetentionTopN", "0")]
     [InlineData("MetricsFrom", "10.0.0.0/33")]
     [InlineData("MetricsFrom", "loopback")]
-    public void ASettingOutOfItsRangeStopsTheStartWithItsName(string key, string value)
+    public void A_setting_out_of_its_range_stops_the_start_with_its_name(string key, string value)
     {
         var app = Create(key, value, out var error);
         Assert.Null(app);

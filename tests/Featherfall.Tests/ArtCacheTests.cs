@@ -30,7 +30,7 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
-    public void KeptPixelsComeBackAndAreListedForTheirView()
+    public void Kept_pixels_come_back_and_are_listed_for_their_view()
     {
         var (cache, folder, _, pixels, crop) = Kept();
         var buffer = new byte[s_key.Bytes];
@@ -50,7 +50,7 @@ public sealed class ArtCacheTests : IDisposable
     [InlineData("other size")]
     [InlineData("crop outside")]
     [InlineData("empty")]
-    public void ADamagedOrForeignFileIsNotUsed(string damage)
+    public void A_damaged_or_foreign_file_is_not_used(string damage)
     {
         var (cache, folder, file, _, _) = Kept();
         var bytes = File.ReadAllBytes(file);
@@ -71,7 +71,7 @@ public sealed class ArtCacheTests : IDisposable
     [Theory]
     [InlineData("CloudSmall", 16, 16)]   // another size of the same sprite
     [InlineData("SpeakerOff", 24, 16)]   // another picture of the same size, as a swap of two files would give
-    public void AFileUnderAnotherPicturesNameIsNotUsed(string name, int width, int height)
+    public void A_file_under_another_pictures_name_is_not_used(string name, int width, int height)
     {
         var (cache, folder, file, _, _) = Kept();
         File.Copy(file, Path.Combine(folder, $"{name}-{width}x{height}.rgba"));
@@ -79,7 +79,7 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
-    public void ALinkOrPipeInAFilesPlaceIsNeitherReadNorFollowed()
+    public void A_link_or_pipe_in_a_files_place_is_neither_read_nor_followed()
     {
         var (cache, folder, file, _, _) = Kept();
         var real = Path.Combine(m_root, "elsewhere.rgba");
@@ -130,7 +130,7 @@ public sealed class ArtCacheTests : IDisposable
     [InlineData(10, 8, 3, 2, 4, 3, 1, 0, 8, 7)]    // a blob inside: its box with a margin of two
     [InlineData(10, 8, 0, 0, 10, 8, 0, 0, 10, 8)]  // all opaque: nothing to crop
     [InlineData(40, 40, 5, 30, 30, 10, 3, 28, 34, 12)]
-    public void TheCropKeepsEveryPixelThatShows(int w, int h, int x, int y, int bw, int bh, int cx, int cy, int cw, int ch)
+    public void The_crop_keeps_every_pixel_that_shows(int w, int h, int x, int y, int bw, int bh, int cx, int cy, int cw, int ch)
     {
         var pixels = new byte[w * h * 4];
         for (var j = y; j < y + bh; j++)
@@ -148,7 +148,7 @@ public sealed class ArtCacheTests : IDisposable
     [InlineData("##########", 1, 9)]
     [InlineData(".##.##.##.", 0, 0)]    // runs too short to keep a row clear of filtering
     [InlineData("....#.....", 0, 0)]
-    public void TheSolidBandIsTheLongestRunOfOpaqueRows(string rows, int top, int bottom)
+    public void The_solid_band_is_the_longest_run_of_opaque_rows(string rows, int top, int bottom)
     {
         const int width = 3;
         var pixels = new byte[rows.Length * width * 4];

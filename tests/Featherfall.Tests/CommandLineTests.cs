@@ -35,7 +35,7 @@ public sealed class CommandLineTests
     [InlineData("--server", "ftp://127.0.0.1/")]
     [InlineData("--server", "http://user:secret@127.0.0.1/")]
     [InlineData("--server", "127.0.0.1:8080")]
-    public void RejectsBadArguments(params string[] args)
+    public void Rejects_bad_arguments(params string[] args)
     {
         var options = LaunchOptions.Parse(args, null, out var error);
         Assert.Null(options);
@@ -43,7 +43,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void ReadsEveryOption()
+    public void Reads_every_option()
     {
         var options = LaunchOptions.Parse(
             ["--headless", "--seconds", "2.5", "--seed", "-7", "--report", "r.json", "--autoplay", "--data-dir", "here", "--daily", "2027-01-02"], "ignored", out var error);
@@ -59,14 +59,14 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void TakesTheDataFolderFromTheEnvironmentUnlessGiven()
+    public void Takes_the_data_folder_from_the_environment_unless_given()
     {
         Assert.Equal("from-env", LaunchOptions.Parse([], "from-env", out _)!.DataDir);
         Assert.Null(LaunchOptions.Parse([], "  ", out _)!.DataDir);
     }
 
     [Fact]
-    public void PrintsTheVersionAndOpensTheLogWithIt()
+    public void Prints_the_version_and_opens_the_log_with_it()
     {
         using var run = new ProgramRun().Run(["--version"]);
         Assert.Equal(0, run.ExitCode);
@@ -76,7 +76,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void HelpDescribesEveryOptionAndTheUsageNamesEach()
+    public void Help_describes_every_option_and_the_usage_names_each()
     {
         using var run = new ProgramRun().Run(["--help"]);
         Assert.Equal(0, run.ExitCode);
@@ -97,7 +97,7 @@ public sealed class CommandLineTests
     [InlineData("featherfall --se", "--seconds\n--seed\n--server")]
     [InlineData("featherfall --headless --au", "--autoplay")]
     [InlineData("featherfall --completion ", "")]
-    public void CompletionScriptsAskTheProgramWhichSuggestsItsOptions(string line, string expected)
+    public void Completion_scripts_ask_the_program_which_suggests_its_options(string line, string expected)
     {
         using var run = new ProgramRun().Run(["--completion", "bash"]);
         Assert.Equal(0, run.ExitCode);
@@ -111,7 +111,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void BadArgumentsPrintUsageAndExitWithTwo()
+    public void Bad_arguments_print_usage_and_exit_with_two()
     {
         using var run = new ProgramRun().Run(["--headless", "--frobnicate"]);
         Assert.Equal(2, run.ExitCode);
@@ -122,7 +122,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void HeadlessTenSecondsRunsSixHundredFramesAndReports()
+    public void Headless_ten_seconds_runs_six_hundred_frames_and_reports()
     {
         using var run = new ProgramRun();
         var report = run.PathIn("out/report.json");
@@ -146,7 +146,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void LongerHeadlessRunsMeasureAllocationAfterTheWarmUp()
+    public void Longer_headless_runs_measure_allocation_after_the_warm_up()
     {
         using var run = new ProgramRun();
         var report = run.PathIn("report.json");
@@ -158,7 +158,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void TheDemoPilotsEndedRunsAreReportedAndPostedInTheDataFolder()
+    public void The_demo_pilots_ended_runs_are_reported_and_posted_in_the_data_folder()
     {
         using var run = new ProgramRun();
         var report = run.PathIn("report.json");
@@ -201,7 +201,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void AReportThatCannotBeWrittenFailsTheRun()
+    public void A_report_that_cannot_be_written_fails_the_run()
     {
         using var run = new ProgramRun();
         File.WriteAllText(run.PathIn("blocker"), "a file where a folder should be");

@@ -71,7 +71,7 @@ public sealed class InputMapperTests
         "key Down+ => nav=1 / key Down- key Up+ => nav=-1 / key Submit+ => submit / key Back+ => cancel")]
     [InlineData("the stick navigates once per push",
         "stick 0,0.8 => nav=-1 / stick 0,0.9 => / stick 0,0 => / stick 0,-0.7 => nav=1")]
-    public void ButtonsAndMenusFollowTheDevices(string name, string script)
+    public void Buttons_and_menus_follow_the_devices(string name, string script)
     {
         Run(name, script, ButtonsAndUi);
     }

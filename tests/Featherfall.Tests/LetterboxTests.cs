@@ -10,7 +10,7 @@ public sealed class LetterboxTests
     [InlineData(1280, 960, 0.6666667f, 0f, 120f)]   // bars above and below
     [InlineData(2560, 1080, 1f, 320f, 0f)]          // bars left and right
     [InlineData(0, 0, 0.0005208333f, 0f, 0f)]       // a minimised window never divides by zero
-    public void FitsTheViewCentred(int width, int height, float scale, float x, float y)
+    public void Fits_the_view_centred(int width, int height, float scale, float x, float y)
     {
         var view = Letterbox.Fit(width, height);
         Assert.Equal(scale, view.Scale, 5);
@@ -22,7 +22,7 @@ public sealed class LetterboxTests
     [InlineData(2560, 1080, 320f, 1080f, 0f, 0f)]        // bottom left of the view
     [InlineData(2560, 1080, 2240f, 0f, 1920f, 1080f)]    // top right
     [InlineData(1280, 960, 640f, 480f, 960f, 540f)]      // centre
-    public void MapsWindowPointsBothWays(int width, int height, float wx, float wy, float lx, float ly)
+    public void Maps_window_points_both_ways(int width, int height, float wx, float wy, float lx, float ly)
     {
         var view = Letterbox.Fit(width, height);
         var logical = view.ToLogical(new Vector2(wx, wy));
@@ -40,6 +40,6 @@ public sealed class LetterboxTests
     [InlineData(1920f, 540f, false)]
     [InlineData(960f, 0f, false)]
     [InlineData(960f, 1080.1f, false)]
-    public void KnowsTheBarsFromTheView(float x, float y, bool inView) =>
+    public void Knows_the_bars_from_the_view(float x, float y, bool inView) =>
         Assert.Equal(inView, Letterbox.InView(new Vector2(x, y)));
 }

@@ -7,7 +7,7 @@ namespace Featherfall.Tests;
 public sealed class PieceTests
 {
     [Fact]
-    public void AWarmUpsPilotLeavesTheFrameThreadsDemoFlagsAlone()
+    public void A_warm_ups_pilot_leaves_the_frame_threads_demo_flags_alone()
     {
         Demo.PilotAtControls = false;
         Demo.Playing = false;
@@ -28,7 +28,7 @@ public sealed class PieceTests
     [InlineData(-2f, -1f)]
     [InlineData(float.NaN, -1f)]
     [InlineData(float.PositiveInfinity, 1f)]
-    public void PitchMultipliersBecomeClampedOctaves(float multiplier, float octaves) =>
+    public void Pitch_multipliers_become_clamped_octaves(float multiplier, float octaves) =>
         Assert.Equal(octaves, AudioOutput.Octaves(multiplier), 5);
 
     [Theory]
@@ -41,7 +41,7 @@ public sealed class PieceTests
     [InlineData("Noto Color Emoji", false)]
     [InlineData("Standard Symbols PS", false)]
     [InlineData("", false)]
-    public void OnlySansSerifFamiliesAreTaken(string family, bool taken) => Assert.Equal(taken, SystemFont.IsSansFamily(family));
+    public void Only_sans_serif_families_are_taken(string family, bool taken) => Assert.Equal(taken, SystemFont.IsSansFamily(family));
 
     [Theory]
     [InlineData(0.2f, 1)]
@@ -52,10 +52,10 @@ public sealed class PieceTests
     [InlineData(128f, 128)]
     [InlineData(100000f, SpriteTextures.MaxSide)]
     [InlineData(float.NaN, 1)]
-    public void SpriteSizesRoundUpToFewSteps(float pixels, int side) => Assert.Equal(side, PixelSteps.Quantize(pixels, SpriteTextures.MaxSide));
+    public void Sprite_sizes_round_up_to_few_steps(float pixels, int side) => Assert.Equal(side, PixelSteps.Quantize(pixels, SpriteTextures.MaxSide));
 
     [Fact]
-    public void TheFallbackFontHasAGlyphForEveryCharacterAndAQuestionMarkForOthers()
+    public void The_fallback_font_has_a_glyph_for_every_character_and_a_question_mark_for_others()
     {
         foreach (var c in FallbackGlyphs.Characters)
         {
@@ -73,7 +73,7 @@ public sealed class PieceTests
     }
 
     [Fact]
-    public void EverySortingLayerHasItsPlaceAndUnknownOnesDrawAsDefault()
+    public void Every_sorting_layer_has_its_place_and_unknown_ones_draw_as_default()
     {
         Assert.Equal(0, SceneDrawer.LayerIndex("Background"));
         Assert.Equal(4, SceneDrawer.LayerIndex("Effects"));
@@ -81,7 +81,7 @@ public sealed class PieceTests
     }
 
     [Fact]
-    public void PicturesPackedOnAPageNeverOverlapAndAFullPageSaysSo()
+    public void Pictures_packed_on_a_page_never_overlap_and_a_full_page_says_so()
     {
         const int side = 256;
         var packer = new ShelfPacker(side);
@@ -105,7 +105,7 @@ public sealed class PieceTests
     }
 
     [Fact]
-    public void ClearRowsOfAColumnAreLeftOutOnlyWhereFilteringReachesNothing()
+    public void Clear_rows_of_a_column_are_left_out_only_where_filtering_reaches_nothing()
     {
         // 48 x 10: clear above row 6 but for one texel at (20, 1) and a column from row 4 at x 40.
         const int width = 48, band = 6;

@@ -17,7 +17,7 @@ public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRele
     private static readonly string VersionLine = $@"^featherfall {Regex.Escape(ProductVersion.Number)}(\+[0-9a-f]+)?$";
 
     [Fact]
-    public void TheUnpackedBuildRunsWithoutTheSdk()
+    public void The_unpacked_build_runs_without_the_sdk()
     {
         using var run = new ProgramRun();
         run.Run(["-c", "command -v dotnet"], release.WithoutSdk, executable: "/bin/sh");
@@ -47,7 +47,7 @@ public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRele
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void InstallPutsEachFileWhereTheXdgRulesSayAndUninstallRemovesExactlyThem(bool ownDataHome)
+    public void Install_puts_each_file_where_the_xdg_rules_say_and_uninstall_removes_exactly_them(bool ownDataHome)
     {
         using var home = new ProgramRun();
         var data = ownDataHome ? home.PathIn("my data") : home.PathIn(".local/share");
@@ -108,7 +108,7 @@ public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRele
     }
 
     [Fact]
-    public void InstallChangesNothingWhenAFileOfAnothersIsInTheWay()
+    public void Install_changes_nothing_when_a_file_of_anothers_is_in_the_way()
     {
         using var home = new ProgramRun();
         Write(home.PathIn(".local/bin/featherfall"), "#!/bin/sh\necho someone else's\n");
@@ -122,7 +122,7 @@ public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRele
     }
 
     [Fact]
-    public void AnInstallThatFailsHalfWayTakesBackWhatItDid()
+    public void An_install_that_fails_half_way_takes_back_what_it_did()
     {
         // The archive's own scripts and files around a program that fails when install.sh runs it.
         using var archive = new ProgramRun();

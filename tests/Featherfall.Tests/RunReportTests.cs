@@ -6,7 +6,7 @@ namespace Featherfall.Tests;
 public sealed class RunReportTests
 {
     [Fact]
-    public void ListsEveryEndedRunWithItsScoreAndSeconds()
+    public void Lists_every_ended_run_with_its_score_and_seconds()
     {
         var path = Path.Combine(Path.GetTempPath(), $"featherfall-report-{Guid.NewGuid():N}.json");
         try
@@ -27,7 +27,7 @@ public sealed class RunReportTests
     }
 
     [Fact]
-    public void FrameCostPercentilesComeFromTheMeasuredFrames()
+    public void Frame_cost_percentiles_come_from_the_measured_frames()
     {
         var stats = new FrameStats();
         for (var i = 0; i < 100; i++)

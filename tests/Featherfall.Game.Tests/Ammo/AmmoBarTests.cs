@@ -11,7 +11,7 @@ public sealed class AmmoBarTests : IDisposable
     public void Dispose() => m_game.Dispose();
 
     [Fact]
-    public void ThreeOfFiveThenTwoPickupsFillItAndAThirdIsLost()
+    public void Three_of_five_then_two_pickups_fill_it_and_a_third_is_lost()
     {
         var bar = AmmoRig.Bar(m_game.Engine, initial: 3, max: 5);
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot);
@@ -32,7 +32,7 @@ public sealed class AmmoBarTests : IDisposable
     [InlineData(7u, 5u, 5)]
     [InlineData(3u, 0u, 0)]
     [InlineData(0u, 4u, 0)]
-    public void StartsWithInitialAmmoUpToTheMaximum(uint initial, uint max, int expected)
+    public void Starts_with_initial_ammo_up_to_the_maximum(uint initial, uint max, int expected)
     {
         var bar = AmmoRig.Bar(m_game.Engine, initial, max);
 
@@ -43,7 +43,7 @@ public sealed class AmmoBarTests : IDisposable
     }
 
     [Fact]
-    public void WithNoRoomNothingEverEnters()
+    public void With_no_room_nothing_ever_enters()
     {
         var bar = AmmoRig.Bar(m_game.Engine, initial: 3, max: 0);
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot);
@@ -55,7 +55,7 @@ public sealed class AmmoBarTests : IDisposable
     }
 
     [Fact]
-    public void FiresKindsInTheOrderTheyEntered()
+    public void Fires_kinds_in_the_order_they_entered()
     {
         var bar = AmmoRig.Bar(m_game.Engine, initial: 1, max: 10);
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot);
@@ -69,7 +69,7 @@ public sealed class AmmoBarTests : IDisposable
     }
 
     [Fact]
-    public void IconsTakeTheBarsHeightAndKeepTheirAspect()
+    public void Icons_take_the_bars_height_and_keep_their_aspect()
     {
         var bar = AmmoRig.Bar(m_game.Engine, initial: 2, max: 5);
 
@@ -81,7 +81,7 @@ public sealed class AmmoBarTests : IDisposable
     }
 
     [Fact]
-    public void TheRowAddsTheOffsetAtEveryStepAndCloses()
+    public void The_row_adds_the_offset_at_every_step_and_closes()
     {
         const float offset = 10f;
         const float spacing = 1.5f;
@@ -100,7 +100,7 @@ public sealed class AmmoBarTests : IDisposable
     }
 
     [Fact]
-    public void EnablingAgainStartsAfresh()
+    public void Enabling_again_starts_afresh()
     {
         var bar = AmmoRig.Bar(m_game.Engine, initial: 2, max: 5);
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot);

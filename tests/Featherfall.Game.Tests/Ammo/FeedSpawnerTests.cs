@@ -30,7 +30,7 @@ public sealed class FeedSpawnerTests : IDisposable
     [Theory]
     [InlineData(0f)]
     [InlineData(0.1f)]
-    public void TheBandRunsFromTheBottomWallToAMarginBelowTheTopWall(float margin)
+    public void The_band_runs_from_the_bottom_wall_to_a_margin_below_the_top_wall(float margin)
     {
         m_spawner.additionalTopFeedOffsetPercentageScreen = margin;
         m_spawner.SceneObject.SetActive(false);
@@ -44,7 +44,7 @@ public sealed class FeedSpawnerTests : IDisposable
     [Theory]
     [InlineData(0f)]
     [InlineData(137.5f)]
-    public void EveryBlockGetsItsPickupsInsideTheBlockAndTheBand(float blockStart)
+    public void Every_block_gets_its_pickups_inside_the_block_and_the_band(float blockStart)
     {
         m_spawner.feedDensityPerScreen = 4;
 
@@ -67,7 +67,7 @@ public sealed class FeedSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void TheNextBlockMessageReachesTheSpawner()
+    public void The_next_block_message_reaches_the_spawner()
     {
         m_spawner.feedDensityPerScreen = 2;
 
@@ -78,7 +78,7 @@ public sealed class FeedSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstScreensPickupsLieHalfAToOneAndAHalfScreensAheadWhereverTheCameraIs()
+    public void The_first_screens_pickups_lie_half_a_to_one_and_a_half_screens_ahead_wherever_the_camera_is()
     {
         m_spawner.feedDensityPerScreen = 40;
         m_rig.Manager.cameraParentFrame.Transform.Position = new Vector3(75f, 0f, -10f);
@@ -91,7 +91,7 @@ public sealed class FeedSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void AllSixKindsComeAboutEquallyOften()
+    public void All_six_kinds_come_about_equally_often()
     {
         const int draws = 3000;
         m_spawner.feedDensityPerScreen = draws;
@@ -105,7 +105,7 @@ public sealed class FeedSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void NothingIsPlacedWithEveryKindSwitchedOff()
+    public void Nothing_is_placed_with_every_kind_switched_off()
     {
         m_spawner.feedDensityPerScreen = 4;
         m_spawner.spawnBasicFeed = m_spawner.spawnHeavyFeed = m_spawner.spawnDiarrheaFeed = false;

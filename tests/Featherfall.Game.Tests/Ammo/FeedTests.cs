@@ -23,7 +23,7 @@ public sealed class FeedTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EachFeedLoadsItsKindAndDisappears(string feed, AmmoType kind)
+    public void Each_feed_loads_its_kind_and_disappears(string feed, AmmoType kind)
     {
         var bar = AmmoRig.Bar(m_game.Engine, initial: 0, max: 5);
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot);
@@ -35,7 +35,7 @@ public sealed class FeedTests : IDisposable
     }
 
     [Fact]
-    public void TwoCollidersTouchingInOneStepLoadOnePoo()
+    public void Two_colliders_touching_in_one_step_load_one_poo()
     {
         var bar = AmmoRig.Bar(m_game.Engine, initial: 0, max: 5);
         var toucher = AmmoRig.Toucher(m_game.Engine, Spot, colliders: 2);
@@ -47,7 +47,7 @@ public sealed class FeedTests : IDisposable
     }
 
     [Fact]
-    public void APickupWithNoBarListeningJustDisappears()
+    public void A_pickup_with_no_bar_listening_just_disappears()
     {
         var bar = AmmoRig.Bar(m_game.Engine, initial: 1, max: 5);
         bar.SceneObject.SetActive(false);

@@ -23,7 +23,7 @@ public sealed class FlightTests
 
     [Theory]
     [MemberData(nameof(TouchTable))]
-    public void TheLeftHalfSteersAndTheRightHalfFires(float[] touches, int climb, int shots)
+    public void The_left_half_steers_and_the_right_half_fires(float[] touches, int climb, int shots)
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 3);
         // 1081 pixels wide: the halves meet at 540 (integer division).
@@ -59,7 +59,7 @@ public sealed class FlightTests
     }
 
     [Fact]
-    public void AFireTouchBegunBeforePlayCarriesTheLastHoldTime()
+    public void A_fire_touch_begun_before_play_carries_the_last_hold_time()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 3);
         Tap(rig, 0.4f);
@@ -82,7 +82,7 @@ public sealed class FlightTests
     }
 
     [Fact]
-    public void TheFireTouchHeldAtACaptureIsKeptIntoTheNextRun()
+    public void The_fire_touch_held_at_a_capture_is_kept_into_the_next_run()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 3);
         rig.Touch(0, 1500f, 500f, TouchPhase.Began).Step();
@@ -99,7 +99,7 @@ public sealed class FlightTests
     }
 
     [Fact]
-    public void SteeringWaitsForTheRecoilAndAReleaseDuringItIsKept()
+    public void Steering_waits_for_the_recoil_and_a_release_during_it_is_kept()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 0);
         rig.Feed(AmmoKinds.Fast.Feed);
@@ -124,7 +124,7 @@ public sealed class FlightTests
     }
 
     [Fact]
-    public void ACaptureDuringARecoilLeavesTheFlagUpUntilTheNextStart()
+    public void A_capture_during_a_recoil_leaves_the_flag_up_until_the_next_start()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 0);
         rig.Feed(AmmoKinds.Fast.Feed);
@@ -153,7 +153,7 @@ public sealed class FlightTests
 
     [Theory]
     [MemberData(nameof(Fingers))]
-    public void TiltsTowardTheFingerWithinTheLimit(float x, float y)
+    public void Tilts_toward_the_finger_within_the_limit(float x, float y)
     {
         using var rig = new PlayRig().StartPlay();
         // Past the first acceleration step, which comes at once.
@@ -177,7 +177,7 @@ public sealed class FlightTests
     private const float HalfPeriod = AccelerationPeriod / 2f;
 
     [Fact]
-    public void AcceleratesInStepsToJustAboveTheMaximumAndStopsAtTheNextTick()
+    public void Accelerates_in_steps_to_just_above_the_maximum_and_stops_at_the_next_tick()
     {
         using var rig = new PlayRig();
         rig.Controller.forwardMovementSpeedIncrementPeriod = AccelerationPeriod;
@@ -204,7 +204,7 @@ public sealed class FlightTests
     }
 
     [Fact]
-    public void EachRunStartsFromTheStartingSpeedAndNeverAcceleratesTwiceAsFast()
+    public void Each_run_starts_from_the_starting_speed_and_never_accelerates_twice_as_fast()
     {
         using var rig = new PlayRig();
         rig.Controller.forwardMovementSpeedIncrementPeriod = AccelerationPeriod;
@@ -226,7 +226,7 @@ public sealed class FlightTests
     }
 
     [Fact]
-    public void EveryEnableReturnsTheBirdToItsStartAtRest()
+    public void Every_enable_returns_the_bird_to_its_start_at_rest()
     {
         using var rig = new PlayRig();
         var start = rig.Bird.Transform.Position;
@@ -248,7 +248,7 @@ public sealed class FlightTests
     [Theory]
     [InlineData(HighY, "TopWall")]
     [InlineData(LowY, "BottomWall")]
-    public void TheWallsHoldTheBirdInsideTheBand(float fingerY, string wallName)
+    public void The_walls_hold_the_bird_inside_the_band(float fingerY, string wallName)
     {
         using var rig = new PlayRig().StartPlay();
         var wall = rig.Engine.Find(wallName)!.Transform.Position.Y;

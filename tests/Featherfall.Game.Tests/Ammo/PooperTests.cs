@@ -28,7 +28,7 @@ public sealed class PooperTests
 
     [Theory]
     [MemberData(nameof(Shots))]
-    public void EachKindLeavesTheFirePointWithItsSound(string feed, string projectile, string sound, bool music)
+    public void Each_kind_leaves_the_fire_point_with_its_sound(string feed, string projectile, string sound, bool music)
     {
         using var rig = new PlayRig(music).StartPlay(initialAmmo: 0);
         rig.Feed(AmmoRig.Feed(feed));
@@ -51,7 +51,7 @@ public sealed class PooperTests
     }
 
     [Fact]
-    public void AnEmptyBarFiresNothing()
+    public void An_empty_bar_fires_nothing()
     {
         using var rig = new PlayRig(music: true).StartPlay(initialAmmo: 0);
 
@@ -62,7 +62,7 @@ public sealed class PooperTests
     }
 
     [Fact]
-    public void AStreamReleasesItsDropsApartAndBlocksEveryShotUntilItEnds()
+    public void A_stream_releases_its_drops_apart_and_blocks_every_shot_until_it_ends()
     {
         using var rig = new PlayRig(music: true).StartPlay(initialAmmo: 0);
         rig.Pooper.DiarrheaDropsObjects = [ProjectileTemplates.DiarrheaDrop, null, null, null, null];
@@ -101,7 +101,7 @@ public sealed class PooperTests
 
     // The stream's routine body is kept and run again: the second stream must be the first over again.
     [Fact]
-    public void ASecondStreamAfterTheFirstEndedReleasesEveryDropAgain()
+    public void A_second_stream_after_the_first_ended_releases_every_drop_again()
     {
         using var rig = new PlayRig(music: true).StartPlay(initialAmmo: 0);
         rig.Pooper.DiarrheaDropsObjects = [ProjectileTemplates.DiarrheaDrop, null, null];
@@ -124,7 +124,7 @@ public sealed class PooperTests
     }
 
     [Fact]
-    public void AStreamWithoutDropsSpendsItsPooAndEndsInTheSameFrame()
+    public void A_stream_without_drops_spends_its_poo_and_ends_in_the_same_frame()
     {
         using var rig = new PlayRig(music: true).StartPlay(initialAmmo: 0);
         rig.Pooper.DiarrheaDropsObjects = [];
@@ -140,7 +140,7 @@ public sealed class PooperTests
     }
 
     [Fact]
-    public void ARunThatEndsDuringAStreamShootsAgainInTheNextRun()
+    public void A_run_that_ends_during_a_stream_shoots_again_in_the_next_run()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 0);
         rig.Feed(AmmoKinds.Diarrhea.Feed);
@@ -159,7 +159,7 @@ public sealed class PooperTests
     }
 
     [Fact]
-    public void NothingHappensBeforeTheRunStarts()
+    public void Nothing_happens_before_the_run_starts()
     {
         using var rig = new PlayRig();
         var person = Person(rig, "A");
@@ -177,7 +177,7 @@ public sealed class PooperTests
     }
 
     [Fact]
-    public void FireIsIgnoredDuringAReplaysCountdown()
+    public void Fire_is_ignored_during_a_replays_countdown()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 3);
         rig.Catch();
@@ -193,7 +193,7 @@ public sealed class PooperTests
     }
 
     [Fact]
-    public void TheFirstMemberOfTheSetIsLitAndTargeted()
+    public void The_first_member_of_the_set_is_lit_and_targeted()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 0);
         var a = Person(rig, "A");
@@ -213,7 +213,7 @@ public sealed class PooperTests
     }
 
     [Fact]
-    public void AMemberAddedAfterARemovalTakesTheFreedPlace()
+    public void A_member_added_after_a_removal_takes_the_freed_place()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 0);
         var people = new[] { Person(rig, "A"), Person(rig, "B"), Person(rig, "C"), Person(rig, "D") };
@@ -234,7 +234,7 @@ public sealed class PooperTests
     }
 
     [Fact]
-    public void TheLastTargetStaysLitAndIsReusedWhenTheSetIsEmpty()
+    public void The_last_target_stays_lit_and_is_reused_when_the_set_is_empty()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 0);
         var a = Person(rig, "A");
@@ -268,7 +268,7 @@ public sealed class PooperTests
     }
 
     [Fact]
-    public void AHomingPooWithoutAnyTargetFalls()
+    public void A_homing_poo_without_any_target_falls()
     {
         using var rig = new PlayRig().StartPlay(initialAmmo: 0);
         rig.Feed(AmmoKinds.Homing.Feed);

@@ -61,7 +61,7 @@ public sealed class RecoilTests : IDisposable
     }
 
     [Fact]
-    public void EachStepTakesTheForwardSpeedOfTheMoment()
+    public void Each_step_takes_the_forward_speed_of_the_moment()
     {
         var (controller, probe) = Bird(6, 2f);
         controller.currentForwardMovementSpeed = 5f;
@@ -74,7 +74,7 @@ public sealed class RecoilTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstOfTwoOverlappingRecoilsClearsTheFlagWhileTheSecondRuns()
+    public void The_first_of_two_overlapping_recoils_clears_the_flag_while_the_second_runs()
     {
         var (controller, probe) = Bird(6, 2f);
         controller.StartRoutine(controller.RecoilCoroutine());
@@ -91,7 +91,7 @@ public sealed class RecoilTests : IDisposable
 
     // The recoil's routine body is kept and run again: a recoil after one that ended is the first over again.
     [Fact]
-    public void ARecoilAfterOneThatEndedKicksTheSameWay()
+    public void A_recoil_after_one_that_ended_kicks_the_same_way()
     {
         var (controller, probe) = Bird(3, 2f);
         controller.StartRoutine(controller.RecoilCoroutine());
@@ -105,7 +105,7 @@ public sealed class RecoilTests : IDisposable
 
     // Two bodies are kept, so overlapping recoils after two that ended run as the first two did.
     [Fact]
-    public void OverlappingRecoilsAfterTwoThatEndedKickAsTheFirstTwoDid()
+    public void Overlapping_recoils_after_two_that_ended_kick_as_the_first_two_did()
     {
         var (controller, probe) = Bird(6, 2f);
         for (var round = 0; round < 3; round++)

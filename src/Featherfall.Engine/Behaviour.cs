@@ -82,6 +82,7 @@ public abstract class Behaviour : Component
     /// <summary>Starts the routine returned by this behaviour's method <paramref name="methodName"/> (no parameters, returns <see cref="IEnumerator"/>).</summary>
     public Routine StartRoutine(string methodName) => Engine.Routines.Start(this, MethodCache.Routine(this, methodName));
 
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public void StopRoutine(Routine routine) => routine.Stop();
 
     /// <summary>Calls the method <paramref name="methodName"/> once after <paramref name="delay"/> seconds of scaled time.</summary>
@@ -95,5 +96,6 @@ public abstract class Behaviour : Component
 
     public void CancelInvoke() => Engine.Scheduler.CancelAll(this);
 
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public bool IsInvoking(string methodName) => Engine.Scheduler.IsScheduled(this, methodName);
 }

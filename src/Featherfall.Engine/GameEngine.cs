@@ -385,6 +385,7 @@ public sealed class GameEngine
     }
 
     /// <summary>Objects of pooled builds waiting to be handed out again (a measure for tests and benchmarks).</summary>
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public int PooledCount(Template template) => m_pools.TryGetValue(template, out var pool) ? pool.Count : 0;
 
     /// <summary>Adds a detached object tree to the scene under <paramref name="parent"/> (keeping its world placement); active objects are created and enabled at once.</summary>

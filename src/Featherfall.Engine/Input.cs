@@ -34,6 +34,7 @@ public sealed class Input
     public bool GetButtonDown(string name) => m_buttonsDown.Contains(name);
 
     /// <summary>The button is held this frame.</summary>
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public bool GetButton(string name) => m_buttonsHeld.Contains(name);
 
     /// <summary>Pointer (mouse) position in logical pixels, if the pointer is over the view.</summary>

@@ -51,6 +51,7 @@ public static class SpriteArt
     }
 
     /// <summary>Whether <paramref name="name"/> has art of its own (not the stand-in).</summary>
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public static bool HasArt(string name) => Pieces.ContainsKey(name);
 
     private static Dictionary<string, ArtPiece> Build()

@@ -8,21 +8,21 @@ namespace Featherfall.Tests;
 public sealed class AudioPathTests
 {
     [WindowFact]
-    public void ThePlayingToneReachesTheMix()
+    public void The_playing_tone_reaches_the_mix()
     {
         var rms = RecordMix("tone");
         Assert.True(rms > 0.05, $"the mix is too quiet while a tone plays: rms {rms:0.0000}");
     }
 
     [WindowFact]
-    public void TheMixIsSilentWhenNothingPlays()
+    public void The_mix_is_silent_when_nothing_plays()
     {
         var rms = RecordMix("silence");
         Assert.True(rms < 1e-4, $"the mix is not silent: rms {rms:0.0000}");
     }
 
     [WindowFact]
-    public void AStoppedSoundLeavesTheMix()
+    public void A_stopped_sound_leaves_the_mix()
     {
         var wav = RecordMixFile("tone-stop", out var run);
         using (run)

@@ -35,7 +35,7 @@ public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRele
     }
 
     [WindowFact]
-    public void TheUnpackedBuildOpensItsWindow()
+    public void The_unpacked_build_opens_its_window()
     {
         using var run = new ProgramRun();
         var shot = run.PathIn("shot.png");

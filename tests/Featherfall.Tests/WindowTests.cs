@@ -7,7 +7,7 @@ namespace Featherfall.Tests;
 public sealed class WindowTests
 {
     [WindowFact]
-    public void DrawsTheGameAndExitsAfterItsSeconds()
+    public void Draws_the_game_and_exits_after_its_seconds()
     {
         using var run = new ProgramRun();
         var shot = run.PathIn("shot.png");
@@ -17,7 +17,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void RunsSilentlyWithoutAnAudioDevice()
+    public void Runs_silently_without_an_audio_device()
     {
         using var run = new ProgramRun();
         var shot = run.PathIn("shot.png");
@@ -29,7 +29,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void TheAutoplayDemoRunsInTheWindow()
+    public void The_autoplay_demo_runs_in_the_window()
     {
         using var run = new ProgramRun();
         var shot = run.PathIn("shot.png");
@@ -39,7 +39,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void ARunInPlayIsDrawnAndMovesOnFromOneSecondToTheNext()
+    public void A_run_in_play_is_drawn_and_moves_on_from_one_second_to_the_next()
     {
         // One seeded demo, pictured at 6 s (as F12 would) and at its end one second later, well after the countdown.
         using var run = new ProgramRun();
@@ -61,7 +61,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void AKeptArtCacheStartsWithoutTheArtLibraryAndADamagedOneIsDrawnAgain()
+    public void A_kept_art_cache_starts_without_the_art_library_and_a_damaged_one_is_drawn_again()
     {
         // The same frame three times: its art drawn and kept, read back, and drawn again over damaged files.
         using var run = new ProgramRun();
@@ -108,7 +108,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void DrawsInSortingOrderWhereverThingsWereMade()
+    public void Draws_in_sorting_order_wherever_things_were_made()
     {
         using var run = new ProgramRun();
         var shot = run.PathIn("shot.png");
@@ -127,7 +127,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void LetterboxesTheViewWithBlackBars()
+    public void Letterboxes_the_view_with_black_bars()
     {
         using var run = new ProgramRun();
         var shot = run.PathIn("shot.png");
@@ -146,7 +146,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void DrawsTextWithItsOwnGlyphsWithoutASystemFont()
+    public void Draws_text_with_its_own_glyphs_without_a_system_font()
     {
         using var run = new ProgramRun();
         var shot = run.PathIn("shot.png");

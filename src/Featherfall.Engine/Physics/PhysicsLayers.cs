@@ -27,6 +27,7 @@ public sealed class PhysicsLayers
     }
 
     /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> meet; an index outside the layers meets nothing.</summary>
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public bool Meet(int a, int b) => IsLayer(a) && IsLayer(b) && (m_meets[a] & (1u << b)) != 0;
 
     public static bool IsLayer(int index) => index is >= 0 and < Count;

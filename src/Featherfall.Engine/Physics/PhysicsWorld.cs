@@ -79,6 +79,7 @@ public sealed class PhysicsWorld
     public PhysicsLayers Layers { get; } = new();
 
     /// <summary>Bodies in the world now, one per object with live colliders or a live rigid body.</summary>
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public int BodyCount => m_bodies.Count;
 
     /// <summary>

@@ -24,13 +24,16 @@ public sealed class Animator : Component
     public string? DefaultAnimation { get; set; }
 
     /// <summary>Name of the animation playing, as of the last frame.</summary>
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public string? CurrentAnimation => m_current?.Name;
 
     /// <summary>Scaled seconds since the current animation began.</summary>
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public float AnimationTime => m_seconds;
 
     public void SetBool(string name, bool value) => m_bools[name] = value;
 
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public bool GetBool(string name) => m_bools.GetValueOrDefault(name);
 
     /// <summary>Adds (or replaces) an animation; the first one added becomes the default unless one is set.</summary>

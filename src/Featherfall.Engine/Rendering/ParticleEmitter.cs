@@ -52,6 +52,7 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>The live particles, oldest first, as of the last simulation.</summary>
     public ReadOnlySpan<Particle> Particles => m_pool.AsSpan(0, m_count);
 
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public int ParticleCount => m_count;
 
     public void Play()

@@ -67,6 +67,7 @@ public sealed class FeedSpawner : Behaviour
     }
 
     /// <summary>The feed templates a draw picks from, in <see cref="DrawOrder"/>: the kinds switched on.</summary>
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public IReadOnlyList<Template> DrawList => feedPrefabList;
 
     protected override void OnEnable()

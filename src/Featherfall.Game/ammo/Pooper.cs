@@ -62,6 +62,7 @@ public sealed class Pooper : Behaviour
     private DiarrheaFlow? m_stream;
 
     /// <summary>True while a diarrhea stream is being released; every shot is ignored meanwhile.</summary>
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public bool DiarrheaFlowRunning => m_diarrheaFlowRunning;
 
     /// <summary>The person the next homing poo will be sent after.</summary>

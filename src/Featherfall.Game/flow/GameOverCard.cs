@@ -30,6 +30,7 @@ public sealed class GameOverCard : Behaviour
     private bool m_inPlace;
 
     /// <summary>The card has settled and its buttons work.</summary>
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public bool InPlace => m_inPlace;
 
     protected override void OnCreate() => m_rest = card.AnchoredPosition;

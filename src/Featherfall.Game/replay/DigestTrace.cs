@@ -55,6 +55,7 @@ public sealed class DigestTrace : IDisposable
     }
 
     /// <summary>The first frame both traces hold whose digests differ; null when every shared frame agrees.</summary>
+    /// <remarks>Public for the tests; the game itself does not use it.</remarks>
     public static long? FirstDeparture(IReadOnlyList<(long Frame, ulong Digest)> a, IReadOnlyList<(long Frame, ulong Digest)> b)
     {
         var other = new Dictionary<long, ulong>(b.Count);

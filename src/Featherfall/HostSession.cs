@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Featherfall.Engine;
 using Featherfall.Game;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
 using Featherfall.Game.Pilot;
 using Featherfall.Game.Replay;
 using Featherfall.Game.Shared;
@@ -34,6 +35,7 @@ public sealed class HostSession : IDisposable
     private VisitRecorder? m_recorder;
     private DailyGhosts? m_ghosts;
     private DigestTrace? m_trace;
+    private string? m_watchedFrom;
     private (string Path, int Run)? m_watchAsked;
     private Task m_pruning = Task.CompletedTask;
     private Action? m_draw;
@@ -145,6 +147,8 @@ public sealed class HostSession : IDisposable
         m_draw = draw;
         GameServices.Platform = Platform();
         DailyChallenge.Practice = m_options.Daily;
+        // Only a player's own start asks about sound; a timed, demo or replayed run keeps its pictures and never waits.
+        SoundQuestion.Wanted = !m_options.Headless && m_options.Seconds is null && !m_options.Autoplay && m_options.ReplayPath is null;
         m_runs = new RunRecorder(Engine);
         if (Environment.GetEnvironmentVariable(DigestTraceVariable) is { Length: > 0 }) m_trace = new DigestTrace(Engine);
         if (!ProbeScene.TryStart(Engine))
@@ -213,7 +217,13 @@ public sealed class HostSession : IDisposable
         if (m_watchAsked is { } asked)
         {
             m_watchAsked = null;
-            if (!TryWatch(asked.Path, asked.Run, out var why))
+            // Leaving the run goes back to the board and tab its Watch was pressed on.
+            var from = Engine.FindComponent<LeaderboardScreen>()?.Shown;
+            if (TryWatch(asked.Path, asked.Run, out var why))
+            {
+                m_watchedFrom = from;
+            }
+            else
             {
                 m_services?.WatchFailed(why!);
                 m_online?.WatchFailed(why!);
@@ -237,6 +247,7 @@ public sealed class HostSession : IDisposable
     public bool TryWatch(string path, int? run, out string? error)
     {
         StopWatching();
+        m_watchedFrom = null;
         // From the loading of the recorded scene on, nothing the playback does reaches the viewer's settings.
         m_settings.Held = true;
         Playback = Playback.Open(Engine, m_recorder, path, run, out error);
@@ -247,10 +258,12 @@ public sealed class HostSession : IDisposable
         return Playback is not null;
     }
 
-    /// <summary>Ends the playback, back on the main menu with its music.</summary>
+    /// <summary>Ends the playback, back on the main menu with its music, and on the leaderboard's tab if it was watched from there.</summary>
     public void StopWatching()
     {
         if (Playback is null) return;
+        var from = m_watchedFrom;
+        m_watchedFrom = null;
         Playback.Dispose();
         Playback = null;
         if (AudioManager.instance is { } audio)
@@ -261,6 +274,9 @@ public sealed class HostSession : IDisposable
         }
         Engine.LoadSceneNow(SceneNames.MainMenu);
         m_settings.Held = false;
+        if (from is null) return;
+        GameServices.Platform.ShowLeaderboard(MainMenu.LeaderboardId);
+        if (from == LeaderboardScreen.Everyone) Engine.FindComponent<LeaderboardScreen>()?.ShowEveryone();
     }
 
     private (string File, int Run)? RunInPlay() =>

@@ -22,7 +22,9 @@ public sealed class OverlayDrawer
     private const float FocusGap = 6f;
     private const float FocusBounce = 0.08f;
     private const float FocusBounceSeconds = 0.25f;
+    private const float FocusEdge = 3f;
     private static readonly Microsoft.Xna.Framework.Color s_focusGlow = new(255, 236, 130);
+    private static readonly Microsoft.Xna.Framework.Color s_focusEdge = new(40, 30, 60);
 
     private UiButton? m_focused;
     private double m_focusedSince;
@@ -127,7 +129,11 @@ public sealed class OverlayDrawer
     {
         var pad = (FocusGap + FocusOutline) * view.Scale;
         var ring = new RectangleF(area.X - pad, area.Y - pad, area.Width + 2f * pad, area.Height + 2f * pad);
-        m_primitives.Frame(m_batch, ring, MathF.Max(2f, FocusOutline * view.Scale), s_focusGlow);
+        // A dark rim round the bright ring, so it shows on the pale panels as on the sky.
+        var edge = MathF.Max(1f, FocusEdge * view.Scale);
+        var width = MathF.Max(2f, FocusOutline * view.Scale);
+        m_primitives.Frame(m_batch, new RectangleF(ring.X - edge, ring.Y - edge, ring.Width + 2f * edge, ring.Height + 2f * edge), width + 2f * edge, s_focusEdge);
+        m_primitives.Frame(m_batch, ring, width, s_focusGlow);
     }
 
     private static Color Look(Color color, UiButton? button)

@@ -275,6 +275,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         else
         {
             m_session.StopWatching();
+            // The Esc that left is spent: it neither asks to quit nor closes the board the playback returns to.
+            m_mapper.Interrupt();
         }
     }
 

@@ -110,6 +110,25 @@ public sealed class HintsAndSettingsTests : IDisposable
         Assert.Equal(1f, PlayerSettings.Volume(m_settings, PlayerSettings.MusicVolumeKey));
     }
 
+    [Fact]
+    public void The_open_page_follows_full_screen_and_the_sound_switch_changed_elsewhere()
+    {
+        var page = m_run.Object("SettingsPage");
+        page.GetComponent<ModalPage>()!.Open();
+        m_game.Step();
+        string Text(string name) => m_run.Object(name).GetComponent<UiText>()!.Text;
+        // The key is absent: sound is off, while the levels keep their 100%.
+        Assert.Equal((SettingsPage.MusicMutedLabel, SettingsPage.EffectsMutedLabel, "100%", PlayerSettings.Off),
+            (Text("Music volume label"), Text("Effects volume label"), Text("Music volume value"), Text("Full screen value")));
+
+        // F11 and the menu's speaker write their keys while the page is open.
+        PlayerSettings.SetSwitch(m_settings, PlayerSettings.FullScreenKey, true);
+        AudioManager.SetSoundOn(m_settings, true);
+        m_game.Step();
+        Assert.Equal((SettingsPage.MusicLabel, SettingsPage.EffectsLabel, PlayerSettings.On),
+            (Text("Music volume label"), Text("Effects volume label"), Text("Full screen value")));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

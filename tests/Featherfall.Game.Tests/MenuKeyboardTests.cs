@@ -64,6 +64,56 @@ public sealed class MenuKeyboardTests
         Assert.Equal(music, settings.GetString(Flow.AudioManager.MusicKey, ""));
     }
 
+    [Theory]
+    [InlineData("yes", "Playing", "MuteButton")]
+    [InlineData("no", "NotPlaying", "UnmuteButton")]
+    [InlineData("esc", "NotPlaying", "UnmuteButton")]
+    public void The_first_start_asks_about_sound_once_and_the_answer_sets_the_switch(string answer, string stored, string speaker)
+    {
+        var settings = new Featherfall.Engine.MemorySettingsStore();
+        Flow.SoundQuestion.Wanted = true;
+        try
+        {
+            using (var game = new GameHarness(settings: settings).Load(SceneNames.MainMenu))
+            {
+                game.Step();
+                var page = game.Engine.Objects.First(o => o.Name == "SoundQuestionPage");
+                Assert.True(page.ActiveSelf);
+                // The question owns the input: Enter lands on Yes, not on Play behind it.
+                PressEnter(game);
+                Assert.True(game.Engine.Find("SoundYesButton")!.GetComponent<UiButton>()!.Focused);
+                if (answer == "yes") PressEnter(game);
+                else if (answer == "no") game.Engine.Find("SoundNoButton")!.GetComponent<UiButton>()!.Click();
+                else Key(game, cancel: true);
+                game.Step();
+                Assert.False(page.ActiveSelf);
+                Assert.Equal(SceneNames.MainMenu, game.Engine.ActiveSceneName);
+                Assert.False(game.Engine.Objects.First(o => o.Name == "QuitQuestionPage").ActiveSelf);
+                Assert.Equal(stored, settings.GetString(Flow.AudioManager.MusicKey, ""));
+                Assert.True(game.Engine.Find(speaker)!.ActiveSelf);
+            }
+
+            // Answered once, never asked again.
+            using var again = new GameHarness(settings: settings).Load(SceneNames.MainMenu);
+            again.Step();
+            Assert.False(again.Engine.Objects.First(o => o.Name == "SoundQuestionPage").ActiveSelf);
+        }
+        finally
+        {
+            Flow.SoundQuestion.Wanted = false;
+        }
+    }
+
+    [Fact]
+    public void Without_a_player_to_answer_the_question_never_shows_and_nothing_is_written()
+    {
+        var settings = new Featherfall.Engine.MemorySettingsStore();
+        using var game = new GameHarness(settings: settings).Load(SceneNames.MainMenu);
+        game.Step(3);
+        Assert.False(game.Engine.Objects.First(o => o.Name == "SoundQuestionPage").ActiveSelf);
+        Assert.Equal("", settings.GetString(Flow.AudioManager.MusicKey, ""));
+    }
+
     private static void Key(GameHarness game, int navigate = 0, bool cancel = false)
     {
         game.Engine.Input.PublishUi(null, false, false, navigate, cancel: cancel);

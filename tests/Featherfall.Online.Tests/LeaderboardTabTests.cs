@@ -26,6 +26,7 @@ public sealed class LeaderboardTabTests
         rig.Platform.ShowLeaderboard(MainMenu.LeaderboardId);
         rig.Step();
         Assert.Equal(LeaderboardScreen.ThisComputer, Screen(rig).Shown);
+        Assert.Equal(LeaderboardScreen.ThisComputer, MarkedTab(rig));
         Assert.Contains("321", Texts(rig));
         Assert.Contains("pending", Texts(rig));
 
@@ -34,12 +35,23 @@ public sealed class LeaderboardTabTests
         Ui(rig, navigate: 1);
         Ui(rig, submit: true);
         Assert.Equal(LeaderboardScreen.Everyone, Screen(rig).Shown);
+        Assert.Equal(LeaderboardScreen.Everyone, MarkedTab(rig));
         Assert.Contains(EveryoneTab.LoadingText, Texts(rig));
 
         Assert.True(rig.StepUntil(() => Texts(rig).Contains(EveryoneTab.Offline), TimeSpan.FromSeconds(20)), string.Join(" | ", Texts(rig)));
         Assert.Equal("Can't reach the score server; your runs are kept and will be sent", EveryoneTab.Offline);
         Assert.Contains("321", Texts(rig));
         Assert.DoesNotContain(EveryoneTab.LoadingText, Texts(rig));
+    }
+
+    /// <summary>The tab the bar stands under, checked to be the one drawn undimmed while the other is dimmed.</summary>
+    private static string MarkedTab(OnlineRig rig)
+    {
+        var mark = rig.Engine.Find("TabMark")!.GetComponent<UiRect>()!.ScreenRect;
+        var tabs = new[] { LeaderboardScreen.ThisComputer, LeaderboardScreen.Everyone }.Select(name => rig.Engine.Find(name)!).ToList();
+        var under = tabs.Single(t => t.GetComponent<UiRect>()!.ScreenRect is var r && mark.X >= r.X && mark.Right <= r.Right && mark.Top <= r.Y);
+        Assert.All(tabs, t => Assert.Equal(t == under, t.GetComponent<UiImage>()!.Color == Featherfall.Engine.Color.White));
+        return under.Name;
     }
 
     private static LeaderboardScreen Screen(OnlineRig rig) => rig.Engine.FindComponent<LeaderboardScreen>()!;

@@ -41,6 +41,9 @@ public sealed class OnlinePlatformTests : IAsyncLifetime
         {
             Assert.True(rig.StepUntil(() => rig.Lines.Contains(MainMenu.SignedIn), s_wait), rig.Log);
             Assert.True(rig.Platform.IsSignedIn);
+            // The line of old stays as it was; the next one names the server and the player.
+            var signedIn = rig.Lines.ToList().IndexOf(MainMenu.SignedIn);
+            Assert.Equal($"Signed in to the score server {server.Address} as Ada", rig.Lines.ElementAtOrDefault(signedIn + 1));
             var file = Assert.Single(Directory.GetFiles(rig.Data, "account-*.json"));
             if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
             token = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.GetProperty("token").GetString()!;
@@ -55,6 +58,7 @@ public sealed class OnlinePlatformTests : IAsyncLifetime
         using var offline = new OnlineRig(server.Address, "Someone else", dataFolder: data);
         offline.Step(3);
         Assert.Contains(MainMenu.SignedIn, offline.Lines);
+        Assert.Contains($"Signed in to the score server {server.Address} as Ada", offline.Lines);
         Assert.Equal("Ada", offline.Platform.PlayerName);
         offline.Post(12);
         offline.Step(2);

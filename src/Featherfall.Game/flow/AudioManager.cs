@@ -49,6 +49,9 @@ public sealed class AudioManager : Behaviour
     /// <summary>Turns the switch on or off; the store writes it through at once.</summary>
     public static void SetSoundOn(ISettingsStore settings, bool on) => settings.SetString(MusicKey, on ? Playing : NotPlaying);
 
+    /// <summary>Whether the switch was ever set (by the player or the first start's question).</summary>
+    public static bool IsSoundChosen(ISettingsStore settings) => settings.GetString(MusicKey, "").Length > 0;
+
     private static string Switch(ISettingsStore settings) => settings.GetString(MusicKey, NotPlaying);
 
     protected override void OnCreate()

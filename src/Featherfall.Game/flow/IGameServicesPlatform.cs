@@ -15,6 +15,9 @@ public interface IGameServicesPlatform
     /// <summary>Signs the local player in; <paramref name="done"/> later receives whether it worked.</summary>
     void SignIn(Action<bool> done);
 
+    /// <summary>A line saying which server the player is signed in to, or null when no server is named.</summary>
+    string? SignedInTo => null;
+
     /// <summary>Reports <paramref name="score"/> to the leaderboard <paramref name="leaderboardId"/>; <paramref name="done"/> later receives whether it was stored.</summary>
     void ReportScore(long score, string leaderboardId, Action<bool> done);
 

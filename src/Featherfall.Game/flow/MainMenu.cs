@@ -34,7 +34,11 @@ public sealed class MainMenu : Behaviour
     {
         var platform = GameServices.Platform;
         platform.Activate();
-        platform.SignIn(static ok => GameServices.Log(ok ? SignedIn : SignInFailed));
+        platform.SignIn(static ok =>
+        {
+            GameServices.Log(ok ? SignedIn : SignInFailed);
+            if (ok && GameServices.Platform.SignedInTo is { } where) GameServices.Log(where);
+        });
     }
 
     public void PlayGame()

@@ -54,7 +54,7 @@ public sealed class LeaderboardScreen : Behaviour
         (20f, 180f, TextAlignment.Right),
         (230f, 220f, TextAlignment.Right),
     ];
-    private const float WatchX = 475f;
+    private const float WatchX = 458f;
     private const float WatchWidth = 120f;
     private const float WatchFontSize = 32f;
 
@@ -82,6 +82,15 @@ public sealed class LeaderboardScreen : Behaviour
     private UiText? m_hint;
     private Action<LeaderboardEntry>? m_watch;
     private SceneObject? m_returnTo;
+    private UiButton? m_thisComputerTab;
+    private UiButton? m_everyoneTab;
+    private SceneObject? m_tabMark;
+
+    // The tab not shown is dimmed; a bar under the one shown marks it.
+    private static readonly Color OtherTab = Color.FromBytes(150, 150, 160);
+    private static readonly Vector2 TabSize = new(290f, 64f);
+    private static readonly Vector2 TabMarkSize = new(250f, 8f);
+    private const float TabMarkDrop = 42f;
 
     /// <summary>
     /// Opens the screen in <paramref name="engine"/>'s scene with <paramref name="rows"/>; the row numbered
@@ -117,8 +126,11 @@ public sealed class LeaderboardScreen : Behaviour
 
         // A click on the panel stays on it; only one beside it closes the screen.
         panel.AddComponent(new UiButton());
-        Tab(panel, ThisComputer, new Vector2(-430f, TabY), screen.ShowThisComputer).FocusFirst = true;
-        Tab(panel, Everyone, new Vector2(-130f, TabY), screen.ShowEveryone);
+        screen.m_thisComputerTab = Tab(panel, ThisComputer, new Vector2(-430f, TabY), screen.ShowThisComputer);
+        screen.m_thisComputerTab.FocusFirst = true;
+        screen.m_everyoneTab = Tab(panel, Everyone, new Vector2(-130f, TabY), screen.ShowEveryone);
+        screen.m_tabMark = Element("TabMark", panel, Vector2.Zero, TabMarkSize);
+        screen.m_tabMark.AddComponent(new UiImage { Color = HighlightColor });
         screen.m_name = Label(Element("Name", panel, new Vector2(-160f, -300f), new Vector2(700f, 50f)), "", 32f, RowColor, TextAlignment.Left);
         screen.m_name.FitWidth = true;
         Button(panel, "Change name", "Change name", new Vector2(350f, -300f), new Vector2(300f, 60f), screen.ChangeName);
@@ -169,6 +181,7 @@ public sealed class LeaderboardScreen : Behaviour
     {
         var content = NewContent();
         m_everyone = null;
+        MarkTab(m_thisComputerTab, m_everyoneTab);
         ShowLocal(content, TabbedRowHeight, TabbedFirstRowY, TabbedFontSize, s_tabbedColumns);
     }
 
@@ -177,6 +190,16 @@ public sealed class LeaderboardScreen : Behaviour
     {
         if (m_online is null) return;
         m_everyone = new EveryoneTab(m_online, NewContent(), this);
+        MarkTab(m_everyoneTab, m_thisComputerTab);
+    }
+
+    private void MarkTab(UiButton? shown, UiButton? other)
+    {
+        if (shown is null || other is null || m_tabMark is null) return;
+        shown.GetComponent<UiImage>()!.Color = Color.White;
+        other.GetComponent<UiImage>()!.Color = OtherTab;
+        var at = shown.GetComponent<UiRect>()!.AnchoredPosition;
+        m_tabMark.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(at.X, at.Y - TabMarkDrop);
     }
 
     /// <summary>The local rows in <paramref name="parent"/>: used on their own and when the server cannot be reached.</summary>
@@ -243,7 +266,7 @@ public sealed class LeaderboardScreen : Behaviour
     };
 
     private static UiButton Tab(SceneObject panel, string text, Vector2 at, Action click) =>
-        Button(panel, text, text, at, new Vector2(290f, 64f), click);
+        Button(panel, text, text, at, TabSize, click);
 
     internal static UiButton Button(SceneObject parent, string name, string text, Vector2 at, Vector2 size, Action click)
     {

@@ -51,12 +51,13 @@ public static partial class GameScene
     private const float PuffEndScale = 1.3f;
 
     // First-run hints and the demo's label: small outlined lines clear of the middle of the play area, the steering
-    // and dropping hints low on their halves, the feed hint under the ammo bar it fills.
+    // and dropping hints low on their halves (above the corner where a playback names its run), the feed hint under
+    // the ammo bar it fills.
     private const float HintFontSize = 40f;
     private const float HintOutline = 3f;
     private static readonly Vector2 HintSize = new(760f, 60f);
-    private static readonly Vector2 SteerHintPosition = new(-540f, -480f);
-    private static readonly Vector2 DropHintPosition = new(540f, -480f);
+    private static readonly Vector2 SteerHintPosition = new(-540f, -390f);
+    private static readonly Vector2 DropHintPosition = new(540f, -390f);
     private static readonly Vector2 FeedHintPosition = new(-590f, 350f);
     private static readonly Vector2 DemoLabelPosition = new(0f, -480f);
     private static readonly Vector2 DemoLabelSize = new(900f, 60f);

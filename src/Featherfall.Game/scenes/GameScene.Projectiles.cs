@@ -28,16 +28,16 @@ public static partial class GameScene
     private const float ScoreOutline = 5f;
 
     // Achieved score and best on the game-over card, between the heading and the buttons, from the card's centre; the
-    // "New best!" flourish sits on the card's top right corner like a badge.
+    // "New best!" flourish sits right of the score, inside the card's rim.
     private const float AchievedFontSize = 76f;
     private static readonly Vector2 AchievedSize = new(1000f, 100f);
     private static readonly Vector2 AchievedPosition = new(0f, 118f);
     private const float CardBestFontSize = 50f;
     private static readonly Vector2 CardBestSize = new(800f, 70f);
     private static readonly Vector2 CardBestPosition = new(0f, 36f);
-    private const float NewBestFontSize = 60f;
-    private static readonly Vector2 NewBestSize = new(400f, 90f);
-    private static readonly Vector2 NewBestPosition = new(340f, 318f);
+    private const float NewBestFontSize = 48f;
+    private static readonly Vector2 NewBestSize = new(250f, 80f);
+    private static readonly Vector2 NewBestPosition = new(350f, 118f);
     private static readonly Color NewBestColor = Color.FromBytes(255, 206, 60);
 
     private static partial void BuildProjectiles(GameSceneParts parts)
@@ -54,7 +54,8 @@ public static partial class GameScene
             var bestCaption = SceneUi.Rect("BestCaption", playing, TopCentre, BestCaptionPosition, ScoreCaptionSize);
             SceneUi.Text(bestCaption, BestCaption, ScoreCaptionFontSize).OutlineWidth = CaptionOutline;
             var best = SceneUi.Rect("BestScore", playing, TopCentre, BestPosition, BestSize);
-            SceneUi.Text(best, "0", BestFontSize).OutlineWidth = ScoreOutline;
+            // The smaller number takes the captions' thinner outline, which keeps its digits apart.
+            SceneUi.Text(best, "0", BestFontSize).OutlineWidth = CaptionOutline;
             best.AddComponent<BestScore>();
         }
         if (parts.GameOverPage is { } gameOver && parts.GameOverCard is { } card)

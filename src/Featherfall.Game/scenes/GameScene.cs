@@ -24,7 +24,7 @@ public static partial class GameScene
     [
         typeof(GameServicesPump), typeof(CameraMovement), typeof(BackgroundParallaxer), typeof(CloudParallaxer),
         typeof(PauseMenu), typeof(BirdController), typeof(Pooper), typeof(GameOverCard), typeof(FirstRunHints),
-        typeof(Demo), typeof(ModalPage), typeof(CaptureMoment), typeof(SeagullWarning), typeof(LeftBehindCuller),
+        typeof(Demo), typeof(ModalPage), typeof(SettingsPage), typeof(CaptureMoment), typeof(SeagullWarning), typeof(LeftBehindCuller),
         typeof(GhostFlock), typeof(PersonMovement), typeof(Seagull),
     ];
 

@@ -105,6 +105,8 @@ public static class MainMenuScene
         menu.howToPlay = MenuPages.HowToPlay(overlay);
         menu.settings = MenuPages.Settings(overlay);
         menu.quitQuestion = MenuPages.QuitQuestion(overlay, menu.Quit);
+        var question = menuObject.AddComponent(new SoundQuestion { unmute = unmute });
+        question.page = MenuPages.SoundQuestion(overlay, question);
     }
 
     /// <summary>The street of the game's first screen with clouds drifting over it and the bird hovering.</summary>

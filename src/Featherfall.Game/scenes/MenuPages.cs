@@ -68,8 +68,8 @@ public static class MenuPages
         var settings = page.AddComponent(new SettingsPage());
         Title(card, "Settings");
         var y = FirstRowY;
-        settings.musicValue = VolumeRow(card, "Music volume", y, settings.MusicDown, settings.MusicUp);
-        settings.effectsValue = VolumeRow(card, "Effects volume", y -= RowSpacing, settings.EffectsDown, settings.EffectsUp);
+        (settings.musicLabel, settings.musicValue) = VolumeRow(card, SettingsPage.MusicLabel, y, settings.MusicDown, settings.MusicUp);
+        (settings.effectsLabel, settings.effectsValue) = VolumeRow(card, SettingsPage.EffectsLabel, y -= RowSpacing, settings.EffectsDown, settings.EffectsUp);
         settings.fullScreenValue = SwitchRow(card, "Full screen", y -= RowSpacing, settings.ToggleFullScreen);
         settings.shakeValue = SwitchRow(card, "Screen shake", y -= RowSpacing, settings.ToggleShake);
         settings.rumbleValue = SwitchRow(card, "Gamepad rumble", y -= RowSpacing, settings.ToggleRumble);
@@ -142,6 +142,18 @@ public static class MenuPages
         return modal;
     }
 
+    /// <summary>The first start's question: sound, or none.</summary>
+    public static ModalPage SoundQuestion(SceneObject overlay, SoundQuestion question)
+    {
+        var page = Modal("SoundQuestionPage", overlay, Sprites.Panel, out var card);
+        var modal = page.GetComponent<ModalPage>()!;
+        var text = SceneUi.Rect("SoundQuestionText", card, Centre, new Vector2(0f, 140f), new Vector2(800f, 120f));
+        SceneUi.Text(text, Flow.SoundQuestion.Question, 80f);
+        SceneUi.Button("SoundYesButton", card, "Yes", Centre, new Vector2(0f, -20f), question.Yes).FocusFirst = true;
+        SceneUi.Button("SoundNoButton", card, "No", Centre, new Vector2(0f, -160f), question.No);
+        return modal;
+    }
+
     private static SceneObject Modal(string name, SceneObject overlay, Sprite panel, out SceneObject card)
     {
         var page = SceneUi.Page(name, overlay);
@@ -165,13 +177,15 @@ public static class MenuPages
         return line;
     }
 
-    private static UiText VolumeRow(SceneObject card, string label, float y, Action down, Action up)
+    private static (UiText Label, UiText Value) VolumeRow(SceneObject card, string label, float y, Action down, Action up)
     {
-        RowLabel(card, label, y);
+        var name = RowLabel(card, label, y);
+        // Room for the "(muted)" beside the name.
+        name.FitWidth = true;
         SceneUi.Button(label + " down", card, "-", Centre, new Vector2(MinusX, y), down, Sprites.ButtonTiny);
         SceneUi.Button(label + " up", card, "+", Centre, new Vector2(PlusX, y), up, Sprites.ButtonTiny);
         var value = SceneUi.Rect(label + " value", card, Centre, new Vector2(ValueX, y), new Vector2(160f, 90f));
-        return SceneUi.Text(value, "", RowFontSize);
+        return (name, SceneUi.Text(value, "", RowFontSize));
     }
 
     private static UiText SwitchRow(SceneObject card, string label, float y, Action toggle)
@@ -182,9 +196,9 @@ public static class MenuPages
         return SceneUi.Text(value, "", RowFontSize);
     }
 
-    private static void RowLabel(SceneObject card, string label, float y)
+    private static UiText RowLabel(SceneObject card, string label, float y)
     {
         var rect = SceneUi.Rect(label + " label", card, Centre, new Vector2(LabelX, y), LabelSize);
-        rect.AddComponent(new UiText { Text = label, FontSize = RowFontSize, Color = Ink, Alignment = TextAlignment.Left });
+        return rect.AddComponent(new UiText { Text = label, FontSize = RowFontSize, Color = Ink, Alignment = TextAlignment.Left });
     }
 }

@@ -84,6 +84,8 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
 
     public bool IsSignedIn { get; private set; }
 
+    public string? SignedInTo => $"Signed in to the score server {Server} as {DisplayName.Clean(PlayerName)}";
+
     public string PlayerName => m_account?.Name ?? ChosenName ?? DefaultName;
 
     /// <summary>The last rename or watch that did not work; else, while runs wait for a server of their rules, that they do.</summary>

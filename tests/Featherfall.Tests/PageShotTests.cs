@@ -34,6 +34,25 @@ public sealed class PageShotTests
         Assert.InRange(Share(image, buttonX - 110, buttonY - 4, buttonX - 70, buttonY + 12, IsButton), 0.5, 1.0);
     }
 
+    [WindowFact]
+    public void Esc_from_a_run_watched_on_the_leaderboard_goes_back_to_the_leaderboard()
+    {
+        using var run = new ProgramRun();
+        run.Run([.. ProgramRun.DemoThatPosts, "--data-dir", run.DataDir]);
+        Assert.Equal(0, run.ExitCode);
+        var shot = run.PathIn("back.png");
+        // Leaderboard at (640, 412); the first row's Watch at (985, 203); Esc two seconds into the playback.
+        var script = "60:click=640,412;120:click=985,203;240:key=escape";
+        run.Run(["--seconds", "6", "--data-dir", run.DataDir, "--screenshot", shot],
+            new Dictionary<string, string?> { [AudioOutput.SilenceVariable] = "1", [WindowScript.Variable] = script }, inDisplay: true);
+        WindowTests.AssertRanAndDrew(run, shot);
+        Assert.Contains("key=escape", run.Log, StringComparison.Ordinal);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        // The board's wide panel is back (its left strip, beyond any smaller card's reach), with its first row's Watch.
+        Assert.InRange(Share(image, 220, 200, 280, 500, IsPaper), 0.5, 1.0);
+        Assert.InRange(Share(image, 960, 195, 1010, 211, IsButton), 0.3, 1.0);
+    }
+
     private static bool IsPaper(byte r, byte g, byte b) => r > 235 && g > 225 && b is > 190 and < 240;
 
     private static bool IsButton(byte r, byte g, byte b) => r > 225 && g is > 170 and < 235 && b < 150;

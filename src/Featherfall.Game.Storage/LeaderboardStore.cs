@@ -306,6 +306,42 @@ public sealed class LeaderboardStore
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the best run of each of the latest <paramref name="days"/> days' boards
+    /// (daily-YYYY-MM-DD), the latest day first; each row's date is its day's (at noon UTC, so every local time shows
+    /// that day).
+    /// </summary>
+    public LeaderboardRead DailyBests(int days, List<LeaderboardEntry> into)
+    {
+        into.Clear();
+        var boards = new List<string>(days);
+        try
+        {
+            using var connection = Open();
+            using var select = connection.CreateCommand();
+            // The boards' names sort as their days do.
+            select.CommandText = "SELECT DISTINCT leaderboard_id FROM scores WHERE leaderboard_id LIKE 'daily-%' ORDER BY leaderboard_id DESC LIMIT $days;";
+            select.Parameters.AddWithValue("$days", days);
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+                if (reader.GetValue(0) is string board) boards.Add(board);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or NotOurBoardException)
+        {
+            Failed(e, "nothing was shown");
+            return LeaderboardRead.Failed;
+        }
+        var best = new List<LeaderboardEntry>(1);
+        foreach (var board in boards)
+        {
+            if (!DailySeed.TryDayOfBoard(board, out var day)) continue;
+            var read = Best(board, 1, best);
+            if (read != LeaderboardRead.Read) return read;
+            if (best.Count > 0) into.Add(best[0] with { PostedAt = day.ToDateTime(new TimeOnly(12, 0), DateTimeKind.Utc) });
+        }
+        return LeaderboardRead.Read;
+    }
+
     /// <summary>The recordings the best <paramref name="count"/> rows refer to, so they are kept when older ones are pruned; null when the board cannot say.</summary>
     public HashSet<string>? RecordingsOfBest(string leaderboardId, int count)
     {

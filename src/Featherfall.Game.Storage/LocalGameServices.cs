@@ -15,6 +15,7 @@ public sealed class LocalGameServices : IGameServicesPlatform
     private readonly TimeProvider m_clock;
     private readonly BoardPoster m_poster;
     private readonly List<LeaderboardEntry> m_rows = new(ScreenRows);
+    private readonly List<LeaderboardEntry> m_daily = new(ScreenRows);
     private string? m_lastBoard;
     private long m_lastRow = -1;
     private LeaderboardScreen? m_screen;
@@ -96,14 +97,21 @@ public sealed class LocalGameServices : IGameServicesPlatform
         var engine = GameServices.Host;
         if (engine is null) return;
         var read = Store.Best(leaderboardId, ScreenRows, m_rows);
-        // A row whose recording was pruned (or never written) has no Watch.
-        for (var i = 0; i < m_rows.Count; i++)
-        {
-            if (m_rows[i].Recording is { } file && (Watch is null || !File.Exists(Path.Combine(RecordingsFolder, file))))
-                m_rows[i] = m_rows[i] with { Recording = null, Run = 0 };
-        }
+        KeepWatchable(m_rows, RecordingsFolder, Watch is not null);
+        Store.DailyBests(ScreenRows, m_daily);
+        KeepWatchable(m_daily, RecordingsFolder, Watch is not null);
         var highlight = leaderboardId == m_lastBoard ? m_lastRow : -1;
-        m_screen = LeaderboardScreen.Show(engine, m_rows, highlight, read, WatchRow).GetComponent<LeaderboardScreen>();
+        m_screen = LeaderboardScreen.Show(engine, m_rows, highlight, read, WatchRow, daily: m_daily).GetComponent<LeaderboardScreen>();
+    }
+
+    /// <summary>A row whose recording was pruned (or never written), or that nothing here can play, has no Watch.</summary>
+    public static void KeepWatchable(List<LeaderboardEntry> rows, string recordingsFolder, bool canWatch)
+    {
+        for (var i = 0; i < rows.Count; i++)
+        {
+            if (rows[i].Recording is { } file && (!canWatch || !File.Exists(Path.Combine(recordingsFolder, file))))
+                rows[i] = rows[i] with { Recording = null, Run = 0 };
+        }
     }
 
     private void WatchRow(LeaderboardEntry row)

@@ -201,6 +201,50 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal("7. Tester 55", highlighted);
     }
 
+    [Fact]
+    public void The_daily_tab_lists_the_best_of_each_day_latest_first_with_watch_where_its_recording_is_kept()
+    {
+        var platform = Menu();
+        var replays = Directory.CreateDirectory(Path.Combine(m_data.Path, RecordingFiles.FolderName)).FullName;
+        File.WriteAllBytes(Path.Combine(replays, "visit-kept.ffrec"), [1]);
+        (string File, int Run)? run = null;
+        platform.RunInPlay = () => run;
+        (string Path, int Run)? watched = null;
+        platform.Watch = (path, r) => watched = (path, r);
+        Post(500);
+        run = ("visit-kept.ffrec", 2);
+        platform.ReportScore(70, DailySeed.Board(new DateOnly(2026, 12, 30)), static _ => { });
+        run = ("visit-gone.ffrec", 1);
+        platform.ReportScore(40, DailySeed.Board(new DateOnly(2026, 12, 30)), static _ => { });
+        platform.ReportScore(30, DailySeed.Board(new DateOnly(2027, 1, 1)), static _ => { });
+        m_game.Step();
+
+        MainMenu.GoToLeaderboard();
+        var screen = m_game.Engine.FindComponent<LeaderboardScreen>()!;
+        Assert.Equal(["1. Tester 500"], Rows(screen).Select(r => r.Line));
+        screen.ShowDaily();
+        m_game.Step();
+
+        Assert.Equal(LeaderboardScreen.DailyTab, screen.Shown);
+        var rows = Rows(screen);
+        Assert.Equal(["1. Tester 30 2027-01-01 watch:False", "2. Tester 70 2026-12-30 watch:True"], rows.Select(r => $"{r.Line} {r.Date} watch:{r.Watch is not null}"));
+        rows[1].Watch!.Click();
+        Assert.Equal((Path.Combine(replays, "visit-kept.ffrec"), 2), watched);
+    }
+
+    private static List<(string Line, string Date, UiButton? Watch)> Rows(LeaderboardScreen screen)
+    {
+        var rows = new List<(string, string, UiButton?)>();
+        foreach (var row in screen.Transform.Find("Panel")!.Find("Content")!.Children)
+        {
+            if (!row.SceneObject.Name.StartsWith("Row", StringComparison.Ordinal)) continue;
+            var cells = row.Children.Where(c => c.SceneObject.Name == "Cell").Select(c => c.SceneObject.GetComponent<UiText>()!.Text).ToList();
+            var watch = row.Children.FirstOrDefault(c => c.SceneObject.Name == "Watch")?.SceneObject.GetComponent<UiButton>();
+            rows.Add(($"{cells[0]} {cells[1]} {cells[2]}", cells[3], watch));
+        }
+        return rows;
+    }
+
     [Theory]
     [InlineData("cancel")]
     [InlineData("click")]

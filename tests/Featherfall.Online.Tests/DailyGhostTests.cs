@@ -53,7 +53,8 @@ public sealed class DailyGhostTests
             PlayOneTry(bea);
             Assert.Equal(0, ada.Play(server.Address, daily).ExitCode);
             server.WaitCheckedAsync().GetAwaiter().GetResult();
-            Assert.Equal(0, ada.Play(server.Address, daily).ExitCode);
+            // Longer again, so that on a loaded machine the ghosts are made before this session's frames run out.
+            Assert.Equal(0, ada.Play(server.Address, [.. daily[..^1], "3600"]).ExitCode);
 
             var ghosts = new DailyGhosts(bea.Platform.Store, Path.Combine(bea.Data, RecordingFiles.FolderName), () => "Bea", bea.Platform, _ => { });
             ghosts.Begin(day);

@@ -9,8 +9,9 @@ namespace Featherfall.Game.Leaderboard;
 
 /// <summary>
 /// The leaderboard screen over whatever is showing: the best scores of this computer with their dates, the run just
-/// posted highlighted. On a score server it has two tabs, "This computer" and "Everyone" (today, this week, all time,
-/// see <see cref="EveryoneTab"/>), and the player's name can be changed from it. Esc, the gamepad's B or a click
+/// posted highlighted. On a score server it has the tabs "This computer" and "Everyone" (today, this week, all time,
+/// the day's street, see <see cref="EveryoneTab"/>), and the player's name can be changed from it; once there are
+/// daily runs, a "Daily" tab lists this computer's best of each day, with Watch. Esc, the gamepad's B or a click
 /// beside the panel closes it.
 /// </summary>
 public sealed class LeaderboardScreen : Behaviour
@@ -24,6 +25,7 @@ public sealed class LeaderboardScreen : Behaviour
     public const string CannotBePlayed = "This run cannot be played: ";
     public const string ThisComputer = "This computer";
     public const string Everyone = "Everyone";
+    public const string DailyTab = "Daily";
 
     // Layout in logical pixels.
     internal const int DrawOrder = 100;
@@ -72,6 +74,8 @@ public sealed class LeaderboardScreen : Behaviour
     ];
 
     private IReadOnlyList<LeaderboardEntry> m_rows = [];
+    private IReadOnlyList<LeaderboardEntry> m_daily = [];
+    private bool m_showingDaily;
     private long m_highlight;
     private LeaderboardRead m_read;
     private IOnlineBoard? m_online;
@@ -84,6 +88,8 @@ public sealed class LeaderboardScreen : Behaviour
     private SceneObject? m_returnTo;
     private UiButton? m_thisComputerTab;
     private UiButton? m_everyoneTab;
+    private UiButton? m_dailyTab;
+    private readonly List<UiButton> m_tabs = new(3);
     private SceneObject? m_tabMark;
 
     // The tab not shown is dimmed; a bar under the one shown marks it.
@@ -95,10 +101,12 @@ public sealed class LeaderboardScreen : Behaviour
     /// <summary>
     /// Opens the screen in <paramref name="engine"/>'s scene with <paramref name="rows"/>; the row numbered
     /// <paramref name="highlightRow"/> stands out. Rows with a recording get a Watch button that hands the row to
-    /// <paramref name="watch"/>. With <paramref name="online"/>, the tabs of a score server show too.
+    /// <paramref name="watch"/>. With <paramref name="online"/>, the tabs of a score server show too; with
+    /// <paramref name="daily"/> rows (each day's best), a Daily tab.
     /// </summary>
     public static SceneObject Show(GameEngine engine, IReadOnlyList<LeaderboardEntry> rows, long highlightRow,
-        LeaderboardRead read = LeaderboardRead.Read, Action<LeaderboardEntry>? watch = null, IOnlineBoard? online = null)
+        LeaderboardRead read = LeaderboardRead.Read, Action<LeaderboardEntry>? watch = null, IOnlineBoard? online = null,
+        IReadOnlyList<LeaderboardEntry>? daily = null)
     {
         var root = new SceneObject("LeaderboardScreen");
         // The menu behind it takes no input while it is open.
@@ -111,6 +119,7 @@ public sealed class LeaderboardScreen : Behaviour
         screen.m_read = read;
         screen.m_online = online;
         screen.m_watch = watch;
+        screen.m_daily = daily?.ToArray() ?? [];
 
         var panel = Element("Panel", root, Vector2.Zero, PanelSize);
         screen.m_panel = panel;
@@ -118,7 +127,7 @@ public sealed class LeaderboardScreen : Behaviour
         var title = Label(Element("Title", panel, TitlePosition, new Vector2(1000f, 110f)), Title, TitleFontSize, TitleColor, TextAlignment.Center);
         title.OutlineColor = RowColor;
         screen.m_hint = Label(Element("Hint", panel, HintPosition, new Vector2(1200f, 60f)), Hint, HintFontSize, RowColor, TextAlignment.Center);
-        if (online is null)
+        if (online is null && screen.m_daily.Count == 0)
         {
             screen.ShowLocal(panel, RowHeight, FirstRowY, RowFontSize, s_columns);
             return screen.Open(engine, root);
@@ -126,20 +135,24 @@ public sealed class LeaderboardScreen : Behaviour
 
         // A click on the panel stays on it; only one beside it closes the screen.
         panel.AddComponent(new UiButton());
-        screen.m_thisComputerTab = Tab(panel, ThisComputer, new Vector2(-430f, TabY), screen.ShowThisComputer);
+        screen.m_thisComputerTab = screen.AddTab(panel, ThisComputer, -430f, screen.ShowThisComputer);
         screen.m_thisComputerTab.FocusFirst = true;
-        screen.m_everyoneTab = Tab(panel, Everyone, new Vector2(-130f, TabY), screen.ShowEveryone);
+        if (online is not null) screen.m_everyoneTab = screen.AddTab(panel, Everyone, -130f, screen.ShowEveryone);
+        if (screen.m_daily.Count > 0) screen.m_dailyTab = screen.AddTab(panel, DailyTab, online is null ? -130f : 170f, screen.ShowDaily);
         screen.m_tabMark = Element("TabMark", panel, Vector2.Zero, TabMarkSize);
         screen.m_tabMark.AddComponent(new UiImage { Color = HighlightColor });
-        screen.m_name = Label(Element("Name", panel, new Vector2(-160f, -300f), new Vector2(700f, 50f)), "", 32f, RowColor, TextAlignment.Left);
-        screen.m_name.FitWidth = true;
-        Button(panel, "Change name", "Change name", new Vector2(350f, -300f), new Vector2(300f, 60f), screen.ChangeName);
+        if (online is not null)
+        {
+            screen.m_name = Label(Element("Name", panel, new Vector2(-160f, -300f), new Vector2(700f, 50f)), "", 32f, RowColor, TextAlignment.Left);
+            screen.m_name.FitWidth = true;
+            Button(panel, "Change name", "Change name", new Vector2(350f, -300f), new Vector2(300f, 60f), screen.ChangeName);
+        }
         screen.ShowThisComputer();
         return screen.Open(engine, root);
     }
 
-    /// <summary>The tab shown: <see cref="ThisComputer"/> or <see cref="Everyone"/>.</summary>
-    public string Shown => m_everyone is null ? ThisComputer : Everyone;
+    /// <summary>The tab shown: <see cref="ThisComputer"/>, <see cref="Everyone"/> or <see cref="DailyTab"/>.</summary>
+    public string Shown => m_showingDaily ? DailyTab : m_everyone is null ? ThisComputer : Everyone;
 
     protected override void Update()
     {
@@ -151,7 +164,7 @@ public sealed class LeaderboardScreen : Behaviour
             return;
         }
         if (m_online is null) return;
-        m_name!.Text = "Playing as " + DisplayName.Clean(m_online.PlayerName);
+        if (m_name is not null) m_name.Text = "Playing as " + DisplayName.Clean(m_online.PlayerName);
         m_everyone?.Refresh();
     }
 
@@ -181,25 +194,44 @@ public sealed class LeaderboardScreen : Behaviour
     {
         var content = NewContent();
         m_everyone = null;
-        MarkTab(m_thisComputerTab, m_everyoneTab);
+        m_showingDaily = false;
+        MarkTab(m_thisComputerTab);
         ShowLocal(content, TabbedRowHeight, TabbedFirstRowY, TabbedFontSize, s_tabbedColumns);
+    }
+
+    /// <summary>Shows this computer's best of each day's street, the latest day first, each with Watch.</summary>
+    public void ShowDaily()
+    {
+        var content = NewContent();
+        m_everyone = null;
+        m_showingDaily = true;
+        MarkTab(m_dailyTab);
+        for (var i = 0; i < m_daily.Count; i++)
+            AddRow(content, TabbedFirstRowY - i * TabbedRowHeight, i, m_daily[i], false, TabbedRowHeight, TabbedFontSize, s_tabbedColumns, m_watch);
     }
 
     /// <summary>Shows everyone's board from the score server.</summary>
     public void ShowEveryone()
     {
         if (m_online is null) return;
+        m_showingDaily = false;
         m_everyone = new EveryoneTab(m_online, NewContent(), this);
-        MarkTab(m_everyoneTab, m_thisComputerTab);
+        MarkTab(m_everyoneTab);
     }
 
-    private void MarkTab(UiButton? shown, UiButton? other)
+    private void MarkTab(UiButton? shown)
     {
-        if (shown is null || other is null || m_tabMark is null) return;
-        shown.GetComponent<UiImage>()!.Color = Color.White;
-        other.GetComponent<UiImage>()!.Color = OtherTab;
+        if (shown is null || m_tabMark is null) return;
+        foreach (var tab in m_tabs) tab.GetComponent<UiImage>()!.Color = tab == shown ? Color.White : OtherTab;
         var at = shown.GetComponent<UiRect>()!.AnchoredPosition;
         m_tabMark.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(at.X, at.Y - TabMarkDrop);
+    }
+
+    private UiButton AddTab(SceneObject panel, string text, float x, Action click)
+    {
+        var tab = Tab(panel, text, new Vector2(x, TabY), click);
+        m_tabs.Add(tab);
+        return tab;
     }
 
     /// <summary>The local rows in <paramref name="parent"/>: used on their own and when the server cannot be reached.</summary>

@@ -36,6 +36,7 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     private readonly Dictionary<string, OnlineBoardView> m_views = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_loading = new(StringComparer.Ordinal);
     private readonly List<LeaderboardEntry> m_rows = new(LocalGameServices.ScreenRows);
+    private readonly List<LeaderboardEntry> m_daily = new(LocalGameServices.ScreenRows);
     private LeaderboardScreen? m_screen;
     private volatile PlayerAccount? m_account;
     private volatile bool m_signingIn;
@@ -146,13 +147,10 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     {
         if (GameServices.Host is not { } engine) return;
         var read = Store.Best(leaderboardId, LocalGameServices.ScreenRows, m_rows);
-        // A row whose recording was pruned (or never written) has no Watch.
-        for (var i = 0; i < m_rows.Count; i++)
-        {
-            if (m_rows[i].Recording is { } file && (Watch is null || !File.Exists(Path.Combine(RecordingsFolder, file))))
-                m_rows[i] = m_rows[i] with { Recording = null, Run = 0 };
-        }
-        m_screen = LeaderboardScreen.Show(engine, m_rows, m_lastRow, read, WatchRow, this).GetComponent<LeaderboardScreen>();
+        LocalGameServices.KeepWatchable(m_rows, RecordingsFolder, Watch is not null);
+        Store.DailyBests(LocalGameServices.ScreenRows, m_daily);
+        LocalGameServices.KeepWatchable(m_daily, RecordingsFolder, Watch is not null);
+        m_screen = LeaderboardScreen.Show(engine, m_rows, m_lastRow, read, WatchRow, this, m_daily).GetComponent<LeaderboardScreen>();
     }
 
     /// <summary>Recordings the outbox must still read before it can send their runs; null when it cannot say now.</summary>

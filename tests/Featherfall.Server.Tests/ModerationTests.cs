@@ -108,6 +108,32 @@ public sealed class ModerationTests : ServerTest
         Assert.Contains("equal a recomputation", Admin(0, "check-boards"));
     }
 
+    [Fact]
+    public async Task Check_boards_names_each_kind_of_damage_and_rebuild_boards_mends_it()
+    {
+        foreach (var (name, score) in new[] { ("A", 300L), ("B", 2000L), ("C", 300L) })
+        {
+            m_clock.Now = m_clock.Now.AddSeconds(1);
+            await Api.CheckedAsync(await Api.PostAcceptedAsync((await Api.NewPlayerAsync(name)).Token, ScriptedRunCheck.Recording(score), 1, score));
+        }
+        await CountAsync("UPDATE board_counts SET players = players + 1 WHERE score = 2000 AND period = 'all' RETURNING 1");
+        await CountAsync("UPDATE board_buckets SET players = players + 5 WHERE bucket = 0 AND period = 'day' RETURNING 1");
+        await CountAsync("WITH gone AS (DELETE FROM board_best WHERE score = 300 AND period = 'week' AND player_id = " +
+                         "(SELECT id FROM players WHERE name = 'C') RETURNING 1) SELECT count(*) FROM gone");
+
+        var found = Admin(1, "check-boards");
+        Assert.Contains("all 1970-01-01 score 2000: 1 entries, counted 2", found);
+        Assert.Contains("day", found.Split('\n').Single(l => l.Contains("scores from 0:")));
+        // The missing entry, and the count of its score that no longer matches the entries (the altered count of 2000
+        // also leaves its block's total wrong: five in all).
+        Assert.Contains("should hold run", found);
+        Assert.Contains("week", found.Split('\n').Single(l => l.Contains("should hold run")));
+        Assert.Contains("score 300: 1 entries, counted 2", found.Split('\n').Single(l => l.Contains(" week ") && l.Contains("counted")));
+        Assert.Contains("5 differences mended", Admin(0, "rebuild-boards", "--reason", "damaged by hand"));
+        Assert.Contains("equal a recomputation", Admin(0, "check-boards"));
+        Assert.Equal(["B", "A", "C"], (await Api.BoardAsync("?period=week")).Entries.Select(e => e.Name));
+    }
+
     /// <summary>Runs the admin command against this server's database; its output, after checking its exit code.</summary>
     private string Admin(int expectedExit, params string[] args)
     {

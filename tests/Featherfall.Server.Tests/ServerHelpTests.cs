@@ -60,6 +60,14 @@ public sealed class ServerHelpTests
     [InlineData("Boards:0", "no/such board", "a board id is 1 to 64 letters")]
     [InlineData("DailyGrace", "-00:00:01", "from 00:00:00 to 06:00:00")]
     [InlineData("DailyGrace", "06:00:01", "from 00:00:00 to 06:00:00")]
+    [InlineData("TokenCache", "01:00:00", "from 00:00:00 to 00:05:00")]
+    [InlineData("RetentionInterval", "-00:00:01", "from 00:00:00 to 30.00:00:00")]
+    [InlineData("RetentionFailedDays", "0", "from 1 to 36500")]
+    [InlineData("RetentionTopN", "0", "from 1 to 1000000")]
+    [InlineData("MaxReplicaLag", "02:00:00", "from 00:00:00 to 01:00:00")]
+    [InlineData("MetricsFrom", "10.0.0.0/33", "is neither an address nor a network")]
+    [InlineData("MetricsFrom", "loopback", "is neither an address nor a network")]
+    [InlineData("TrustedProxies", "any", "would let every client choose its address")]
     public void A_setting_out_of_its_range_refuses_to_start_in_one_line_naming_it_and_the_range(string key, string value, string range)
     {
         var app = Create(key, value, out var error);
@@ -83,21 +91,6 @@ public sealed class ServerHelpTests
         var app = Create(key, value, out var error);
         Assert.True(app is not null, error);
         ((IDisposable)app).Dispose();
-    }
-
-    [Theory]
-    [InlineData("TokenCache", "01:00:00")]
-    [InlineData("RetentionInterval", "-00:00:01")]
-    [InlineData("RetentionFailedDays", "0")]
-    [InlineData("RetentionTopN", "0")]
-    [InlineData("MetricsFrom", "10.0.0.0/33")]
-    [InlineData("MetricsFrom", "loopback")]
-    public void A_setting_out_of_its_range_stops_the_start_with_its_name(string key, string value)
-    {
-        var app = Create(key, value, out var error);
-        Assert.Null(app);
-        Assert.Contains($"{ServerOptions.Section}:{key}", error);
-        Assert.DoesNotContain('\n', error!);
     }
 
     private static WebApplication? Create(string key, string value, out string? error) =>

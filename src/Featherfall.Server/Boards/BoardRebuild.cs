@@ -69,50 +69,38 @@ public static class BoardRebuild
     public static async Task<List<string>> DifferencesAsync(NpgsqlConnection connection, CancellationToken cancel)
     {
         var found = new List<string>();
-        await using (var entries = new NpgsqlCommand(
+        await CollectAsync(connection, found, cancel,
             "WITH want AS (" + string.Format(Best, "") + ") " +
             "SELECT coalesce(w.leaderboard_id, b.leaderboard_id), coalesce(w.period, b.period), coalesce(w.period_start, b.period_start), " +
             "coalesce(w.player_id, b.player_id), w.run_id, b.run_id FROM want w FULL JOIN board_best b " +
             "ON b.leaderboard_id = w.leaderboard_id AND b.period = w.period AND b.period_start = w.period_start AND b.player_id = w.player_id " +
-            "WHERE w.run_id IS DISTINCT FROM b.run_id OR w.score IS DISTINCT FROM b.score OR w.posted_at IS DISTINCT FROM b.posted_at " +
-            "LIMIT 100", connection))
-        await using (var row = await entries.ExecuteReaderAsync(cancel))
-        {
-            while (await row.ReadAsync(cancel))
-            {
-                found.Add($"{row.GetString(0)} {row.GetString(1)} {row.GetFieldValue<DateTimeOffset>(2):yyyy-MM-dd} player {row.GetGuid(3)}: " +
-                          $"should hold {(row.IsDBNull(4) ? "nothing" : $"run {row.GetGuid(4)}")}, holds {(row.IsDBNull(5) ? "nothing" : $"run {row.GetGuid(5)}")}");
-            }
-        }
-        await using (var counts = new NpgsqlCommand(
-            "WITH want AS (SELECT leaderboard_id, period, period_start, score, count(*) AS n FROM board_best GROUP BY 1, 2, 3, 4) " +
-            "SELECT coalesce(w.leaderboard_id, c.leaderboard_id), coalesce(w.period, c.period), coalesce(w.period_start, c.period_start), " +
-            "coalesce(w.score, c.score), coalesce(w.n, 0), coalesce(c.players, 0) FROM want w FULL JOIN board_counts c " +
-            "ON c.leaderboard_id = w.leaderboard_id AND c.period = w.period AND c.period_start = w.period_start AND c.score = w.score " +
-            "WHERE coalesce(w.n, 0) <> coalesce(c.players, 0) LIMIT 100", connection))
-        await using (var row = await counts.ExecuteReaderAsync(cancel))
-        {
-            while (await row.ReadAsync(cancel))
-            {
-                found.Add($"{row.GetString(0)} {row.GetString(1)} {row.GetFieldValue<DateTimeOffset>(2):yyyy-MM-dd} score {row.GetInt64(3)}: " +
-                          $"{row.GetInt64(4)} entries, counted {row.GetInt64(5)}");
-            }
-        }
-        await using (var buckets = new NpgsqlCommand(
-            $"WITH want AS (SELECT leaderboard_id, period, period_start, score >> {BoardStore.BucketBits} AS bucket, sum(players) AS n " +
-            "FROM board_counts GROUP BY 1, 2, 3, 4) " +
-            "SELECT coalesce(w.leaderboard_id, c.leaderboard_id), coalesce(w.period, c.period), coalesce(w.period_start, c.period_start), " +
-            "coalesce(w.bucket, c.bucket), coalesce(w.n, 0)::bigint, coalesce(c.players, 0) FROM want w FULL JOIN board_buckets c " +
-            "ON c.leaderboard_id = w.leaderboard_id AND c.period = w.period AND c.period_start = w.period_start AND c.bucket = w.bucket " +
-            "WHERE coalesce(w.n, 0) <> coalesce(c.players, 0) LIMIT 100", connection))
-        await using (var row = await buckets.ExecuteReaderAsync(cancel))
-        {
-            while (await row.ReadAsync(cancel))
-            {
-                found.Add($"{row.GetString(0)} {row.GetString(1)} {row.GetFieldValue<DateTimeOffset>(2):yyyy-MM-dd} scores from {row.GetInt64(3) << BoardStore.BucketBits}: " +
-                          $"{row.GetInt64(4)} entries, counted {row.GetInt64(5)}");
-            }
-        }
+            "WHERE w.run_id IS DISTINCT FROM b.run_id OR w.score IS DISTINCT FROM b.score OR w.posted_at IS DISTINCT FROM b.posted_at LIMIT 100",
+            row => $"player {row.GetGuid(3)}: should hold {(row.IsDBNull(4) ? "nothing" : $"run {row.GetGuid(4)}")}, " +
+                   $"holds {(row.IsDBNull(5) ? "nothing" : $"run {row.GetGuid(5)}")}");
+        await CollectAsync(connection, found, cancel,
+            CountsDiffer("board_counts", "score", "score", "count(*)", "board_best"),
+            row => $"score {row.GetInt64(3)}: {row.GetInt64(4)} entries, counted {row.GetInt64(5)}");
+        await CollectAsync(connection, found, cancel,
+            CountsDiffer("board_buckets", "bucket", $"score >> {BoardStore.BucketBits}", "sum(players)", "board_counts"),
+            row => $"scores from {row.GetInt64(3) << BoardStore.BucketBits}: {row.GetInt64(4)} entries, counted {row.GetInt64(5)}");
         return found;
+    }
+
+    // The rows of a count table that differ from a recount of the table below it: key, then the recount and the stored count.
+    private static string CountsDiffer(string table, string column, string of, string recount, string from) =>
+        $"WITH want AS (SELECT leaderboard_id, period, period_start, {of} AS {column}, {recount} AS n FROM {from} GROUP BY 1, 2, 3, 4) " +
+        $"SELECT coalesce(w.leaderboard_id, c.leaderboard_id), coalesce(w.period, c.period), coalesce(w.period_start, c.period_start), " +
+        $"coalesce(w.{column}, c.{column}), coalesce(w.n, 0)::bigint, coalesce(c.players, 0) FROM want w FULL JOIN {table} c " +
+        $"ON c.leaderboard_id = w.leaderboard_id AND c.period = w.period AND c.period_start = w.period_start AND c.{column} = w.{column} " +
+        "WHERE coalesce(w.n, 0) <> coalesce(c.players, 0) LIMIT 100";
+
+    // Each row of the query as a line, after its board, period and period start (its first three columns).
+    private static async Task CollectAsync(NpgsqlConnection connection, List<string> found, CancellationToken cancel, string sql,
+        Func<NpgsqlDataReader, string> line)
+    {
+        await using var command = new NpgsqlCommand(sql, connection);
+        await using var row = await command.ExecuteReaderAsync(cancel);
+        while (await row.ReadAsync(cancel))
+            found.Add($"{row.GetString(0)} {row.GetString(1)} {row.GetFieldValue<DateTimeOffset>(2):yyyy-MM-dd} {line(row)}");
     }
 }

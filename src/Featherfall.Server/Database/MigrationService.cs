@@ -23,7 +23,9 @@ public sealed class MigrationService(NpgsqlDataSource db, DatabaseState state, I
             }
             catch (Exception e) when (e is NpgsqlException or TimeoutException && !stoppingToken.IsCancellationRequested)
             {
-                if (!reported) log.LogWarning("Database not reachable yet, retrying: {Reason}", e.Message);
+                // A schema that cannot be applied (a migration the database refuses) is no outage: say so, as an error.
+                if (!reported && Http.ErrorHandler.IsDatabaseDown(e)) log.LogWarning("Database not reachable yet, retrying: {Reason}", e.Message);
+                else if (!reported) log.LogError("The schema could not be brought up to date, retrying: {Reason}", e.Message);
                 reported = true;
             }
             await Task.Delay(TimeSpan.FromSeconds(1), stoppingToken).ContinueWith(_ => { }, TaskScheduler.Default);

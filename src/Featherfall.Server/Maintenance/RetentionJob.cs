@@ -68,7 +68,7 @@ public sealed class RetentionJob(NpgsqlDataSource db, DatabaseState state, IOpti
             var verified = await DeleteAsync(connection,
                 "status = 'verified' AND posted_at < @before AND NOT EXISTS (SELECT 1 FROM board_best b WHERE b.run_id = r.id) " +
                 "AND r.claimed_score < coalesce((SELECT b.score FROM board_best b WHERE b.leaderboard_id = r.leaderboard_id " +
-                "AND b.period = 'all' ORDER BY b.score DESC LIMIT 1 OFFSET @top), -1)",
+                "AND b.period = 'all' AND b.period_start = 'epoch' ORDER BY b.score DESC LIMIT 1 OFFSET @top), -1)",
                 now - TimeSpan.FromDays(o.RetentionVerifiedDays), cancel, Parameter.Of("top", o.RetentionTopN - 1));
             var result = new RetentionResult(failed.Runs, verified.Runs, failed.Bytes + verified.Bytes);
             var summary = $"removed the recordings of {result.Failed} rejected or unverifiable runs older than {o.RetentionFailedDays} days " +

@@ -67,14 +67,20 @@ public static class ReplayTrial
         Console.WriteLine($"Headless replay: {replaySeconds:F2} s against {plainSeconds:F2} s for the plain headless game: {plainSeconds / replaySeconds:F2}x  target >= 0.9x");
 
         // As a checking server replays: one visit on every core at once (under taskset, the cores it is given).
+        // The processor time beside the wall time: on a shared machine, the cores are not all the trial's.
         var cores = Environment.ProcessorCount;
+        using var self = Process.GetCurrentProcess();
+        var cpuBefore = self.TotalProcessorTime;
         clock.Restart();
         var threads = Enumerable.Range(0, cores).Select(_ => new Thread(() => ReplayWhole(recording))).ToArray();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
         var allSeconds = clock.Elapsed.TotalSeconds;
+        self.Refresh();
+        var cpuSeconds = (self.TotalProcessorTime - cpuBefore).TotalSeconds;
         Console.WriteLine($"Replay speed: {recording.FrameCount / replaySeconds:F0} frames/s on one thread; {cores} at once on {cores} cores: " +
-            $"{cores * recording.FrameCount / allSeconds:F0} frames/s in all, {recording.FrameCount / allSeconds:F0} each");
+            $"{cores * recording.FrameCount / allSeconds:F0} frames/s in all, {recording.FrameCount / allSeconds:F0} each, " +
+            $"{cores * recording.FrameCount / cpuSeconds:F0} per processor second");
     }
 
     /// <summary>Plays the whole recording headless in an engine of its own, on the calling thread.</summary>

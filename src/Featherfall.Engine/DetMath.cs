@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Featherfall.Engine;
 
 /// <summary>
@@ -44,33 +46,34 @@ public static class DetMath
 
     public static float Sin(float x)
     {
-        if (x == 0f || !float.IsFinite(x)) return x == 0f ? x : float.NaN;
-        var r = Reduce(x, out var quadrant);
-        return (float)(quadrant switch { 0 => SinKernel(r), 1 => CosKernel(r), 2 => -SinKernel(r), _ => -CosKernel(r) });
+        if (x == 0f) return x;
+        if (!Reduce(x, out var r, out var quadrant)) return float.NaN;
+        var z = r * r;
+        var s = (quadrant & 1) == 0 ? SinKernel(r, z) : CosKernel(z);
+        return (float)((quadrant & 2) == 0 ? s : -s);
     }
 
     public static float Cos(float x)
     {
-        if (x == 0f || !float.IsFinite(x)) return x == 0f ? 1f : float.NaN;
-        var r = Reduce(x, out var quadrant);
-        return (float)(quadrant switch { 0 => CosKernel(r), 1 => -SinKernel(r), 2 => -CosKernel(r), _ => SinKernel(r) });
+        if (x == 0f) return 1f;
+        if (!Reduce(x, out var r, out var quadrant)) return float.NaN;
+        var z = r * r;
+        var c = (quadrant & 1) == 0 ? CosKernel(z) : -SinKernel(r, z);
+        return (float)((quadrant & 2) == 0 ? c : -c);
     }
 
     public static (float Sin, float Cos) SinCos(float x)
     {
         if (s_platformSinCos) return MathF.SinCos(x);
         // An unturned transform is by far the most common case.
-        if (x == 0f || !float.IsFinite(x)) return x == 0f ? (x, 1f) : (float.NaN, float.NaN);
-        var r = Reduce(x, out var quadrant);
-        var s = SinKernel(r);
-        var c = CosKernel(r);
-        return quadrant switch
-        {
-            0 => ((float)s, (float)c),
-            1 => ((float)c, (float)-s),
-            2 => ((float)-s, (float)-c),
-            _ => ((float)-c, (float)s),
-        };
+        if (x == 0f) return (x, 1f);
+        if (!Reduce(x, out var r, out var quadrant)) return (float.NaN, float.NaN);
+        var z = r * r;
+        var s = SinKernel(r, z);
+        var c = CosKernel(z);
+        if ((quadrant & 1) != 0) (s, c) = (c, -s);
+        if ((quadrant & 2) != 0) (s, c) = (-s, -c);
+        return ((float)s, (float)c);
     }
 
     /// <summary>The angle of (x, y) in radians, in [-pi, pi], with the signed zeros and infinities of C's atan2f.</summary>
@@ -111,26 +114,33 @@ public static class DetMath
         return negative ? -result : result;
     }
 
-    /// <summary>x reduced by a whole number of quarter turns to [-pi/4, pi/4], and that number modulo 4.</summary>
-    private static double Reduce(double x, out int quadrant)
+    /// <summary>
+    /// x less a whole number of quarter turns, in [-pi/4, pi/4], and that number modulo 4; false for an infinity or NaN.
+    /// Within the first quarter turn either way, which most angles of play are, nothing is taken off.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Reduce(double x, out double r, out int quadrant)
     {
         var k = Math.Round(x * TwoOverPi);
+        r = x;
+        quadrant = 0;
+        if (k == 0.0) return true;
+        if (!double.IsFinite(x)) return false;
         // Floor and the products below are exact for every whole k a double holds, so the quadrant never saturates.
         quadrant = (int)(k - 4.0 * Math.Floor(k * 0.25));
-        return x - k * HalfPiHigh - k * HalfPiLow;
+        r = x - k * HalfPiHigh - k * HalfPiLow;
+        return true;
     }
 
-    /// <summary>sin r for |r| &lt;= pi/4: Taylor to r^11, whose remainder is below 1e-11.</summary>
-    private static double SinKernel(double r)
+    /// <summary>sin r for |r| &lt;= pi/4 (z = r * r): Taylor to r^11, whose remainder is below 1e-11.</summary>
+    private static double SinKernel(double r, double z)
     {
-        var z = r * r;
         return r + r * z * (-1.0 / 6.0 + z * (1.0 / 120.0 + z * (-1.0 / 5040.0 + z * (1.0 / 362880.0 + z * (-1.0 / 39916800.0)))));
     }
 
-    /// <summary>cos r for |r| &lt;= pi/4: Taylor to r^12, whose remainder is below 1e-12.</summary>
-    private static double CosKernel(double r)
+    /// <summary>cos r for |r| &lt;= pi/4 (z = r * r): Taylor to r^12, whose remainder is below 1e-12.</summary>
+    private static double CosKernel(double z)
     {
-        var z = r * r;
         return 1.0 + z * (-0.5 + z * (1.0 / 24.0 + z * (-1.0 / 720.0 + z * (1.0 / 40320.0 + z * (-1.0 / 3628800.0 + z * (1.0 / 479001600.0))))));
     }
 

@@ -12,6 +12,11 @@ public sealed class Transform
     private Vector3 m_localPosition;
     private float m_localRotation;
     private Vector3 m_localScale = Vector3.One;
+    // The sine and cosine of the world rotation last asked for, by its bits: a child's position is read often under a
+    // parent that keeps its turn for many frames.
+    private int m_turnBits;
+    private float m_turnSin;
+    private float m_turnCos = 1f;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -70,8 +75,8 @@ public sealed class Transform
     {
         get
         {
-            var r = Rotation * (MathF.PI / 180f);
-            return new Vector3(DetMath.Cos(r), DetMath.Sin(r), 0f);
+            var (s, c) = Turn();
+            return new Vector3(c, s, 0f);
         }
     }
 
@@ -79,9 +84,22 @@ public sealed class Transform
     {
         get
         {
-            var r = Rotation * (MathF.PI / 180f);
-            return new Vector3(-DetMath.Sin(r), DetMath.Cos(r), 0f);
+            var (s, c) = Turn();
+            return new Vector3(-s, c, 0f);
         }
+    }
+
+    /// <summary>The sine and cosine of the world rotation, as DetMath gives them.</summary>
+    private (float Sin, float Cos) Turn()
+    {
+        var degrees = Rotation;
+        var bits = BitConverter.SingleToInt32Bits(degrees);
+        if (bits != m_turnBits)
+        {
+            (m_turnSin, m_turnCos) = DetMath.SinCos(degrees * (MathF.PI / 180f));
+            m_turnBits = bits;
+        }
+        return (m_turnSin, m_turnCos);
     }
 
     public void Translate(Vector3 delta) => Position += delta;
@@ -89,8 +107,7 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         var scaled = local * LossyScale;
-        var r = Rotation * (MathF.PI / 180f);
-        var (s, c) = DetMath.SinCos(r);
+        var (s, c) = Turn();
         var p = Position;
         return new Vector3(p.X + scaled.X * c - scaled.Y * s, p.Y + scaled.X * s + scaled.Y * c, p.Z + scaled.Z);
     }

@@ -138,8 +138,9 @@ public sealed class ReplayTests : IDisposable
             checks.AddRange(runs.Select(run => (visit.File, run)));
         }
         var alone = checks.Select(c => RunChecker.Check(c.File, c.Run.Index, TimeSpan.FromMinutes(2))).ToArray();
-        Assert.All(alone.Zip(checks), p => Assert.Equal((RunCheckOutcome.Match, p.Second.Run.Score, p.Second.Run.LastFrame),
-            (p.First.Outcome, p.First.ReplayedScore, p.First.ReplayedFrames)));
+        Assert.All(alone.Zip(checks), p => Assert.Equal((RunCheckOutcome.Match, p.Second.Run.Score, p.Second.Run.LastFrame, p.Second.Run.Digest),
+            (p.First.Outcome, p.First.ReplayedScore, p.First.ReplayedFrames, p.First.ReplayedDigest)));
+        Assert.All(checks, c => Assert.NotNull(c.Run.Digest));
 
         var all = checks.Concat(checks).ToArray();
         var results = new RunCheckResult[all.Length];

@@ -29,20 +29,17 @@ public static class DetMath
     private const double ExpMax = 88.72283935546875;
     private const double ExpMin = -103.97208404541016;
 
-    /// <summary>atan(k / 8) for k = 0..8 (an array: a span over constant data costs a field handle a call unoptimised).</summary>
-    private static readonly double[] s_atanEighths =
-    [
-        0.0, 0.12435499454676144, 0.24497866312686414, 0.35877067027057225, 0.4636476090008061,
-        0.5585993153435624, 0.6435011087932844, 0.7188299996216245, 0.7853981633974483,
-    ];
-
     /// <summary>
     /// For a test only: set in a copy of the program's runtimeconfig.json, <see cref="SinCos"/> is the platform's again,
     /// so the perturbed-maths test can show that one platform function reaching play makes replays depart.
     /// </summary>
     public const string PlatformSinCosSwitch = "Featherfall.Testing.PlatformSinCos";
 
-    private static readonly bool s_platformSinCos = AppContext.TryGetSwitch(PlatformSinCosSwitch, out var on) && on;
+    // In a class of its own, so DetMath itself has no statics to initialise (a check per call in code compiled early).
+    private static class TestSwitch
+    {
+        public static readonly bool PlatformSinCos = AppContext.TryGetSwitch(PlatformSinCosSwitch, out var on) && on;
+    }
 
     public static float Sin(float x)
     {
@@ -64,7 +61,7 @@ public static class DetMath
 
     public static (float Sin, float Cos) SinCos(float x)
     {
-        if (s_platformSinCos) return MathF.SinCos(x);
+        if (TestSwitch.PlatformSinCos) return MathF.SinCos(x);
         // An unturned transform is by far the most common case.
         if (x == 0f) return (x, 1f);
         if (!Reduce(x, out var r, out var quadrant)) return (float.NaN, float.NaN);
@@ -151,8 +148,22 @@ public static class DetMath
         var c = k * 0.125;
         var u = (t - c) / (1.0 + t * c);
         var z = u * u;
-        return s_atanEighths[(int)k] + u + u * z * (-1.0 / 3.0 + z * (1.0 / 5.0 + z * (-1.0 / 7.0 + z * (1.0 / 9.0))));
+        return AtanEighth((int)k) + u + u * z * (-1.0 / 3.0 + z * (1.0 / 5.0 + z * (-1.0 / 7.0 + z * (1.0 / 9.0))));
     }
+
+    /// <summary>atan(k / 8) for k = 0..8.</summary>
+    private static double AtanEighth(int k) => k switch
+    {
+        0 => 0.0,
+        1 => 0.12435499454676144,
+        2 => 0.24497866312686414,
+        3 => 0.35877067027057225,
+        4 => 0.4636476090008061,
+        5 => 0.5585993153435624,
+        6 => 0.6435011087932844,
+        7 => 0.7188299996216245,
+        _ => 0.7853981633974483,
+    };
 
     /// <summary>e^x, clamped to the float range: x less a whole number of ln 2, Taylor to r^11, then scaled by 2^k.</summary>
     private static double ExpKernel(double x)

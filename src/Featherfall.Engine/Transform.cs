@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Featherfall.Engine;
 
@@ -90,16 +91,21 @@ public sealed class Transform
     }
 
     /// <summary>The sine and cosine of the world rotation, as DetMath gives them.</summary>
-    private (float Sin, float Cos) Turn()
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal (float Sin, float Cos) Turn()
     {
         var degrees = Rotation;
-        var bits = BitConverter.SingleToInt32Bits(degrees);
-        if (bits != m_turnBits)
-        {
-            (m_turnSin, m_turnCos) = DetMath.SinCos(degrees * (MathF.PI / 180f));
-            m_turnBits = bits;
-        }
+        // Unturned, as most are: DetMath's own answer for a zero angle, with its sign.
+        if (degrees == 0f) return (degrees * (MathF.PI / 180f), 1f);
+        if (BitConverter.SingleToInt32Bits(degrees) != m_turnBits) TurnTo(degrees);
         return (m_turnSin, m_turnCos);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TurnTo(float degrees)
+    {
+        (m_turnSin, m_turnCos) = DetMath.SinCos(degrees * (MathF.PI / 180f));
+        m_turnBits = BitConverter.SingleToInt32Bits(degrees);
     }
 
     public void Translate(Vector3 delta) => Position += delta;

@@ -26,33 +26,41 @@ public sealed class BoxCollider2D : Collider2D
         return new ShapeKey(false, half, ShapeKey.Turned(Offset * scale, rotation), rotation);
     }
 
-    /// <summary>Corners and edge normals are written over the polygon's own, counter-clockwise: a turn allocates nothing.</summary>
+    /// <summary>
+    /// Corners and edge normals are written over the polygon's own, counter-clockwise: a turn allocates nothing. The
+    /// body works out the mass data again once its shapes are fitted (a kinematic body's shapes carry none it uses).
+    /// </summary>
     internal override void Reshape(Shape shape, ShapeKey key)
     {
         var polygon = (PolygonShape)shape;
         var vertices = polygon.Vertices;
         var normals = polygon.Normals;
+        var turn = TurnOf(key);
         for (var i = 0; i < 4; i++)
         {
-            vertices[i] = Corner(key, i);
-            normals[i] = ShapeKey.Turned(s_normals[i], key.Turn).ToAether();
+            vertices[i] = Corner(key, turn, i);
+            normals[i] = (key.Turn == 0f ? s_normals[i] : ShapeKey.Turned(s_normals[i], turn)).ToAether();
         }
-        // Setting the density is the library's way to work out the area, centroid and inertia again.
-        polygon.Density = polygon.Density;
     }
 
     internal static Shape Make(ShapeKey key)
     {
         var corners = new Vertices(4);
-        for (var i = 0; i < 4; i++) corners.Add(Corner(key, i));
+        var turn = TurnOf(key);
+        for (var i = 0; i < 4; i++) corners.Add(Corner(key, turn, i));
         return new PolygonShape(corners, MadeDensity);
     }
 
     private static readonly Vector2[] s_corners = [new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
     private static readonly Vector2[] s_normals = [new(0f, -1f), new(1f, 0f), new(0f, 1f), new(-1f, 0f)];
 
-    private static nkast.Aether.Physics2D.Common.Vector2 Corner(ShapeKey key, int i) =>
-        (key.Offset + ShapeKey.Turned(s_corners[i] * key.Extent, key.Turn)).ToAether();
+    private static (float Sin, float Cos) TurnOf(ShapeKey key) => key.Turn == 0f ? (0f, 1f) : DetMath.SinCos(key.Turn * AetherConvert.DegToRad);
+
+    private static nkast.Aether.Physics2D.Common.Vector2 Corner(ShapeKey key, (float Sin, float Cos) turn, int i)
+    {
+        var corner = s_corners[i] * key.Extent;
+        return (key.Offset + (key.Turn == 0f ? corner : ShapeKey.Turned(corner, turn))).ToAether();
+    }
 
     internal override void RestoreBuilt(Component built)
     {

@@ -9,10 +9,9 @@ namespace Featherfall.Engine.Physics;
 internal readonly record struct ShapeKey(bool Circle, Vector2 Extent, Vector2 Offset, float Turn = 0f)
 {
     /// <summary><paramref name="v"/> turned counter-clockwise by <paramref name="degrees"/>.</summary>
-    public static Vector2 Turned(Vector2 v, float degrees)
-    {
-        if (degrees == 0f) return v;
-        var (s, c) = DetMath.SinCos(degrees * AetherConvert.DegToRad);
-        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
-    }
+    public static Vector2 Turned(Vector2 v, float degrees) => degrees == 0f ? v : Turned(v, DetMath.SinCos(degrees * AetherConvert.DegToRad));
+
+    /// <summary><paramref name="v"/> turned by the angle whose sine and cosine are given.</summary>
+    public static Vector2 Turned(Vector2 v, (float Sin, float Cos) turn) =>
+        new(v.X * turn.Cos - v.Y * turn.Sin, v.X * turn.Sin + v.Y * turn.Cos);
 }

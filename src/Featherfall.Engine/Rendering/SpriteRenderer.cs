@@ -28,14 +28,13 @@ public sealed class SpriteRenderer : Renderer
         var h = Sprite.Height * MathF.Abs(s.Y);
         var left = -Sprite.PivotX * w;
         var bottom = -Sprite.PivotY * h;
-        var rotation = t.Rotation;
-        if (rotation == 0f)
+        if (t.Rotation == 0f)
         {
             min = new Vector2(p.X + left, p.Y + bottom);
             max = new Vector2(p.X + left + w, p.Y + bottom + h);
             return;
         }
-        var (sin, cos) = DetMath.SinCos(rotation * (MathF.PI / 180f));
+        var (sin, cos) = t.Turn();
         min = new Vector2(float.MaxValue);
         max = new Vector2(float.MinValue);
         for (var i = 0; i < 4; i++)

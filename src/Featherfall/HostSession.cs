@@ -252,6 +252,7 @@ public sealed class HostSession : IDisposable
         m_settings.Held = true;
         Playback = Playback.Open(Engine, m_recorder, path, run, out error);
         m_settings.Held = Playback is not null;
+        if (Playback is not null) Log.Log($"Watching {Path.GetFileName(path)}{(run is { } n ? $", run {n}" : "")}.");
         // A window replay run for its report (a check, not a show) plays at the fastest speed.
         if (Playback is not null && m_options.ReplayPath is not null && m_options.ReportPath is not null) Playback.Speed = Playback.FastestSpeed;
         if (error is not null) Log.LogError(error);
@@ -274,6 +275,7 @@ public sealed class HostSession : IDisposable
         }
         Engine.LoadSceneNow(SceneNames.MainMenu);
         m_settings.Held = false;
+        Log.Log(from is null ? "Back on the main menu from watching." : "Back on the leaderboard from watching.");
         if (from is null) return;
         GameServices.Platform.ShowLeaderboard(MainMenu.LeaderboardId);
         if (from == LeaderboardScreen.Everyone) Engine.FindComponent<LeaderboardScreen>()?.ShowEveryone();

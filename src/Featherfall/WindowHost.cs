@@ -297,6 +297,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (paused != m_wasPaused)
         {
             m_wasPaused = paused;
+            m_session.Log.Log(paused ? "The game paused." : "The game went on.");
             // Fingers down end as cancelled, so nothing steers on after the pause.
             m_mapper.Interrupt();
             m_audio.SetPaused(paused);

@@ -29,6 +29,9 @@ public sealed class RunTracker : IDisposable
         Seagull.OnBirdCaught += OnBirdCaught;
     }
 
+    /// <summary>Raised as each run's play begins, with its number.</summary>
+    public event Action<int>? RunBegan;
+
     /// <summary>Raised as each run ends, with its entry for the index.</summary>
     public event Action<RecordedRun>? RunEnded;
 
@@ -47,6 +50,7 @@ public sealed class RunTracker : IDisposable
     {
         CurrentRun++;
         m_firstFrame = m_frame();
+        RunBegan?.Invoke(CurrentRun);
     }
 
     private void OnBirdCaught()

@@ -75,6 +75,10 @@ public sealed class VisitRecorder : IDisposable
         m_writer = writer;
         m_runs = new RunTracker(m_engine, () => writer.Frames - 1);
         m_runs.RunEnded += writer.AddRun;
+        m_runs.RunBegan += LogRunBegan;
+        m_runs.RunEnded += LogRun;
+        // Which file holds which run, for matching what a player saw to its recording.
+        m_engine.Log.Log($"Recording the visit in {Path.GetFileName(CurrentFile)}.");
         m_engine.FrameStarting = m_append;
     }
 
@@ -95,10 +99,16 @@ public sealed class VisitRecorder : IDisposable
         writer.AppendFrame(input, delta);
     }
 
+    private void LogRunBegan(int run) => m_engine.Log.Log($"Run {run} of {Path.GetFileName(CurrentFile)} began.");
+
+    private void LogRun(RecordedRun run) =>
+        m_engine.Log.Log($"Run {run.Index} of {Path.GetFileName(CurrentFile)} ended with {run.Score} in frame {run.LastFrame}.");
+
     private void EndVisit()
     {
         if (m_writer is not { } writer) return;
         if (m_engine.FrameStarting == m_append) m_engine.FrameStarting = null;
+        m_engine.Log.Log($"The visit in {Path.GetFileName(CurrentFile)} ended after {m_runs!.Ended.Count} run(s).");
         m_runs!.Dispose();
         m_runs = null;
         m_writer = null;

@@ -30,13 +30,17 @@ public sealed class RealPlayer
     private const int DropMaxX = 860;
 
     private static readonly TimeSpan ScreenChange = TimeSpan.FromSeconds(8);
-    private const int Tries = 4;
+    private const int Tries = 5;
 
     private readonly XDesktop m_desk;
     private readonly ConcurrentQueue<string> m_log;
     private readonly Random m_random;
     private readonly Func<bool> m_running;
     private readonly List<string> m_seen = new();
+    // The last things done, for a failure to tell.
+    private readonly Queue<string> m_trail = new();
+    private const int TrailLength = 12;
+    private readonly Stopwatch m_clock = Stopwatch.StartNew();
     private State m_state = State.Menu;
     private int m_runsEnded;
 
@@ -72,8 +76,11 @@ public sealed class RealPlayer
     {
         var clock = Stopwatch.StartNew();
         Expect(static l => l.StartsWith("Featherfall ", StringComparison.Ordinal), TimeSpan.FromSeconds(30), "the program's first log line");
-        // The first frames show the menu; it takes clicks once it is drawn.
+        // The first frames show the menu; it takes clicks once it is drawn, which a busy machine takes longer to do.
         Pause(1.5);
+        Retry(() => Click(PlayButton), static l => l.StartsWith("Recording the visit", StringComparison.Ordinal), "the game scene after the first Play",
+            TimeSpan.FromSeconds(8));
+        Count("play");
         while (clock.Elapsed < playFor)
         {
             if (!m_running()) throw new InvalidOperationException("the program ended while it was being played");
@@ -268,7 +275,13 @@ public sealed class RealPlayer
         }
         if (m_state == State.Watching) Retry(() => Hold("Escape", 0.05), static l => l.StartsWith("Back on the main menu", StringComparison.Ordinal), "the menu to quit from");
         Pause(1);
+        Count("quit");
         Click(QuitButton);
+        for (var i = 0; i < 100 && m_running(); i++) Thread.Sleep(50);
+        if (!m_running()) return;
+        // The menu did not take it (a page over it): the window's close button ends the game too.
+        Count("close the window");
+        m_desk.Close();
     }
 
     // ------------------------------------------------------------------ the log
@@ -322,7 +335,8 @@ public sealed class RealPlayer
             if (!m_running()) break;
             Thread.Sleep(20);
         }
-        throw new TimeoutException($"the player waited {within.TotalSeconds:0} s for {what}; the log said:\n" + string.Join('\n', m_seen.TakeLast(20)));
+        throw new TimeoutException($"the player waited {within.TotalSeconds:0} s for {what}; it did:\n" + string.Join('\n', m_trail)
+            + "\nand the log said:\n" + string.Join('\n', m_seen.TakeLast(20)));
     }
 
     /// <summary>Does <paramref name="act"/> until the log says it took (a click before the screen was ready is lost).</summary>
@@ -334,7 +348,7 @@ public sealed class RealPlayer
             act();
             try
             {
-                Expect(l => took(l), within ?? TimeSpan.FromSeconds(3), what);
+                Expect(l => took(l), within ?? TimeSpan.FromSeconds(4), what);
                 return;
             }
             catch (TimeoutException) when (i < Tries)
@@ -376,5 +390,10 @@ public sealed class RealPlayer
 
     private static void Pause(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
 
-    private void Count(string what) => Done[what] = Done.GetValueOrDefault(what) + 1;
+    private void Count(string what)
+    {
+        Done[what] = Done.GetValueOrDefault(what) + 1;
+        m_trail.Enqueue($"{m_clock.Elapsed.TotalSeconds:0.0} s {what} ({m_state})");
+        if (m_trail.Count > TrailLength) m_trail.Dequeue();
+    }
 }

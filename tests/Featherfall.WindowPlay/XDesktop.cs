@@ -98,7 +98,24 @@ public sealed class XDesktop : IDisposable
         XSync(m_display, false);
     }
 
+    /// <summary>Asks the window to close, as a desktop's close button does (WM_DELETE_WINDOW).</summary>
+    public void Close()
+    {
+        // XClientMessageEvent on 64 bits: type, serial, send_event, display, window, message_type, format, then data.
+        var e = new byte[EventSize];
+        BitConverter.TryWriteBytes(e.AsSpan(0), ClientMessage);
+        BitConverter.TryWriteBytes(e.AsSpan(32), m_window);
+        BitConverter.TryWriteBytes(e.AsSpan(40), XInternAtom(m_display, "WM_PROTOCOLS", false));
+        BitConverter.TryWriteBytes(e.AsSpan(48), 32);
+        BitConverter.TryWriteBytes(e.AsSpan(56), XInternAtom(m_display, "WM_DELETE_WINDOW", false));
+        XSendEvent(m_display, m_window, false, 0, e);
+        XFlush(m_display);
+    }
+
     public void Dispose() => XCloseDisplay(m_display);
+
+    private const int ClientMessage = 33;
+    private const int EventSize = 192;
 
     private const int RevertToParent = 2;
 
@@ -120,6 +137,8 @@ public sealed class XDesktop : IDisposable
     [DllImport(X11)] private static extern bool XTranslateCoordinates(IntPtr display, ulong from, ulong to, int x, int y, out int toX, out int toY, out ulong child);
     [DllImport(X11)] private static extern int XSetInputFocus(IntPtr display, ulong window, int revertTo, ulong time);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(X11)] private static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long mask, byte[] e);
     [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
     [DllImport(XTest)] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool press, ulong delay);
     [DllImport(XTest)] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);

@@ -119,7 +119,7 @@ public sealed class PlaySession : IDisposable
             }
             Thread.Sleep(100);
         }
-        desk.Focus();
+        desk.Refocus();
         desk.MoveTo(640, 600);
         return desk;
     }

@@ -78,7 +78,11 @@ public sealed class RealPlayer
         Expect(static l => l.StartsWith("Featherfall ", StringComparison.Ordinal), TimeSpan.FromSeconds(30), "the program's first log line");
         // The first frames show the menu; it takes clicks once it is drawn, which a busy machine takes longer to do.
         Pause(1.5);
-        Retry(() => Click(PlayButton), static l => l.StartsWith("Recording the visit", StringComparison.Ordinal), "the game scene after the first Play",
+        Retry(() =>
+        {
+            m_desk.Refocus();
+            Click(PlayButton);
+        }, static l => l.StartsWith("Recording the visit", StringComparison.Ordinal), "the game scene after the first Play",
             TimeSpan.FromSeconds(8));
         Count("play");
         while (clock.Elapsed < playFor)

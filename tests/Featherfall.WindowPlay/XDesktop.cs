@@ -91,6 +91,17 @@ public sealed class XDesktop : IDisposable
         XFlush(m_display);
     }
 
+    /// <summary>
+    /// Takes the focus away and gives it back, so the window hears it arrive: a focus given before the window listened
+    /// for it changes nothing later, and the game takes no pointer events until it knows it has the focus.
+    /// </summary>
+    public void Refocus()
+    {
+        FocusAway();
+        Thread.Sleep(50);
+        Focus();
+    }
+
     /// <summary>Gives the keyboard focus to the window.</summary>
     public void Focus()
     {

@@ -21,6 +21,8 @@ public sealed class PlaySession : IDisposable
     {
         m_program = program;
         DataDir = Directory.CreateTempSubdirectory("featherfall-play-").FullName;
+        // A player who has answered the first start's sound question (silence), as on every start after the first.
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"), "{\"Music\": \"NotPlaying\"}\n");
     }
 
     public string DataDir { get; }

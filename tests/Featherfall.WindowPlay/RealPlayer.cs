@@ -259,7 +259,17 @@ public sealed class RealPlayer
         }
         if (m_state != State.Watching) return;
         Count("leave watch");
-        Retry(() => Hold("Escape", 0.05), static l => l.StartsWith("Back on the main menu", StringComparison.Ordinal), "the menu after Esc from watching");
+        LeaveWatch();
+    }
+
+    /// <summary>Esc out of a watched run, then the leaderboard it comes back to closed with a click.</summary>
+    private void LeaveWatch()
+    {
+        Retry(() => Hold("Escape", 0.05), static l => l.EndsWith(" from watching.", StringComparison.Ordinal), "the menu after Esc from watching");
+        if (!m_seen.Last(static l => l.EndsWith(" from watching.", StringComparison.Ordinal)).Contains("leaderboard", StringComparison.Ordinal)) return;
+        Pause(0.5);
+        Click(Aside);
+        Pause(0.5);
     }
 
     /// <summary>Back to the menu from wherever the game is, then Quit.</summary>
@@ -277,7 +287,7 @@ public sealed class RealPlayer
             Pause(2);
             Retry(() => Click(CardMainMenu), static l => l.StartsWith("The visit in", StringComparison.Ordinal), "the menu to quit from");
         }
-        if (m_state == State.Watching) Retry(() => Hold("Escape", 0.05), static l => l.StartsWith("Back on the main menu", StringComparison.Ordinal), "the menu to quit from");
+        if (m_state == State.Watching) LeaveWatch();
         Pause(1);
         Count("quit");
         Click(QuitButton);
@@ -308,7 +318,7 @@ public sealed class RealPlayer
         _ when line.StartsWith("Run ", StringComparison.Ordinal) && line.EndsWith(" began.", StringComparison.Ordinal) => State.Playing,
         _ when line.StartsWith("The visit in", StringComparison.Ordinal) => State.Menu,
         _ when line.StartsWith("Watching ", StringComparison.Ordinal) => State.Watching,
-        _ when line.StartsWith("Back on the main menu", StringComparison.Ordinal) => State.Menu,
+        _ when line.EndsWith(" from watching.", StringComparison.Ordinal) => State.Menu,
         "The game paused." when m_state == State.Playing => State.Paused,
         "The game went on." when m_state == State.Paused => State.Playing,
         _ => null,

@@ -26,15 +26,19 @@ public sealed class DailyGhosts(LeaderboardStore store, string recordingsFolder,
     /// <summary>The work of the last visit begun (tests and benchmarks wait on it).</summary>
     public Task Making { get; private set; } = Task.CompletedTask;
 
-    /// <summary>A visit to <paramref name="day"/>'s street begins: its ghosts are made and handed to the game.</summary>
-    public void Begin(DateOnly day)
+    /// <summary>
+    /// A visit to <paramref name="day"/>'s street begins: its ghosts are made and handed to the game. Watching a
+    /// recorded visit (<paramref name="watched"/>), its own runs are left out: its bird flies them.
+    /// </summary>
+    public void Begin(DateOnly day, string? watched = null)
     {
         End();
         var visit = m_visit = new CancellationTokenSource();
         var name = playerName();
         Making = Task.Run(async () =>
         {
-            var tracks = await MakeAsync(DailySeed.Board(day), name, visit.Token).ConfigureAwait(false);
+            var skip = watched is null ? null : await File.ReadAllBytesAsync(watched, visit.Token).ConfigureAwait(false);
+            var tracks = await MakeAsync(DailySeed.Board(day), name, skip, visit.Token).ConfigureAwait(false);
             m_main.Post(() =>
             {
                 if (visit.IsCancellationRequested) return;
@@ -52,16 +56,15 @@ public sealed class DailyGhosts(LeaderboardStore store, string recordingsFolder,
         GhostFlock.Tracks = [];
     }
 
-    private async Task<List<GhostTrack>> MakeAsync(string board, string name, CancellationToken cancel)
+    private async Task<List<GhostTrack>> MakeAsync(string board, string name, byte[]? watched, CancellationToken cancel)
     {
         var tracks = new List<GhostTrack>(GhostFlock.MaxGhosts);
         try
         {
-            if (OwnBest(board, name) is { } own && Track(own, cancel) is { } mine) tracks.Add(mine);
             var rivals = online is null ? [] : await online.DailyRivalsAsync(board, Rivals, cancel).ConfigureAwait(false);
-            foreach (var run in rivals)
+            foreach (var run in OwnBest(board, name) is { } own ? rivals.Prepend(own) : rivals)
             {
-                if (Track(run, cancel) is { } rival) tracks.Add(rival);
+                if ((watched is null || !run.Recording.AsSpan().SequenceEqual(watched)) && Track(run, cancel) is { } ghost) tracks.Add(ghost);
             }
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)

@@ -255,6 +255,8 @@ public sealed class HostSession : IDisposable
         if (Playback is not null) Log.Log($"Watching {Path.GetFileName(path)}{(run is { } n ? $", run {n}" : "")}.");
         // A window replay run for its report (a check, not a show) plays at the fastest speed.
         if (Playback is not null && m_options.ReplayPath is not null && m_options.ReportPath is not null) Playback.Speed = Playback.FastestSpeed;
+        // Watching a day's run in the window, the day's other ghosts fly beside it.
+        if (Playback is { } playback && !m_options.Headless && DailySeed.TryDay(playback.Replay.Recording.Header.Seed, out var day)) m_ghosts?.Begin(day, path);
         if (error is not null) Log.LogError(error);
         return Playback is not null;
     }

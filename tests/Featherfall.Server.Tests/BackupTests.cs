@@ -36,8 +36,9 @@ public sealed class BackupTests : ServerTest
 
         await Task.Delay(1500);
         var backupStarted = Stopwatch.GetTimestamp();
-        var dump = Path.Combine(Postgres.Folder + "-dumps", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.GetDirectoryName(dump)!);
+        // A folder of the test's own; the dump goes into a new folder inside it, as db-backup asks.
+        var scratch = Directory.CreateTempSubdirectory("featherfall-backup-").FullName;
+        var dump = Path.Combine(scratch, "dump");
         string? second = null;
         try
         {
@@ -72,7 +73,7 @@ public sealed class BackupTests : ServerTest
         }
         finally
         {
-            if (Directory.Exists(dump)) Directory.Delete(dump, recursive: true);
+            Directory.Delete(scratch, recursive: true);
             if (second is not null) Postgres.Script("destroy", second);
         }
     }

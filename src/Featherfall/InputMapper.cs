@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherfall.Engine;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Player;
 
 namespace Featherfall;
 
@@ -55,6 +56,8 @@ public sealed class InputMapper
 
     // Steering finger
     private bool m_steering;
+    // The way the steering finger went last frame: 1 up, -1 down, 0 not steering.
+    private int m_steerSign;
     private bool m_steerCancel;
     private float m_steerY = Input.LogicalHeight / 2f;
     private Vector2 m_stick;
@@ -79,6 +82,12 @@ public sealed class InputMapper
 
     /// <summary>How the window maps onto the logical view.</summary>
     public Letterbox View { get; set; } = new(1f, 0f, 0f);
+
+    /// <summary>
+    /// While a run is in play, the band the steering fingers are kept in and the bird's row (set before each publish);
+    /// null outside play.
+    /// </summary>
+    public SteerBand? Band { get; set; }
 
     /// <summary>The pointer moved to <paramref name="window"/> (window pixels).</summary>
     public void PointerMoved(Vector2 window)
@@ -245,23 +254,25 @@ public sealed class InputMapper
 
     private void PublishMouse()
     {
+        // A mouse held past a wall steers from the wall's row, so moving back toward the bird turns it at once.
+        var at = Band is { } band ? m_mousePosition with { Y = band.Clamp(m_mousePosition.Y) } : m_mousePosition;
         switch (m_mouse)
         {
             case FingerState.PressedThisFrame:
-                m_touches.Add(new Touch(MouseFinger, m_mousePosition, TouchPhase.Began));
+                m_touches.Add(new Touch(MouseFinger, at, TouchPhase.Began));
                 m_mouse = FingerState.Down;
                 break;
             case FingerState.Down when m_mouseEnd is { } end:
-                m_touches.Add(new Touch(MouseFinger, m_mousePosition, end));
+                m_touches.Add(new Touch(MouseFinger, at, end));
                 m_mouse = FingerState.Up;
                 m_mouseEnd = null;
                 break;
             case FingerState.Down:
-                var phase = m_mousePosition == m_mousePublished ? TouchPhase.Stationary : TouchPhase.Moved;
-                m_touches.Add(new Touch(MouseFinger, m_mousePosition, phase));
+                var phase = at == m_mousePublished ? TouchPhase.Stationary : TouchPhase.Moved;
+                m_touches.Add(new Touch(MouseFinger, at, phase));
                 break;
         }
-        m_mousePublished = m_mousePosition;
+        m_mousePublished = at;
     }
 
     private void PublishSteering(float delta)
@@ -270,6 +281,8 @@ public sealed class InputMapper
         if (MathF.Abs(m_stick.Y) > StickDeadZone) steer += m_stick.Y;
         steer = Math.Clamp(steer, -1f, 1f);
         var wanted = steer != 0f;
+        var sign = m_steerSign;
+        m_steerSign = MathF.Sign(steer);
         if (m_steerCancel)
         {
             m_steerCancel = false;
@@ -279,11 +292,16 @@ public sealed class InputMapper
         else if (wanted && !m_steering)
         {
             m_steering = true;
+            // In play the finger starts at the bird, so the bird goes the key's way from the first frame.
+            if (Band is { } band) m_steerY = band.Clamp(band.Bird);
             m_touches.Add(new Touch(SteerFinger, new Vector2(SteerX, m_steerY), TouchPhase.Began));
         }
         else if (wanted)
         {
-            var y = Math.Clamp(m_steerY + steer * SteerSpeed * delta, 0f, Input.LogicalHeight);
+            // Turned the other way (the other key, the stick across), it starts again from the bird as a new press does.
+            if (Band is { } from && m_steerSign != sign) m_steerY = from.Clamp(from.Bird);
+            var moved = m_steerY + steer * SteerSpeed * delta;
+            var y = Band is { } band ? band.Clamp(moved) : Math.Clamp(moved, 0f, Input.LogicalHeight);
             var phase = y == m_steerY ? TouchPhase.Stationary : TouchPhase.Moved;
             m_steerY = y;
             m_touches.Add(new Touch(SteerFinger, new Vector2(SteerX, y), phase));

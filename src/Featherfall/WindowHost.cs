@@ -1,5 +1,6 @@
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Player;
 using Featherfall.Game.Shared;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -220,6 +221,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         var stats = m_session.Stats;
         stats.BeginFrame();
         m_mapper.View = m_view;
+        m_mapper.Band = SteerBand.Of(m_session.Engine);
         if (!m_session.PublishPilotInput(m_devices.PlayerActed)) m_mapper.Publish(m_session.Engine.Input, FrameClock.Delta);
         // Presses made while the pilot plays never act once the player has the game back.
         else m_mapper.Interrupt();

@@ -68,7 +68,7 @@ public static class AmmoKinds
         ProjectileTemplates.FastPoo, AudioManager.ChilliPoopSound, Sounds.ChilliPoopSound, PooArt.Fast)
     {
         Name = "Chilli",
-        Does = "Shot down fast, hard to miss.",
+        Does = "Shot down fast; its kick throws you up.",
         Rotation = Pooper.FastPooRotation,
         Recoil = true,
         PickedUp = new(h => FastFeed.OnFastFeedPickedUp += h.Invoke, h => FastFeed.OnFastFeedPickedUp -= h.Invoke),

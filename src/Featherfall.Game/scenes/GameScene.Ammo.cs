@@ -30,6 +30,9 @@ public static partial class GameScene
 
     // Fire point: under the bird's tail, in the bird's own units, so it tilts with the bird.
     private static readonly Vector3 FirePointOffset = new(-0.15f, -0.55f, 0f);
+    // The kick cue: a small chilli over the bird's back, in its own units.
+    private static readonly Vector3 KickCueOffset = new(-0.25f, 0.6f, 0f);
+    private const float KickCueScale = 0.55f;
 
     // Recoil of a fast shot: steps of 0.05 s and world units per second per remaining step.
     private const uint RecoilSteps = 6;
@@ -122,6 +125,14 @@ public static partial class GameScene
         bird.AddComponent(new RigidBody2D { BodyType = BodyType.Dynamic, GravityScale = 0f, Mass = BirdMass });
         bird.AddComponent(new BoxCollider2D { Size = BirdColliderSize });
         bird.AddComponent(new Animator().Add(new SpriteAnimation("Flap", [Sprites.BirdWingUp, Sprites.BirdWingDown], BirdFlapFramesPerSecond)));
+
+        // The kick of the next shot, announced over the bird's back while that poo is first in the bar.
+        var cue = new SceneObject("KickCue");
+        cue.Transform.LocalPosition = KickCueOffset;
+        cue.Transform.LocalScale = new Vector3(KickCueScale, KickCueScale, 1f);
+        cue.AddComponent(new SpriteRenderer { Sprite = AmmoKinds.All.Single(static k => k.Recoil).Art.Feed, SortingOrder = 1, Color = Color.White.WithAlpha(0f) });
+        cue.AddComponent(new KickCue { AmmoBarCanvas = ammoBar, Kind = AmmoKinds.All.Single(static k => k.Recoil).Type });
+        cue.Transform.SetParent(bird.Transform, worldPositionStays: false);
 
         var firePoint = new SceneObject("FirePoint");
         firePoint.Transform.LocalPosition = FirePointOffset;

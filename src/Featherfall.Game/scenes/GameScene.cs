@@ -23,7 +23,7 @@ public static partial class GameScene
     public static IReadOnlyList<Type> UpdateOrder { get; } =
     [
         typeof(GameServicesPump), typeof(CameraMovement), typeof(BackgroundParallaxer), typeof(CloudParallaxer),
-        typeof(PauseMenu), typeof(BirdController), typeof(Pooper), typeof(GameOverCard), typeof(FirstRunHints),
+        typeof(PauseMenu), typeof(BirdController), typeof(Pooper), typeof(KickCue), typeof(GameOverCard), typeof(FirstRunHints),
         typeof(Demo), typeof(ModalPage), typeof(SettingsPage), typeof(CaptureMoment), typeof(SeagullWarning), typeof(LeftBehindCuller),
         typeof(GhostFlock), typeof(PersonMovement), typeof(Seagull),
     ];

@@ -89,6 +89,23 @@ public sealed class AmmoKindsTests
         Assert.DoesNotContain(rig.Game.LogLines, line => line.Contains("cannot fire", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_bird_shows_the_kick_cue_while_a_kind_that_kicks_it_is_next_and_only_then(AmmoType type)
+    {
+        var row = AmmoKinds.All.Single(k => k.Type == type);
+        using var rig = new PlayRig().StartPlay(initialAmmo: 0);
+        var cue = rig.Bird.GetComponentInChildren<KickCue>()!.GetComponent<SpriteRenderer>()!;
+
+        rig.Feed(row.Feed);
+        rig.Step();
+        var whileNext = cue.Color.A > 0f;
+        rig.Fire1();
+        rig.Step();
+
+        Assert.Equal((row.Recoil, false), (whileNext, cue.Color.A > 0f));
+    }
+
     /// <summary>Every static event of the game that reports a hit's rage, with its owner.</summary>
     public static TheoryData<Type, string> HitEvents()
     {

@@ -76,6 +76,16 @@ public sealed class RunTests : ServerTest
     }
 
     [Fact]
+    public async Task A_run_is_marked_checked_when_its_verdict_came_not_when_its_replay_began()
+    {
+        var player = await Api.NewPlayerAsync();
+        var runId = await Api.PostAcceptedAsync(player.Token, ScriptedRunCheck.Slow(1500, ScriptedRunCheck.Build, ScriptedRunCheck.NextSeed(), 40), 1, 40);
+        Assert.Equal(RunStatuses.Verified, (await Api.CheckedAsync(runId)).Status);
+        var waited = await CountAsync($"SELECT (extract(epoch FROM checked_at - posted_at) * 1000)::bigint FROM runs WHERE id = '{runId}'");
+        Assert.InRange(waited, 1400, 60_000);
+    }
+
+    [Fact]
     public async Task The_post_answers_202_pending_with_where_to_look()
     {
         var player = await Api.NewPlayerAsync();

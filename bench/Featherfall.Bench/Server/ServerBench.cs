@@ -19,6 +19,7 @@ public static class ServerBench
         var recordingCount = Option(args, "--recordings", 96);
         var boardsOnly = args.Contains("--boards-only");
         var backupOnly = args.Contains("--backup-only");
+        var guard = args.Contains("--guard");
 
         Console.WriteLine($"Score server on {Environment.ProcessorCount} cores; clients, server and PostgreSQL share the machine.");
         if (boardsOnly)
@@ -35,10 +36,18 @@ public static class ServerBench
         var made = Stopwatch.StartNew();
         var recordings = BenchRecordings.Make(recordingCount, handsOffSeconds: 15);
         Console.WriteLine($"  made {recordings.Length} pilot recordings in {made.Elapsed.TotalSeconds:F0} s");
+        if (guard)
+        {
+            using var hostile = ThrowawayCluster.Start();
+            GuardTrial.Run(hostile, recordings, Game.Replay.RulesVersion.Current, Option(args, "--workers", 4));
+            return 0;
+        }
         ReplaySpeedTrial.Run(recordings);
 
         using var cluster = ThrowawayCluster.Start();
-        ThroughputTrial.Run(cluster, recordings, clients, TimeSpan.FromSeconds(seconds));
+        // Every client posts visits of its own, as many as the checkers could take in the time.
+        var visits = BenchRecordings.Make(clients * Option(args, "--per-client", 72), handsOffSeconds: 15);
+        ThroughputTrial.Run(cluster, visits, clients, TimeSpan.FromSeconds(seconds));
         BoardLatencyTrial.Run(cluster, players, runs, requests);
         BackupTrial.Run(players, runs);
         return 0;

@@ -18,6 +18,8 @@ public sealed partial class ServerChild : IDisposable
 
     public Uri Address { get; }
 
+    public int Id => m_process.Id;
+
     public static ServerChild Start(string database, IEnumerable<string> settings)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -7,7 +7,7 @@ namespace Featherfall.Bench;
 
 /// <summary>
 /// Runs accepted and verified per second: clients post genuine runs as fast as they are answered for a fixed time,
-/// each to a board of its own (a run can be on one board once, and there are fewer recordings than posts).
+/// each its own visits (a visit belongs to the player who posts it first) to a board of its own.
 /// </summary>
 public static class ThroughputTrial
 {
@@ -23,6 +23,7 @@ public static class ThroughputTrial
         var tokens = Enumerable.Range(0, clients).Select(i => NewPlayer(http, $"Client {i}")).ToArray();
         var latencies = new List<double>[clients];
         var accepted = 0;
+        var later = 0;
         var clock = Stopwatch.StartNew();
         var peak = 0L;
         var sampler = Task.Run(async () =>
@@ -36,9 +37,10 @@ public static class ThroughputTrial
         Task.WaitAll(Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
         {
             var mine = latencies[client] = new List<double>();
-            for (var k = 0; k < bodies.Length && clock.Elapsed < length; k++)
+            var perClient = bodies.Length / clients;
+            for (var k = 0; k < perClient && clock.Elapsed < length;)
             {
-                var (base64, run) = bodies[(k + client) % bodies.Length];
+                var (base64, run) = bodies[client * perClient + k];
                 var json = $"{{\"recording\":\"{base64}\",\"runIndex\":{run.Index},\"claimedScore\":{run.Score},\"idempotencyKey\":\"c{client}-{k}\"}}";
                 using var request = new HttpRequestMessage(HttpMethod.Post, $"/v1/leaderboards/bench-{client}/runs")
                 {
@@ -48,8 +50,16 @@ public static class ThroughputTrial
                 var started = Stopwatch.GetTimestamp();
                 using var response = await http.SendAsync(request);
                 mine.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                // Told to come back later (its runs waiting, or the server's backlog), a client waits as the game does.
+                if (response.StatusCode is HttpStatusCode.TooManyRequests or HttpStatusCode.ServiceUnavailable)
+                {
+                    Interlocked.Increment(ref later);
+                    await Task.Delay(response.Headers.RetryAfter?.Delta ?? TimeSpan.FromSeconds(1));
+                    continue;
+                }
                 if (response.StatusCode != HttpStatusCode.Accepted) throw new InvalidOperationException($"post answered {response.StatusCode}");
                 Interlocked.Increment(ref accepted);
+                k++;
             }
         })).ToArray());
         var postingSeconds = clock.Elapsed.TotalSeconds;
@@ -61,7 +71,7 @@ public static class ThroughputTrial
         var memory = server.Memory();
 
         Console.WriteLine($"  {clients} clients, {length.TotalSeconds:F0} s: {accepted} runs accepted in {postingSeconds:F1} s " +
-                          $"({accepted / postingSeconds:F0}/s; post p50 {Percentile(all, 0.5):F1} ms, p99 {Percentile(all, 0.99):F1} ms)");
+                          $"({accepted / postingSeconds:F0}/s, {later} told to come back later; post p50 {Percentile(all, 0.5):F1} ms, p99 {Percentile(all, 0.99):F1} ms)");
         Console.WriteLine($"  verified within the {length.TotalSeconds:F0} s: {verified} ({verified / length.TotalSeconds:F1}/s); " +
                           $"not verified: {other}; still pending: {accepted - verified - other}");
         Console.WriteLine($"  server memory: {memory.Current / 1048576} MiB resident at the end, {Math.Max(peak, memory.Peak) / 1048576} MiB at peak");

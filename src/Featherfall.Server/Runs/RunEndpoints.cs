@@ -14,9 +14,10 @@ public static class RunEndpoints
 {
     private const int MaxKeyLength = 64;
 
-    // When a refused post may come again: a player's own runs are checked in turn within seconds; a service-wide
-    // backlog takes longer to go down.
-    private const int PlayerBusyRetrySeconds = 10;
+    // When a refused post may come again: checkers take players in turn, so one of a player's runs is done within
+    // seconds and the next may wait in its place (a longer wait would leave the checkers idle under a burst); a
+    // service-wide backlog takes longer to go down.
+    private const int PlayerBusyRetrySeconds = 2;
     private const int BackloggedRetrySeconds = 30;
 
     public static void Map(RouteGroupBuilder app, int maxRecordingBytes)

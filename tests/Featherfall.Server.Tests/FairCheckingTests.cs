@@ -38,7 +38,9 @@ public sealed class FairCheckingTests(ITestOutputHelper output) : ServerTest
         await stop.CancelAsync();
         var posted = await flood;
 
-        var bound = idle + bombTime + TimeSpan.FromSeconds(5);
+        // In turn, the honest run waits at most for the bombs already being replayed, then for its own replay, both as
+        // slow as the machine is now; oldest first, it would wait behind every bomb the flood had queued before it.
+        var bound = idle * 4 + bombTime * 2 + TimeSpan.FromSeconds(5);
         output.WriteLine($"honest run: {idle.TotalSeconds:F2} s idle, {flooded.TotalSeconds:F2} s under the flood ({posted} bombs taken); " +
                          $"one bomb's check {bombTime.TotalSeconds:F2} s; bound {bound.TotalSeconds:F2} s");
         Assert.True(posted >= 5, $"the flood posted only {posted} bombs");

@@ -47,6 +47,14 @@ public static class RunEndpoints
         var maxBytes = options.Value.MaxRecordingBytesFor(check);
         if (body.Recording.Length is 0 || body.Recording.Length > maxBytes)
             return Problems.BadRequest($"The recording must hold 1 to {maxBytes} bytes.");
+        // A player whose runs already wait at the cap is told so before the recording is read (a retry of a stored
+        // post still gets its run: the post itself decides that).
+        var cap = options.Value.MaxPendingRunsPerPlayer;
+        if (await runs.AtPendingCapAsync(player, body.IdempotencyKey, cap, cancel))
+        {
+            metrics.PostRefused("player_pending");
+            return Problems.TooManyPending(cap, PlayerBusyRetrySeconds);
+        }
         if (!check.TryReadSummary(body.Recording, out var summary, out var unreadable))
             return Problems.BadRequest($"The recording cannot be read: {unreadable}");
         if (!summary.Runs.Any(r => r.Index == body.RunIndex))

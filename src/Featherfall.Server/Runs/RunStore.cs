@@ -93,6 +93,18 @@ public sealed class RunStore(NpgsqlDataSource db)
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Whether the player has <paramref name="cap"/> runs waiting and this is no retry of a stored post: a quick look, before any work.</summary>
+    public async Task<bool> AtPendingCapAsync(Guid player, string key, int cap, CancellationToken cancel)
+    {
+        await using var command = db.CreateCommand(
+            "SELECT count(*) >= @cap AND NOT EXISTS (SELECT 1 FROM runs WHERE player_id = @player AND idempotency_key = @key) " +
+            "FROM runs WHERE player_id = @player AND status = 'pending'");
+        command.Parameters.AddTyped("player", player);
+        command.Parameters.AddTyped("key", key);
+        command.Parameters.AddTyped("cap", (long)cap);
+        return await command.ExecuteScalarAsync(cancel) is true;
+    }
+
     public async Task<StoredRun?> GetAsync(Guid runId, CancellationToken cancel)
     {
         await using var command = db.CreateCommand(

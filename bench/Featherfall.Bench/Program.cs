@@ -8,7 +8,8 @@ using Featherfall.Bench;
 // 100 runs to a real server, "cluster-load", "cluster-check" and "cluster-report" are scripts/cluster's load, its check and
 // its figures, "gameover" times the game-over moment with the board free and held, "ghosts" gives the daily ghosts' frame
 // cost, time to the countdown and memory, "realplay" plays the real window through the X server's keyboard and mouse and
-// replays every run; anything else goes to BenchmarkDotNet, for example: --filter '*FrameLoop*'
+// replays every run, "newplayer" the run lengths of a new player and of idle birds; anything else goes to
+// BenchmarkDotNet, for example: --filter '*FrameLoop*'
 if (args.Length > 0 && args[0] == "soak") return GameSoak.Run(args[1..]);
 if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "pilot") return PilotTrial.Run(args[1..]);
@@ -23,6 +24,7 @@ if (args.Length > 0 && args[0] == ClusterCheck.Command) return ClusterCheck.Run(
 if (args.Length > 0 && args[0] == ClusterReport.Command) return ClusterReport.Run(args[1..]);
 if (args.Length > 0 && args[0] == "ghosts") return GhostTrial.Run(args[1..]);
 if (args.Length > 0 && args[0] == "realplay") return RealPlayTrial.Run(args[1..]);
+if (args.Length > 0 && args[0] == "newplayer") return NewPlayerTrial.Run(args[1..]);
 if (args.Length > 0 && args[0] == ServerChild.Command) return Featherfall.Server.ScoreServer.Run(args[1..], new Featherfall.Server.Runs.GameRunCheck());
 BenchmarkSwitcher.FromAssembly(typeof(GameSoak).Assembly).Run(args);
 return 0;

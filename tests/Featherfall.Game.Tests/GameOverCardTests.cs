@@ -65,12 +65,85 @@ public sealed class GameOverCardTests : IDisposable
         replay.Click();
         Assert.True(m_run.Manager.GameOver);
 
-        m_game.StepSeconds(0.8f);
+        m_game.StepSeconds(0.5f);
         Assert.False(cardLogic.InPlace);
-        m_game.StepSeconds(0.6f);
+        m_game.StepSeconds(0.5f);
         Assert.True(cardLogic.InPlace);
         Assert.True(replay.Interactable);
         Assert.Equal(new Vector2(0f, 40f), card.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData("space")]
+    [InlineData("enter")]
+    [InlineData("click")]
+    [InlineData("pad A")]
+    public void Once_the_card_is_in_place_Space_Enter_a_click_beside_the_buttons_or_A_press_Replay(string key)
+    {
+        m_run.ToPlaying();
+        Catch();
+        var cardLogic = m_run.Manager.gameOverPage.GetComponent<GameOverCard>()!;
+        // Before the card settles the key does nothing: the capture stays in view.
+        QuickKey(key);
+        Assert.True(m_run.Manager.gameOverPage.ActiveSelf);
+        for (var i = 0; i < 120 && !cardLogic.InPlace; i++) m_game.Step();
+        Assert.True(cardLogic.InPlace);
+
+        QuickKey(key);
+        Assert.False(m_run.Manager.gameOverPage.ActiveSelf);
+        Assert.Equal(SceneNames.Game, m_game.Engine.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Main_Menu_still_takes_its_click_and_its_Enter_and_a_press_held_through_the_capture_replays_nothing()
+    {
+        m_run.ToPlaying();
+        Catch();
+        var cardLogic = m_run.Manager.gameOverPage.GetComponent<GameOverCard>()!;
+        // Held on the veil from before the card settled, let go after.
+        Ui(new Vector2(200f, 200f), pressed: true);
+        for (var i = 0; i < 120 && !cardLogic.InPlace; i++) m_game.Step();
+        Ui(new Vector2(200f, 200f), released: true);
+        Assert.True(m_run.Manager.gameOverPage.ActiveSelf);
+
+        // Down shows the focus on Replay, a second moves it to Main Menu, and Enter there leaves.
+        Ui(null, navigate: 1);
+        Assert.True(m_run.Object("ReplayButton").GetComponent<UiButton>()!.Focused);
+        Ui(null, navigate: 1);
+        Assert.True(m_run.Object("MainMenuButton").GetComponent<UiButton>()!.Focused);
+        Ui(null, submit: true);
+        m_game.Step();
+        Assert.Equal(SceneNames.MainMenu, m_game.Engine.ActiveSceneName);
+    }
+
+    private void QuickKey(string key)
+    {
+        switch (key)
+        {
+            case "space":
+                m_game.Press(Game.Ammo.Pooper.FireButton).Step();
+                break;
+            case "enter":
+                Ui(null, submit: true);
+                break;
+            case "click":
+                Ui(new Vector2(200f, 200f), pressed: true);
+                Ui(new Vector2(200f, 200f), released: true);
+                break;
+            default:
+                // The gamepad's A is both fire and submit.
+                m_game.Press(Game.Ammo.Pooper.FireButton);
+                Ui(null, submit: true);
+                break;
+        }
+    }
+
+    /// <summary>One frame of menu input, then the input let go.</summary>
+    private void Ui(Vector2? pointer, bool pressed = false, bool released = false, int navigate = 0, bool submit = false)
+    {
+        m_game.Engine.Input.PublishUi(pointer, pressed, released, navigate, submit);
+        m_game.Step();
+        m_game.Engine.Input.PublishUi(pointer, false, false);
     }
 
     [Fact]

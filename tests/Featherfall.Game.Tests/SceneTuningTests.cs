@@ -65,6 +65,37 @@ public sealed class SceneTuningTests : IDisposable
         Assert.All(ahead, d => Assert.True(d >= 1.5f * GameScene.ViewWidthInTiles - 1f, $"seed {seed}: a seagull starts {d} world units ahead of the bird"));
     }
 
+    /// <summary>
+    /// No place in the band is safe for a bird left alone: against the top wall (Up held), against the bottom one (Down
+    /// held), or where it starts (no input), the seagulls end the run inside two minutes of play.
+    /// </summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void Doing_nothing_never_survives_two_minutes(float? fingerHeight)
+    {
+        const float limitSeconds = 120f;
+        foreach (var seed in new[] { 1, 2, 3, 4 })
+        {
+            using var game = new GameHarness(seed).Load(SceneNames.Game);
+            game.Step();
+            var run = new GameSceneRun(game);
+            run.ToPlaying();
+            var phase = TouchPhase.Began;
+            for (var i = 0; i < limitSeconds * 60 && !run.Manager.GameOver; i++)
+            {
+                if (fingerHeight is { } h)
+                {
+                    game.Touch(0, Input.LogicalWidth * 0.22f, Math.Clamp(h * Input.LogicalHeight, 1f, Input.LogicalHeight - 1f), phase);
+                    phase = TouchPhase.Stationary;
+                }
+                game.Step();
+            }
+            Assert.True(run.Manager.GameOver, $"seed {seed}: an idle bird (finger at {fingerHeight?.ToString() ?? "none"}) still flies after {limitSeconds} s");
+        }
+    }
+
     [Fact]
     public void Feed_at_either_edge_of_its_band_is_within_the_birds_reach()
     {
@@ -74,6 +105,24 @@ public sealed class SceneTuningTests : IDisposable
         Assert.InRange(spawner.BandTop, m_birdLowest - reach, m_birdHighest + reach);
         Assert.InRange(spawner.BandBottom, m_birdLowest - reach, m_birdHighest + reach);
         Assert.True(spawner.BandTop > spawner.BandBottom, $"the feed band runs from {spawner.BandBottom} up to {spawner.BandTop}");
+    }
+
+    [Fact]
+    public void The_top_of_the_band_is_never_behind_the_score_the_best_or_the_ammo_bar()
+    {
+        var game = Load();
+        var run = new GameSceneRun(game);
+        run.ToPlaying();
+        var camera = game.Engine.Find("MainCamera")!.GetComponent<Featherfall.Engine.Rendering.Camera>()!;
+        // The highest the bird's body and a seagull's reach, in screen pixels from the bottom edge.
+        var birdTop = camera.WorldToScreen(new System.Numerics.Vector3(0f, m_birdHighest + m_birdHalfHeight, 0f)).Y;
+        var spawner = game.Engine.FindComponent<SeagullSpawner>()!;
+        var seagullTop = camera.WorldToScreen(new System.Numerics.Vector3(0f, spawner.BandTop + RadiusOf(WorldTemplates.Seagull), 0f)).Y;
+        foreach (var name in new[] { "RageCaption", "RageScore", "BestCaption", "BestScore", "AmmoTray" })
+        {
+            var hud = run.Object(name).GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(hud.Y > birdTop && hud.Y > seagullTop, $"{name} reaches down to {hud.Y}, the bird up to {birdTop}, a seagull up to {seagullTop}");
+        }
     }
 
     [Fact]

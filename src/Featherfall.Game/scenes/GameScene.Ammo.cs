@@ -19,7 +19,7 @@ public static partial class GameScene
 
     // Forward flight, in world units per second: the difficulty. The speed rises by a step every few seconds of play
     // up to the top speed, so the street, its people and its seagulls come faster the longer a run lasts.
-    private const float BirdStartSpeed = 5f;
+    private const float BirdStartSpeed = 6f;
     private const float BirdSpeedStep = 0.1f;
     private const float BirdSpeedStepSeconds = 3f;
     private const float BirdTopSpeed = 20f;

@@ -3,6 +3,7 @@ using Featherfall.Engine;
 using Featherfall.Engine.Physics;
 using Featherfall.Engine.Rendering;
 using Featherfall.Engine.Ui;
+using Featherfall.Game.Ammo;
 using Featherfall.Game.Content;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Player;
@@ -42,9 +43,10 @@ public static partial class GameScene
     private static readonly Vector2 MainMenuPosition = new(0f, -220f);
 
     // The death moment: the collision stays in view this many real seconds before the card rises from below the
-    // screen, a puff swelling over the capture meanwhile.
-    private const float CaptureBeatSeconds = 0.9f;
-    private const float CardSlideSeconds = 0.45f;
+    // screen, a puff swelling over the capture meanwhile; the card moves as the puff is done, so a death costs
+    // little more than the countdown.
+    private const float CaptureBeatSeconds = 0.6f;
+    private const float CardSlideSeconds = 0.3f;
     private const float CardStartDrop = 1200f;
     private const float PuffSeconds = 0.6f;
     private const float PuffStartScale = 0.4f;
@@ -165,6 +167,8 @@ public static partial class GameScene
             veil = veil,
             veilColor = GameOverVeil,
             buttons = [replay, mainMenu],
+            replay = replay,
+            fireButton = Pooper.FireButton,
             beatSeconds = CaptureBeatSeconds,
             slideSeconds = CardSlideSeconds,
             startDrop = CardStartDrop,

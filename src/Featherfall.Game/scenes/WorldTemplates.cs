@@ -21,7 +21,7 @@ public static class WorldTemplates
     private const float PersonHopHeight = 0.3f;
 
     // Seagull: collider radius in world units, flight speed in world units per second, wing beats in frames per second.
-    private const float SeagullRadius = 0.5f;
+    private const float SeagullRadius = 0.6f;
     private const float SeagullSpeed = 3f;
     private const float SeagullFlapRate = 8f;
 

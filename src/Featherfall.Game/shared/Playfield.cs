@@ -5,11 +5,12 @@ namespace Featherfall.Game.Shared;
 
 /// <summary>
 /// The band the bird flies in, between the two walls, as fractions of the screen height from the bottom edge, and the
-/// world's gravity. The scene, the spawners and the demo pilot all read them from here.
+/// world's gravity. The scene, the spawners and the demo pilot all read them from here. The top wall stands below the
+/// score and the ammo bar, so no part of the band is hidden behind them.
 /// </summary>
 public static class Playfield
 {
-    public const float TopWallFraction = 0.92f;
+    public const float TopWallFraction = 0.82f;
     public const float BottomWallFraction = 0.3f;
 
     /// <summary>World units per second squared, downward.</summary>

@@ -181,6 +181,8 @@ public sealed class FlightTests
     {
         using var rig = new PlayRig();
         rig.Controller.forwardMovementSpeedIncrementPeriod = AccelerationPeriod;
+        // From 5, so the steps to the top speed are a round number.
+        rig.Controller.startingBirdForwardMovementSpeed = 5f;
         rig.StartPlay();
 
         var steps = 0;
@@ -221,7 +223,7 @@ public sealed class FlightTests
         var expected = first;
         for (var i = 0; i < 11; i++) expected += 0.1f;
 
-        Assert.Equal(5f, first);
+        Assert.Equal(rig.Controller.startingBirdForwardMovementSpeed, first);
         Assert.Equal(expected, rig.Controller.currentForwardMovementSpeed);
     }
 

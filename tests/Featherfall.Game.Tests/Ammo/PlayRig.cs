@@ -34,10 +34,11 @@ internal sealed class PlayRig : IDisposable
         EmptyTheStreet();
     }
 
-    /// <summary>No people from the world: the tests place their own targets.</summary>
+    /// <summary>No people or seagulls from the world: the tests place their own targets and raise their own captures.</summary>
     private void EmptyTheStreet()
     {
         Engine.FindComponent<PersonSpawner>()!.personDensityPerScreen = 0;
+        Engine.FindComponent<SeagullSpawner>()!.spawnSeagulls = false;
         foreach (var o in Engine.Objects)
             if (o.Tag == "Person") Engine.Destroy(o);
     }

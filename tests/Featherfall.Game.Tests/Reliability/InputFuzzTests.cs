@@ -167,7 +167,11 @@ public sealed class InputFuzzTests : IDisposable
     {
         if (m_clicking is null)
         {
-            if (m_framesInPhase < 120 || m_random.Next(60) != 0) return false;
+            // The card's quick keys replay soon after it settles, so a player's choice there comes early or never.
+            var ready = phase == "game over"
+                ? GameManager.Instance.gameOverPage.GetComponent<GameOverCard>()!.InPlace && m_random.Next(6) == 0
+                : m_framesInPhase >= 120 && m_random.Next(60) == 0;
+            if (!ready) return false;
             var name = phase switch
             {
                 "menu" => "PlayButton",

@@ -10,7 +10,7 @@ using Microsoft.Data.Sqlite;
 namespace Featherfall.Bench;
 
 /// <summary>
-/// The game-over moment: the demo pilot plays seed 30's first run to its end on the local board, free or held by
+/// The game-over moment: the demo pilot plays seed 5's first run to its end on the local board, free or held by
 /// another connection's write lock (let go half a second after the run ends), its score posted at once on the frame
 /// thread or on the board's worker as the program does. From the run's end frames follow a real 60 Hz. Reported: the
 /// frame play begins in (the best score is looked up then), the game-over frame, the longest frame of the second after
@@ -19,7 +19,7 @@ namespace Featherfall.Bench;
 public static class GameOverTrial
 {
     private const float Frame = 1f / 60f;
-    private const int Seed = 30;
+    private const int Seed = 5;
     private const int MaxFrames = 60 * 60 * 60;
     private const int FramesAfter = 60;
     private const int HeldFor = 30;

@@ -68,7 +68,7 @@ public sealed class ExitCodeTests
         Assert.Equal(ExitCodes.Ok, run.ExitCode);
         disk.Fill();
 
-        run.Run(["--headless", "--autoplay", "--seed", "30", "--seconds", "60", "--data-dir", disk.Path]);
+        run.Run(["--headless", "--autoplay", "--seed", "5", "--seconds", "60", "--data-dir", disk.Path]);
 
         Assert.Equal(ExitCodes.NothingKept, run.ExitCode);
         Assert.Contains("they are lost with this run", run.StandardError);

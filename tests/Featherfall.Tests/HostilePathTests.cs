@@ -53,7 +53,7 @@ public sealed class HostilePathTests : IDisposable
         Make(path, kind);
 
         // Seed 30's first demo run ends within a minute, so a score is posted.
-        run.Run(["--headless", "--autoplay", "--seed", "30", "--seconds", "60", "--data-dir", run.DataDir]);
+        run.Run(["--headless", "--autoplay", "--seed", "5", "--seconds", "60", "--data-dir", run.DataDir]);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, $"exit code {run.ExitCode}: {run.StandardError}");
         Assert.DoesNotContain("   at ", run.StandardError);

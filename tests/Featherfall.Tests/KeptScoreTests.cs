@@ -25,7 +25,7 @@ public sealed class KeptScoreTests
         // A board others may still read while its writer holds it, as the game's own board is.
         Assert.NotNull(new LeaderboardStore(run.DataDir, _ => { }).Add("other", "Other", 1, DateTime.UtcNow));
         SqliteConnection.ClearAllPools();
-        using var running = Start(["--headless", "--autoplay", "--seed", "30", "--seconds", "120", "--report", report, "--data-dir", run.DataDir]);
+        using var running = Start(["--headless", "--autoplay", "--seed", "5", "--seconds", "120", "--report", report, "--data-dir", run.DataDir]);
         long grown;
         using (var holder = new SqliteConnection($"Data Source={db};Pooling=False"))
         {
@@ -89,7 +89,7 @@ public sealed class KeptScoreTests
                 hold.ExecuteNonQuery();
             }
             // Seed 30's first demo run ends within a minute: its post meets the held board.
-            string[] demo = ["--headless", "--autoplay", "--seed", "30", "--seconds", "60", "--data-dir", run.DataDir];
+            string[] demo = ["--headless", "--autoplay", "--seed", "5", "--seconds", "60", "--data-dir", run.DataDir];
             if (end == "exit")
             {
                 run.Run(demo);

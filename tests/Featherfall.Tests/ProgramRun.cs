@@ -13,8 +13,8 @@ public sealed class ProgramRun : IDisposable
         Directory.CreateDirectory(DataDir);
     }
 
-    /// <summary>A headless demo whose first run ends (and posts its score) well inside its time: seed 30 loses in under a minute.</summary>
-    public static readonly string[] DemoThatPosts = ["--headless", "--autoplay", "--seed", "30", "--seconds", "120"];
+    /// <summary>A headless demo whose first run ends (and posts its score) well inside its time: seed 5 loses in under half a minute.</summary>
+    public static readonly string[] DemoThatPosts = ["--headless", "--autoplay", "--seed", "5", "--seconds", "120"];
 
     public string DataDir { get; }
     public int ExitCode { get; private set; }

@@ -13,8 +13,8 @@ public sealed class ReplayCommandTests
     /// the window: both reach every recorded run's score in its frame, with the bird in the same place at its end.
     /// </summary>
     [WindowTheory]
-    [InlineData(30, 60)]
-    [InlineData(8, 100)]
+    [InlineData(5, 60)]
+    [InlineData(56, 100)]
     public void A_recorded_demo_visit_replays_headless_and_in_the_window_to_the_same_run_ends(int seed, int seconds)
     {
         using var run = new ProgramRun();
@@ -54,7 +54,7 @@ public sealed class ReplayCommandTests
     {
         using var run = new ProgramRun();
         var live = run.PathIn("live.trace");
-        run.Run(["--headless", "--autoplay", "--seed", "30", "--seconds", "50", "--data-dir", run.DataDir],
+        run.Run(["--headless", "--autoplay", "--seed", "5", "--seconds", "50", "--data-dir", run.DataDir],
             new Dictionary<string, string?> { ["FEATHERFALL_DIGEST_TRACE"] = live });
         Assert.True(run.ExitCode == 0, run.StandardError);
         var recording = Assert.Single(Directory.GetFiles(run.PathIn("replays")));
@@ -77,7 +77,7 @@ public sealed class ReplayCommandTests
     public void Replaying_a_visit_changes_neither_the_viewers_settings_nor_board_and_says_nothing_of_posting()
     {
         using var run = new ProgramRun();
-        run.Run(["--headless", "--autoplay", "--seed", "30", "--seconds", "60", "--data-dir", run.DataDir]);
+        run.Run(["--headless", "--autoplay", "--seed", "5", "--seconds", "60", "--data-dir", run.DataDir]);
         Assert.True(run.ExitCode == 0, run.StandardError);
         var recording = Assert.Single(Directory.GetFiles(run.PathIn("replays")));
         // A viewer who has done none of the hints, which the recorded player's steering and dropping do.
@@ -159,14 +159,14 @@ public sealed class ReplayCommandTests
     public void A_program_killed_mid_visit_leaves_a_recording_that_plays_to_its_last_whole_chunk()
     {
         using var run = new ProgramRun();
-        var start = new ProcessStartInfo("dotnet", [ProgramRun.ProgramDll, "--headless", "--autoplay", "--seed", "30", "--seconds", "1000000", "--data-dir", run.DataDir])
+        var start = new ProcessStartInfo("dotnet", [ProgramRun.ProgramDll, "--headless", "--autoplay", "--seed", "5", "--seconds", "1000000", "--data-dir", run.DataDir])
         { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         string? recording = null;
         using (var playing = Process.Start(start)!)
         {
             try
             {
-                // Past the first run's end (seed 30's ends within a minute of play), then killed without warning.
+                // Past the first run's end (seed 5's ends within half a minute of play), then killed without warning.
                 var clock = Stopwatch.StartNew();
                 while (clock.Elapsed < TimeSpan.FromSeconds(90) && !(Directory.Exists(run.PathIn("replays"))
                     && Directory.GetFiles(run.PathIn("replays")) is [var file] && Ended(recording = file)))

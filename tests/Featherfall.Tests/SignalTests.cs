@@ -21,7 +21,7 @@ public sealed class SignalTests
         using var run = new ProgramRun();
         var log = run.PathIn("featherfall.log");
         // In the window the menu waits for a player; headless, the demo plays until its first score is posted.
-        var args = window ? "--data-dir \"$1\"" : "--headless --autoplay --seed 30 --seconds 100000 --data-dir \"$1\"";
+        var args = window ? "--data-dir \"$1\"" : "--headless --autoplay --seed 5 --seconds 100000 --data-dir \"$1\"";
         var ready = window ? MainMenu.SignedIn : MainMenu.ScorePosted;
         // Bounded: at most 90 s for the game to be ready, then the signal, then the wait for its end.
         // Job control on, or bash starts the background game with SIGINT ignored.

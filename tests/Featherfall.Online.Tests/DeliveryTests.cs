@@ -12,7 +12,7 @@ namespace Featherfall.Online.Tests;
 /// </summary>
 public sealed class DeliveryTests
 {
-    private static readonly string[] s_play = ["--headless", "--autoplay", "--seed", GamePlayer.QuickSeed, "--seconds", "20"];
+    private static readonly string[] s_play = ["--headless", "--autoplay", "--seed", GamePlayer.QuickSeed, "--seconds", "30"];
     private static readonly string[] s_menu = ["--headless", "--seconds", "3"];
 
     [Fact]

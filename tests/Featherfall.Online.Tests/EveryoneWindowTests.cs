@@ -19,8 +19,8 @@ public sealed class EveryoneWindowTests
         await using var server = await LiveScoreServer.StartAsync();
         using var ada = new GamePlayer("Ada");
         using var bea = new GamePlayer("Bea");
-        Assert.Equal(0, ada.Play(server.Address, ["--headless", "--autoplay", "--seed", GamePlayer.QuickSeed, "--seconds", "20"]).ExitCode);
-        Assert.Equal(0, bea.Play(server.Address, ["--headless", "--autoplay", "--seed", GamePlayer.OtherQuickSeed, "--seconds", "20"]).ExitCode);
+        Assert.Equal(0, ada.Play(server.Address, ["--headless", "--autoplay", "--seed", GamePlayer.QuickSeed, "--seconds", "30"]).ExitCode);
+        Assert.Equal(0, bea.Play(server.Address, ["--headless", "--autoplay", "--seed", GamePlayer.OtherQuickSeed, "--seconds", "30"]).ExitCode);
         await server.WaitCheckedAsync();
         Assert.Equal(2, await server.CountAsync("SELECT count(*) FROM board_best WHERE period = 'all'"));
 

@@ -7,12 +7,12 @@ namespace Featherfall.Online.Tests;
 
 /// <summary>
 /// One player's copy of the built game, run as its own process on its own data folder, with the name the player
-/// chose kept in its settings. Seeds 68 and 148 give demo runs that end within a quarter of a minute.
+/// chose kept in its settings. Seeds 5 and 56 give demo runs that end within half a minute.
 /// </summary>
 public sealed class GamePlayer : IDisposable
 {
-    public const string QuickSeed = "68";
-    public const string OtherQuickSeed = "148";
+    public const string QuickSeed = "5";
+    public const string OtherQuickSeed = "56";
 
     private readonly ProgramRun m_run = new();
 

@@ -172,16 +172,63 @@ public sealed class GameOverCardTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "Best: 10", true)]
-    [InlineData(5L, "Best: 10", true)]
-    [InlineData(10L, "Best: 10", false)]
-    [InlineData(50L, "Best: 50", false)]
-    public void The_card_shows_the_best_of_the_local_board_and_new_best_only_when_the_run_beat_it(long? before, string best, bool newBest)
+    [InlineData(null, "Best: 10", true, "", "")]
+    [InlineData(5L, "Best: 10", true, "6 to your best", "New best!")]
+    [InlineData(10L, "Best: 10", false, "11 to your best", "1 to your best")]
+    [InlineData(50L, "Best: 50", false, "51 to your best", "41 to your best")]
+    public void The_card_shows_the_best_of_the_local_board_and_new_best_only_when_the_run_beat_it_and_play_shows_the_next_target(long? before, string best,
+        bool newBest, string targetAtStart, string targetAfterTen)
     {
         if (before is { } score) m_platform.Store.Add(MainMenu.LeaderboardId, "Earlier", score, DateTime.UtcNow);
-        PlayAndScoreTen();
+        m_run.ToPlaying();
+        m_game.Step();
+        Assert.Equal(targetAtStart, Target());
+        var person = m_game.Engine.Instantiate(WorldTemplates.People[1], new Vector3(5f, 0f, 0f));
+        m_game.Engine.Instantiate(ProjectileTemplates.BasicPoo, person.Transform.Position + new Vector3(0f, 2f, 0f));
+        m_game.StepSeconds(1f);
         Assert.Equal((before ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture), Text("BestScore"));
+        Assert.Equal(targetAfterTen, Target());
         Catch();
         Assert.Equal(("Rage Score: 10", best, newBest), (Text("AchievedScoreText"), Text("AchievedBestText"), m_run.Object("NewBest").ActiveSelf));
+    }
+
+    /// <summary>The target line as drawn: the number (when it shows) and its words.</summary>
+    private string Target()
+    {
+        var number = m_run.Object("TargetNumber");
+        var words = Text("TargetWords");
+        return number.ActiveInHierarchy ? $"{number.GetComponent<UiText>()!.Text} {words}" : words;
+    }
+
+    [Fact]
+    public void The_card_gives_the_runs_hits_best_hit_feed_and_distance()
+    {
+        m_run.ToPlaying();
+        var bird = m_run.Manager.playerBird;
+        var from = bird.Transform.Position.X;
+        foreach (var x in new[] { 5f, 9f })
+        {
+            var person = m_game.Engine.Instantiate(WorldTemplates.People[1], new Vector3(bird.Transform.Position.X + x, 0f, 0f));
+            m_game.Engine.Instantiate(x == 5f ? ProjectileTemplates.BasicPoo : ProjectileTemplates.HeavyPoo, person.Transform.Position + new Vector3(0f, 2f, 0f));
+        }
+        m_game.Engine.Instantiate(AmmoKinds.Basic.Feed, bird.Transform.Position);
+        m_game.StepSeconds(1.5f);
+        var flown = bird.Transform.Position.X - from;
+        Catch();
+        Assert.Equal($"2 hits, best hit 20, 1 feed, {MathF.Round(flown):0} m flown", Text("RunStatsText"));
+        Assert.Equal("1 hit, best hit 10, 0 feed, 0 m flown", Game.Projectiles.AchievedScore.Describe(new(1, 10, 0, 0.2f)));
+
+        // Its line sits inside the card, between the best and Replay, touching neither.
+        Rect("GameOverCard", out var card);
+        Rect("RunStatsText", out var stats);
+        Rect("AchievedBestText", out var best);
+        Rect("ReplayButton", out var replay);
+        Assert.True(stats.X >= card.X && stats.Right <= card.Right && stats.Top < best.Y && stats.Y > replay.Top, $"{stats} in {card}, under {best}, over {replay}");
+    }
+
+    private void Rect(string name, out Featherfall.Engine.Ui.ScreenRect rect)
+    {
+        for (var i = 0; i < 120 && !m_run.Manager.gameOverPage.GetComponent<GameOverCard>()!.InPlace; i++) m_game.Step();
+        rect = m_run.Object(name).GetComponent<UiRect>()!.ScreenRect;
     }
 }

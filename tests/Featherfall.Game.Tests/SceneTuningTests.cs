@@ -118,10 +118,22 @@ public sealed class SceneTuningTests : IDisposable
         var birdTop = camera.WorldToScreen(new System.Numerics.Vector3(0f, m_birdHighest + m_birdHalfHeight, 0f)).Y;
         var spawner = game.Engine.FindComponent<SeagullSpawner>()!;
         var seagullTop = camera.WorldToScreen(new System.Numerics.Vector3(0f, spawner.BandTop + RadiusOf(WorldTemplates.Seagull), 0f)).Y;
-        foreach (var name in new[] { "RageCaption", "RageScore", "BestCaption", "BestScore", "AmmoTray" })
+        string[] names = ["RageCaption", "RageScore", "BestCaption", "BestScore", "AmmoTray", "TargetNumber", "TargetWords"];
+        foreach (var name in names)
         {
             var hud = run.Object(name).GetComponent<UiRect>()!.ScreenRect;
             Assert.True(hud.Y > birdTop && hud.Y > seagullTop, $"{name} reaches down to {hud.Y}, the bird up to {birdTop}, a seagull up to {seagullTop}");
+            Assert.True(hud.X >= 0f && hud.Right <= Input.LogicalWidth && hud.Top <= Input.LogicalHeight, $"{name} at {hud} leaves the screen");
+        }
+        // The target line keeps clear of the score, the best and the tray.
+        foreach (var target in names[^2..])
+        {
+            var t = run.Object(target).GetComponent<UiRect>()!.ScreenRect;
+            foreach (var other in names[..^2])
+            {
+                var o = run.Object(other).GetComponent<UiRect>()!.ScreenRect;
+                Assert.False(t.X < o.Right && o.X < t.Right && t.Y < o.Top && o.Y < t.Top, $"{target} at {t} overlaps {other} at {o}");
+            }
         }
     }
 

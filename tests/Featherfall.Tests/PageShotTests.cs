@@ -53,6 +53,30 @@ public sealed class PageShotTests
         Assert.InRange(Share(image, 960, 195, 1010, 211, IsButton), 0.3, 1.0);
     }
 
+    [WindowFact]
+    public void With_a_best_on_the_board_play_shows_what_it_takes_to_beat_it_top_right()
+    {
+        using var run = new ProgramRun();
+        using var fresh = new ProgramRun();
+        run.Run([.. ProgramRun.DemoThatPosts, "--data-dir", run.DataDir]);
+        Assert.Equal(0, run.ExitCode);
+        double TextShare(ProgramRun r)
+        {
+            var shot = r.PathIn("target.png");
+            r.Run(["--autoplay", "--seed", "5", "--seconds", "12", "--data-dir", r.DataDir, "--screenshot", shot],
+                new Dictionary<string, string?> { [AudioOutput.SilenceVariable] = "1" }, inDisplay: true);
+            WindowTests.AssertRanAndDrew(r, shot);
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            // The line's white letters in the top right corner, right of the best and above the band.
+            return Share(image, 1000, 22, 1270, 62, static (r, g, b) => r > 235 && g > 235 && b > 235);
+        }
+        var withBest = TextShare(run);
+        Assert.InRange(withBest, 0.012, 0.6);
+        // Without a best there is no target: the corner is sky.
+        var without = TextShare(fresh);
+        Assert.True(without < withBest / 4, $"{without} of the corner is white without a best, {withBest} with one");
+    }
+
     private static bool IsPaper(byte r, byte g, byte b) => r > 235 && g > 225 && b is > 190 and < 240;
 
     private static bool IsButton(byte r, byte g, byte b) => r > 225 && g is > 170 and < 235 && b < 150;

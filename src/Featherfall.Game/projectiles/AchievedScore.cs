@@ -7,7 +7,7 @@ namespace Featherfall.Game.Projectiles;
 
 /// <summary>
 /// On the game-over page: writes the run's rage, the best score ("Best: N", and "New best!" when the run beat the
-/// board's best) and posts the rage to the leaderboard each time the page is shown.
+/// board's best), the run's figures, and posts the rage to the leaderboard each time the page is shown.
 /// </summary>
 public sealed class AchievedScore : Behaviour
 {
@@ -23,6 +23,9 @@ public sealed class AchievedScore : Behaviour
     /// <summary>The flourish shown only when the run beat the best.</summary>
     public SceneObject? newBest;
 
+    /// <summary>The object whose overlay text shows the run's figures.</summary>
+    public SceneObject? stats;
+
     protected override void OnEnable()
     {
         var score = RageScore.CurrentRageScore;
@@ -32,6 +35,11 @@ public sealed class AchievedScore : Behaviour
         var best = Math.Max(score, BestScore.BeforeRun ?? 0);
         if (bestScore?.GetComponent<UiText>() is { } bestText) bestText.Text = BestLabel + best.ToString(CultureInfo.InvariantCulture);
         newBest?.SetActive(beat);
+        if (stats?.GetComponent<UiText>() is { } statsText && Engine.FindComponent<RunStats>() is { } run) statsText.Text = Describe(run.Figures);
         MainMenu.PostToLeaderboard(score, DailyChallenge.BoardOf(Engine.Random.Seed));
     }
+
+    /// <summary>"12 hits, best hit 45, 5 feed, 340 m flown".</summary>
+    public static string Describe(RunFigures run) => string.Create(CultureInfo.InvariantCulture,
+        $"{run.Hits} {(run.Hits == 1 ? "hit" : "hits")}, best hit {run.BestHit}, {run.Feed} feed, {MathF.Round(run.Distance):0} m flown");
 }

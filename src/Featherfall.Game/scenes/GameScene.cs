@@ -3,6 +3,7 @@ using Featherfall.Game.Ammo;
 using Featherfall.Game.Flow;
 using Featherfall.Game.Ghosts;
 using Featherfall.Game.Player;
+using Featherfall.Game.Projectiles;
 using Featherfall.Game.World;
 
 namespace Featherfall.Game.Scenes;
@@ -24,6 +25,7 @@ public static partial class GameScene
     [
         typeof(GameServicesPump), typeof(CameraMovement), typeof(BackgroundParallaxer), typeof(CloudParallaxer),
         typeof(PauseMenu), typeof(BirdController), typeof(Pooper), typeof(KickCue), typeof(GameOverCard), typeof(FirstRunHints),
+        typeof(TargetLine),
         typeof(Demo), typeof(ModalPage), typeof(SettingsPage), typeof(CaptureMoment), typeof(SeagullWarning), typeof(LeftBehindCuller),
         typeof(GhostFlock), typeof(PersonMovement), typeof(Seagull),
     ];

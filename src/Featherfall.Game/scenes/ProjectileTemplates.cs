@@ -29,7 +29,7 @@ public static class ProjectileTemplates
     // Heavy poo: radius, falls a little faster than gravity alone, and a shake of this many world units per step.
     private const float HeavyRadius = 0.36f;
     private const float HeavyGravityScale = 1.4f;
-    private const float HeavyShakeAmount = 0.15f;
+    private const float HeavyShakeAmount = 0.3f;
 
     // Fast poo: one start force, applied over one 0.02 s step; at mass 1 it leaves at 15 world units per second.
     private const float FastRadius = 0.18f;
@@ -113,6 +113,10 @@ public static class ProjectileTemplates
             OutlineColor = PopupOutline,
             SortingLayer = "Effects",
         });
+        // The splat under the number: a brown puff that bursts out and fades.
+        var splat = new SceneObject("Splat");
+        splat.AddComponent(new SpriteRenderer { Sprite = Sprites.Puff, Color = PooBrown, SortingLayer = "Effects", SortingOrder = -1 });
+        splat.Transform.SetParent(obj.Transform, worldPositionStays: false);
         obj.AddComponent<RagePopup>();
         return obj;
     }, pooled: true);

@@ -8,10 +8,10 @@ namespace Featherfall.Game.Tests.Projectiles;
 public sealed class RagePopupTests
 {
     [Theory]
-    [InlineData(10u, false, "10", 36f, 255, 188, 0)]
-    [InlineData(60u, true, "60", 45f, 243, 177, 62)]
-    [InlineData(0u, false, "0", 36f, 255, 188, 0)]
-    [InlineData(4294967295u, true, "4294967295", 45f, 243, 177, 62)]
+    [InlineData(10u, false, "10", 48f, 255, 188, 0)]
+    [InlineData(60u, true, "60", 64f, 243, 177, 62)]
+    [InlineData(0u, false, "0", 48f, 255, 188, 0)]
+    [InlineData(4294967295u, true, "4294967295", 64f, 243, 177, 62)]
     public void Setup_gives_text_size_and_colour_and_draws_each_new_popup_over_the_last(
         uint rage, bool isBig, string text, float size, byte r, byte g, byte b)
     {
@@ -34,6 +34,12 @@ public sealed class RagePopupTests
         var popup = RagePopup.Create(world.Engine, Vector2.Zero, 10, false)!;
         var text = popup.GetComponent<TextRenderer>()!;
         var obj = popup.SceneObject;
+        // It holds still where the hit was for a beat, its splat bursting under it.
+        var splat = obj.Transform.Children[0].SceneObject.GetComponent<SpriteRenderer>()!;
+        world.Harness.Step(8);
+        Assert.Equal(0f, obj.Transform.Position.Y);
+        Assert.InRange(splat.Transform.LocalScale.X, RagePopup.SplatStartScale + 0.1f, RagePopup.SplatEndScale);
+        Assert.InRange(splat.Color.A, 0.05f, 0.95f);
 
         var alpha = 255;
         var fadeFrames = 0;

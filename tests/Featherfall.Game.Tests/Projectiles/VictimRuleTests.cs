@@ -98,7 +98,7 @@ public sealed class VictimRuleTests
 
         var popup = Assert.Single(popups);
         Assert.Equal(rage.ToString(), popup.Text);
-        Assert.Equal(kind.Big ? 45f : 36f, popup.FontSize);
+        Assert.Equal(kind.Big ? RagePopup.BigFontSize : RagePopup.NormalFontSize, popup.FontSize);
         Assert.Equal(victimPosition + new Vector3(0f, 1f, 0f), popupPositions[0]);
     }
 

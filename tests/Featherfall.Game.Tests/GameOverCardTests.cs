@@ -37,6 +37,11 @@ public sealed class GameOverCardTests : IDisposable
     private void PlayAndScoreTen()
     {
         m_run.ToPlaying();
+        ScoreTen();
+    }
+
+    private void ScoreTen()
+    {
         var person = m_game.Engine.Instantiate(WorldTemplates.People[1], new Vector3(5f, 0f, 0f));
         m_game.Engine.Instantiate(ProjectileTemplates.BasicPoo, person.Transform.Position + new Vector3(0f, 2f, 0f));
         m_game.StepSeconds(1f);
@@ -183,13 +188,42 @@ public sealed class GameOverCardTests : IDisposable
         m_run.ToPlaying();
         m_game.Step();
         Assert.Equal(targetAtStart, Target());
-        var person = m_game.Engine.Instantiate(WorldTemplates.People[1], new Vector3(5f, 0f, 0f));
-        m_game.Engine.Instantiate(ProjectileTemplates.BasicPoo, person.Transform.Position + new Vector3(0f, 2f, 0f));
-        m_game.StepSeconds(1f);
+        ScoreTen();
         Assert.Equal((before ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture), Text("BestScore"));
         Assert.Equal(targetAfterTen, Target());
         Catch();
         Assert.Equal(("Rage Score: 10", best, newBest), (Text("AchievedScoreText"), Text("AchievedBestText"), m_run.Object("NewBest").ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("", 50L, "51 to your best", "41 to your best")]
+    [InlineData("12:Bob,30:Ann", 50L, "13 to beat Bob", "3 to beat Bob")]
+    [InlineData("5:Bob,30:Ann", 50L, "6 to beat Bob", "21 to beat Ann")]
+    [InlineData("4:Bob,9:Cat", 50L, "5 to beat Bob", "41 to your best")]
+    [InlineData("10:Bob", null, "11 to beat Bob", "1 to beat Bob")]
+    public void With_todays_board_known_play_aims_at_the_next_player_above_then_the_best(string board, long? before, string targetAtStart, string targetAfterTen)
+    {
+        if (before is { } score) m_platform.Store.Add(MainMenu.LeaderboardId, "Earlier", score, DateTime.UtcNow);
+        var rivals = board.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(r => r.Split(':')).Select(r => new Leaderboard.RivalScore(long.Parse(r[0], System.Globalization.CultureInfo.InvariantCulture), r[1])).ToList();
+        GameServices.Platform = new WithRivals(m_platform, rivals);
+        m_run.ToPlaying();
+        m_game.Step();
+        Assert.Equal(targetAtStart, Target());
+        ScoreTen();
+        Assert.Equal(targetAfterTen, Target());
+    }
+
+    /// <summary>The local platform with today's board of a server known.</summary>
+    private sealed class WithRivals(LocalGameServices local, IReadOnlyList<Leaderboard.RivalScore> rivals) : IGameServicesPlatform
+    {
+        public bool IsSignedIn => local.IsSignedIn;
+        public void Activate() { }
+        public void SignIn(Action<bool> done) => local.SignIn(done);
+        public void ReportScore(long score, string leaderboardId, Action<bool> done) => local.ReportScore(score, leaderboardId, done);
+        public void ShowLeaderboard(string leaderboardId) => local.ShowLeaderboard(leaderboardId);
+        public long? LocalBest(string leaderboardId) => local.LocalBest(leaderboardId);
+        public IReadOnlyList<Leaderboard.RivalScore> RivalsToday(string leaderboardId) => rivals;
     }
 
     /// <summary>The target line as drawn: the number (when it shows) and its words.</summary>

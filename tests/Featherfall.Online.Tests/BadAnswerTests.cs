@@ -133,4 +133,27 @@ public sealed class BadAnswerTests
         Assert.True(other.StepUntil(() => other.Platform.View(BoardPeriods.Day).State != OnlineBoardState.Loading, TimeSpan.FromSeconds(20)));
         Assert.Equal(OnlineBoardState.Unreachable, other.Platform.View(BoardPeriods.Day).State);
     }
+
+    [Fact]
+    public void Todays_board_reaches_the_next_target_line_lowest_first_with_safe_names_and_garbage_keeps_it_empty()
+    {
+        static string Entry(long score, string name) =>
+            $$"""{"rank":1,"playerId":"{{Guid.NewGuid()}}","name":"{{name}}","score":{{score}},"runId":"{{Guid.NewGuid()}}","postedAt":"2026-01-01T00:00:00Z"}""";
+        var page = $$"""{"leaderboardId":"featherfall.rage","period":"day","entries":[{{Entry(90, "Ann")}},null,{{Entry(0, "Zero")}},{{Entry(40, "Bob\u202E" + new string('W', 300))}}],"nextCursor":null}""";
+        using var server = new MisbehavingServer(line => (200, Encoding.UTF8.GetBytes(line.Contains("/v1/leaderboards/") ? page : "{}")), TimeSpan.Zero);
+        using var rig = new OnlineRig(server.Address, limits: s_quick);
+        Assert.True(rig.StepUntil(() => rig.Platform.RivalsToday(MainMenu.LeaderboardId).Count > 0, TimeSpan.FromSeconds(20)), rig.Log);
+        var rivals = rig.Platform.RivalsToday(MainMenu.LeaderboardId);
+        Assert.Equal([40L, 90L], rivals.Select(r => r.Score));
+        Assert.Equal("Ann", rivals[1].Name);
+        Assert.True(rivals[0].Name.Length <= DisplayName.MaxCharacters + DisplayName.Cut.Length && !rivals[0].Name.Contains('\u202E'), rivals[0].Name);
+        Assert.Contains(server.Log, r => r.Line.Contains("period=day", StringComparison.Ordinal));
+
+        using var garbage = MisbehavingServer.Always(200, "[[[[");
+        using var other = new OnlineRig(garbage.Address, limits: s_quick);
+        Assert.Empty(other.Platform.RivalsToday(MainMenu.LeaderboardId));
+        Assert.True(other.StepUntil(() => garbage.Log.Any(r => r.Line.Contains("/v1/leaderboards/", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)));
+        other.Step(30);
+        Assert.Empty(other.Platform.RivalsToday(MainMenu.LeaderboardId));
+    }
 }

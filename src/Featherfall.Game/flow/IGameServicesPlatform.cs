@@ -1,3 +1,5 @@
+using Featherfall.Game.Leaderboard;
+
 namespace Featherfall.Game.Flow;
 
 /// <summary>
@@ -26,4 +28,11 @@ public interface IGameServicesPlatform
 
     /// <summary>The best score of this machine's board <paramref name="leaderboardId"/>, or null when it holds none (or there is no board).</summary>
     long? LocalBest(string leaderboardId) => null;
+
+    /// <summary>
+    /// The other players on today's <paramref name="leaderboardId"/> board, lowest score first, as last fetched; empty
+    /// offline or before the board is known. Called on the frame thread as play begins: it never waits for the
+    /// network, and may start a fetch whose answer serves a later run.
+    /// </summary>
+    IReadOnlyList<RivalScore> RivalsToday(string leaderboardId) => [];
 }

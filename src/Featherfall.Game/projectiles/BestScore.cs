@@ -2,6 +2,7 @@ using System.Globalization;
 using Featherfall.Engine;
 using Featherfall.Engine.Ui;
 using Featherfall.Game.Flow;
+using Featherfall.Game.Leaderboard;
 
 namespace Featherfall.Game.Projectiles;
 
@@ -15,10 +16,16 @@ public sealed class BestScore : Behaviour
     [field: ThreadStatic]
     public static long? BeforeRun { get; private set; }
 
+    /// <summary>The other players of today's board when this thread's current run's play began, lowest first (shown only, never played against).</summary>
+    [field: ThreadStatic]
+    public static IReadOnlyList<RivalScore>? Rivals { get; private set; }
+
     protected override void OnEnable()
     {
         // A day's run plays against the player's own best of that day.
-        BeforeRun = GameServices.Platform.LocalBest(DailyChallenge.BoardOf(Engine.Random.Seed));
+        var board = DailyChallenge.BoardOf(Engine.Random.Seed);
+        BeforeRun = GameServices.Platform.LocalBest(board);
+        Rivals = GameServices.Platform.RivalsToday(board);
         if (GetComponent<UiText>() is { } text) text.Text = (BeforeRun ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 

@@ -103,6 +103,8 @@ public static partial class GameScene
         var wordsText = SceneUi.Text(words, "", TargetFontSize);
         wordsText.OutlineWidth = CaptionOutline;
         wordsText.Alignment = Engine.Rendering.TextAlignment.Left;
+        // A long name shrinks to the box rather than running off the screen.
+        wordsText.FitWidth = true;
         words.AddComponent(new TargetLine { Number = numberText, Words = wordsText });
     }
 }

@@ -23,6 +23,9 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     public const int TopRows = 5;
     public const int AroundRadius = 2;
 
+    /// <summary>How many of today's best the next-target line may aim at, lowest first once fetched.</summary>
+    public const int RivalRows = 100;
+
     private readonly CompletionQueue m_main;
     private readonly ISettingsStore m_settings;
     private readonly bool m_askName;
@@ -35,6 +38,8 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     private readonly string m_downloads;
     private readonly Dictionary<string, OnlineBoardView> m_views = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_loading = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<RivalScore>> m_rivals = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_fetchingRivals = new(StringComparer.Ordinal);
     private readonly List<LeaderboardEntry> m_rows = new(LocalGameServices.ScreenRows);
     private readonly List<LeaderboardEntry> m_daily = new(LocalGameServices.ScreenRows);
     private LeaderboardScreen? m_screen;
@@ -105,6 +110,9 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
     {
         GameServices.Platform = this;
         m_sender.Start();
+        // Fetched now, so the first run already knows whom to beat.
+        FetchRivals(MainMenu.LeaderboardId);
+        FetchRivals(DailySeed.Board(DailyChallenge.Today));
     }
 
     public void SignIn(Action<bool> done)
@@ -332,6 +340,45 @@ public sealed class OnlineGameServices : IGameServicesPlatform, IOnlineBoard, ID
 
     /// <summary>An account exists or is being made, so the outbox has something to send with.</summary>
     public bool CanSend => m_account is not null || m_signingIn;
+
+    // ------------------------------------------------------------------ whom to beat
+
+    public IReadOnlyList<RivalScore> RivalsToday(string leaderboardId)
+    {
+        // This run gets what is known; the fresh answer serves the next.
+        FetchRivals(leaderboardId);
+        return m_rivals.GetValueOrDefault(leaderboardId, []);
+    }
+
+    /// <summary>Starts fetching the other players of today's <paramref name="leaderboardId"/> board, unless already fetching; on the frame thread.</summary>
+    public void FetchRivals(string leaderboardId)
+    {
+        if (!m_fetchingRivals.Add(leaderboardId)) return;
+        var me = m_account?.PlayerId;
+        // A day's street is one day's board already; the main board is narrowed to today.
+        var period = leaderboardId == MainMenu.LeaderboardId ? BoardPeriods.Day : BoardPeriods.All;
+        _ = Task.Run(async () =>
+        {
+            List<RivalScore>? rivals = null;
+            try
+            {
+                var page = await m_client.BoardAsync(leaderboardId, period, RivalRows, CancellationToken.None).ConfigureAwait(false);
+                if (page.Value?.Entries is { } entries)
+                    rivals = [.. Sane(entries).Where(e => e.PlayerId != me && e.Score > 0).OrderBy(e => e.Score).Select(e => new RivalScore(e.Score, e.Name))];
+            }
+            catch (Exception e)
+            {
+                // The line falls back to the player's own best; play goes on.
+                Log($"Today's board could not be read ({e.Message}).");
+            }
+            m_main.Post(() =>
+            {
+                m_fetchingRivals.Remove(leaderboardId);
+                // Unreachable now keeps what was last known.
+                if (rivals is not null) m_rivals[leaderboardId] = rivals;
+            });
+        });
+    }
 
     // ------------------------------------------------------------------ the day's rivals
 

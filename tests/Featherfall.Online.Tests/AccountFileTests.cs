@@ -59,11 +59,13 @@ public sealed class AccountFileTests
         Assert.Equal(FreshToken, JsonDocument.Parse(File.ReadAllBytes(path)).RootElement.GetProperty("token").GetString());
         // The next start, on the same folders.
         rig.Platform.Dispose();
-        var made = server.Requests;
+        // The kept account signs in again without asking for another (the boards it reads are another matter).
+        int Made() => server.Log.Count(r => r.Line.StartsWith("POST /v1/players ", StringComparison.Ordinal));
+        var made = Made();
         using var again = new OnlineRig(server.Address, dataFolder: data);
         again.Step(3);
         Assert.Contains(MainMenu.SignedIn, again.Lines);
-        Assert.Equal(made, server.Requests);
+        Assert.Equal(made, Made());
         Assert.DoesNotContain(again.Lines, l => l.StartsWith("The account file", StringComparison.Ordinal));
     }
 }

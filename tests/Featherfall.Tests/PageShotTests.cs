@@ -77,6 +77,30 @@ public sealed class PageShotTests
         Assert.True(without < withBest / 4, $"{without} of the corner is white without a best, {withBest} with one");
     }
 
+    [WindowFact]
+    public void With_a_chilli_next_in_the_bar_a_small_chilli_shows_over_the_bird()
+    {
+        using var run = new ProgramRun();
+        var shot = run.PathIn("chilli-cue.png");
+        // Seed 2 has a chilli first in the bar 12.5 seconds in, the bird at its steady place by the middle.
+        run.Run(["--autoplay", "--seed", "2", "--seconds", "12.5", "--data-dir", run.DataDir, "--screenshot", shot],
+            new Dictionary<string, string?> { [AudioOutput.SilenceVariable] = "1" }, inDisplay: true);
+        WindowTests.AssertRanAndDrew(run, shot);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        // The bar's first slot holds the chilli.
+        Assert.InRange(Share(image, 36, 42, 106, 76, IsChilli), 0.03, 0.6);
+        // The bird's body by the middle, and the cue's chilli above its back, clear of the bar and the score.
+        var body = Share(image, 615, 395, 670, 430, IsBird);
+        Assert.InRange(body, 0.2, 1.0);
+        var cue = Share(image, 612, 362, 645, 392, IsChilli);
+        Assert.InRange(cue, 0.03, 0.6);
+        Assert.True(Share(image, 615, 395, 670, 430, IsChilli) < cue / 2, "the cue's chilli sits on the bird's body");
+    }
+
+    private static bool IsChilli(byte r, byte g, byte b) => r > 190 && g < 90 && b < 90;
+
+    private static bool IsBird(byte r, byte g, byte b) => r > 220 && g is > 150 and < 225 && b < 110;
+
     private static bool IsPaper(byte r, byte g, byte b) => r > 235 && g > 225 && b is > 190 and < 240;
 
     private static bool IsButton(byte r, byte g, byte b) => r > 225 && g is > 170 and < 235 && b < 150;

@@ -33,8 +33,8 @@ public sealed class EveryoneWindowTests
     private static ImageResult Picture(GamePlayer player, Uri server)
     {
         var shot = Path.Combine(player.DataDir, "everyone.png");
-        // Seconds to spare after the click: on a loaded machine the server's answer can take a few.
-        var run = player.Play(server, ["--seconds", "6", "--screenshot", shot], inDisplay: true,
+        // Seconds to spare after the click: on a loaded machine the server's answer can take several.
+        var run = player.Play(server, ["--seconds", "10", "--screenshot", shot], inDisplay: true,
             new Dictionary<string, string?> { ["FEATHERFALL_WINDOW_SCRIPT"] = Script, ["ALSOFT_DRIVERS"] = "null" });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StandardError}\n{player.Log}");
         Assert.True(File.Exists(shot), player.Log);

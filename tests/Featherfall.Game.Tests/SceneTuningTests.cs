@@ -66,16 +66,50 @@ public sealed class SceneTuningTests : IDisposable
     }
 
     /// <summary>
+    /// A finger held far beyond a wall presses the bird hard against it; the bird still flies on at its full speed, so
+    /// the street does not slow down for a bird parked against a wall.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_bird_pressed_against_a_wall_keeps_its_speed(float fingerHeight)
+    {
+        using var game = new GameHarness(1).Load(SceneNames.Game);
+        game.Engine.FindComponent<SeagullSpawner>()!.spawnSeagulls = false;
+        game.Step();
+        var run = new GameSceneRun(game);
+        run.ToPlaying();
+        var bird = game.Engine.Find("Bird")!;
+        var y = Math.Clamp(fingerHeight * Input.LogicalHeight, 1f, Input.LogicalHeight - 1f);
+        var controller = bird.GetComponent<Featherfall.Game.Player.BirdController>()!;
+        float x0 = 0f, slowest = 0f;
+        const int pressFrames = 120, measureFrames = 60;
+        for (var i = 0; i < pressFrames + measureFrames; i++)
+        {
+            game.Touch(0, Input.LogicalWidth * 0.22f, y, i == 0 ? TouchPhase.Began : TouchPhase.Stationary);
+            if (i == pressFrames)
+            {
+                x0 = bird.Transform.Position.X;
+                slowest = controller.currentForwardMovementSpeed;
+            }
+            game.Step();
+        }
+        // A second's flight, at the speed of its start or of a step taken during it.
+        var flown = bird.Transform.Position.X - x0;
+        Assert.InRange(flown, 0.95f * slowest, 1.05f * controller.currentForwardMovementSpeed);
+    }
+
+    /// <summary>
     /// No place in the band is safe for a bird left alone: against the top wall (Up held), against the bottom one (Down
-    /// held), or where it starts (no input), the seagulls end the run inside two minutes of play.
+    /// held), or where it starts (no input), the seagulls end the run inside a minute of play.
     /// </summary>
     [Theory]
     [InlineData(null)]
     [InlineData(0f)]
     [InlineData(1f)]
-    public void Doing_nothing_never_survives_two_minutes(float? fingerHeight)
+    public void Doing_nothing_never_survives_a_minute(float? fingerHeight)
     {
-        const float limitSeconds = 120f;
+        const float limitSeconds = 60f;
         foreach (var seed in new[] { 1, 2, 3, 4 })
         {
             using var game = new GameHarness(seed).Load(SceneNames.Game);

@@ -7,12 +7,12 @@ namespace Featherfall.Online.Tests;
 
 /// <summary>
 /// One player's copy of the built game, run as its own process on its own data folder, with the name the player
-/// chose kept in its settings. Seeds 5 and 56 give demo runs that end within half a minute.
+/// chose kept in its settings. Seeds 5 and 115 give demo runs that end within half a minute.
 /// </summary>
 public sealed class GamePlayer : IDisposable
 {
     public const string QuickSeed = "5";
-    public const string OtherQuickSeed = "56";
+    public const string OtherQuickSeed = "115";
 
     private readonly ProgramRun m_run = new();
 

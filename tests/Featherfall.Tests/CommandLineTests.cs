@@ -182,8 +182,8 @@ public sealed class CommandLineTests
         using var run = new ProgramRun();
         var report = run.PathIn("report.json");
         // The pilot is caught on this day's street within three minutes.
-        var day = new DateOnly(2026, 12, 12);
-        run.Run(["--headless", "--autoplay", "--daily", "2026-12-12", "--seconds", "200", "--data-dir", run.DataDir, "--report", report]);
+        var day = new DateOnly(2026, 12, 28);
+        run.Run(["--headless", "--autoplay", "--daily", "2026-12-28", "--seconds", "200", "--data-dir", run.DataDir, "--report", report]);
         Assert.True(run.ExitCode == 0, run.StandardError);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(json.RootElement.GetProperty("runs").GetArrayLength() >= 1, "the day's street ended no run");
@@ -196,7 +196,7 @@ public sealed class CommandLineTests
             Assert.Equal(Game.Shared.DailySeed.For(day), recording!.Header.Seed);
         });
         var board = new Featherfall.Game.Storage.LeaderboardStore(run.DataDir, _ => { });
-        Assert.NotNull(board.BestScore("daily-2026-12-12"));
+        Assert.NotNull(board.BestScore("daily-2026-12-28"));
         Assert.Null(board.BestScore(Game.Flow.MainMenu.LeaderboardId));
     }
 

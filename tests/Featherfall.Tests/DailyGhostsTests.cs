@@ -8,14 +8,14 @@ namespace Featherfall.Tests;
 /// <summary>The program's making of a day's ghosts from this computer's board: the own best, and none of a visit being watched.</summary>
 public sealed class DailyGhostsTests
 {
-    private static readonly DateOnly s_day = new(2026, 12, 12);
+    private static readonly DateOnly s_day = new(2026, 12, 28);
 
     [Fact]
     public void The_own_best_of_the_day_flies_unless_its_visit_is_the_one_watched()
     {
         using var run = new ProgramRun();
         // The pilot's try of the day (it ends within three minutes) is the own best.
-        run.Run(["--headless", "--autoplay", "--daily", "2026-12-12", "--seconds", "200", "--data-dir", run.DataDir]);
+        run.Run(["--headless", "--autoplay", "--daily", "2026-12-28", "--seconds", "200", "--data-dir", run.DataDir]);
         Assert.True(run.ExitCode == 0, run.StandardError);
         var replays = run.PathIn(RecordingFiles.FolderName);
         var visit = Assert.Single(Directory.GetFiles(replays, "*" + RecordingFiles.Extension));

@@ -18,7 +18,7 @@ public sealed class GhostWindowTests
     {
         using var run = new ProgramRun();
         // The pilot's run of the day is the player's own best, so it comes back as a ghost.
-        run.Run(["--headless", "--autoplay", "--daily", "2026-12-12", "--seconds", "200", "--data-dir", run.DataDir]);
+        run.Run(["--headless", "--autoplay", "--daily", "2026-12-28", "--seconds", "200", "--data-dir", run.DataDir]);
         Assert.True(run.ExitCode == 0, run.StandardError);
 
         var on = Picture(run, "ghosts-on.png");
@@ -53,7 +53,7 @@ public sealed class GhostWindowTests
     private static ImageResult Picture(ProgramRun run, string name)
     {
         var shot = run.PathIn(name);
-        run.Run(["--seconds", "9", "--daily", "2026-12-12", "--data-dir", run.DataDir, "--screenshot", shot],
+        run.Run(["--seconds", "9", "--daily", "2026-12-28", "--data-dir", run.DataDir, "--screenshot", shot],
             new Dictionary<string, string?> { [AudioOutput.SilenceVariable] = "1", [WindowScript.Variable] = ClickDaily }, inDisplay: true);
         WindowTests.AssertRanAndDrew(run, shot);
         return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

@@ -14,7 +14,7 @@ public sealed class PageShotTests
     [InlineData("pause", "8", "90:click=640,333;420:key=p", false, 853, 120, 1173, 600, 0.3, 0.15, 1013, 270)]
     [InlineData("settings", "2", "60:click=640,569", false, 260, 80, 1020, 640, 0.4, 0.05, 840, 583)]
     [InlineData("how-to-play", "2", "60:click=640,491", false, 260, 80, 1020, 640, 0.5, 0.02, 640, 593)]
-    [InlineData("game-over", "24.6", "", true, 310, 120, 970, 550, 0.35, 0.06, 640, 393)]
+    [InlineData("game-over", "22.87", "", true, 310, 120, 970, 550, 0.35, 0.06, 640, 393)]
     public void The_page_is_drawn_with_its_card_and_its_buttons_in_place(string page, string seconds, string script, bool autoplay,
         int left, int top, int right, int bottom, double paperShare, double buttonShare, int buttonX, int buttonY)
     {
@@ -82,8 +82,8 @@ public sealed class PageShotTests
     {
         using var run = new ProgramRun();
         var shot = run.PathIn("chilli-cue.png");
-        // Seed 2 has a chilli first in the bar 12.5 seconds in, the bird at its steady place by the middle.
-        run.Run(["--autoplay", "--seed", "2", "--seconds", "12.5", "--data-dir", run.DataDir, "--screenshot", shot],
+        // Seed 46 has a chilli first in the bar 17.6 seconds in, the bird at its steady place by the middle.
+        run.Run(["--autoplay", "--seed", "46", "--seconds", "17.6", "--data-dir", run.DataDir, "--screenshot", shot],
             new Dictionary<string, string?> { [AudioOutput.SilenceVariable] = "1" }, inDisplay: true);
         WindowTests.AssertRanAndDrew(run, shot);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

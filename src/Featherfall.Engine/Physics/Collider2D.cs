@@ -20,6 +20,15 @@ public abstract class Collider2D : Component
     /// <summary>Read at every contact, so a change applies from the next step.</summary>
     public bool IsTrigger { get; set; }
 
+    /// <summary>
+    /// How much the shape brakes what slides along it, mixed with the partner's as their geometric mean, so either at
+    /// zero slides freely. Read as the shape joins its body.
+    /// </summary>
+    public float Friction { get; set; } = DefaultFriction;
+
+    /// <summary>The physics library's own default, so shapes that never set it behave as they always have.</summary>
+    public const float DefaultFriction = 0.2f;
+
     /// <summary>Shape centre relative to the object, in its local units.</summary>
     public Vector2 Offset
     {
@@ -71,6 +80,7 @@ public abstract class Collider2D : Component
         base.RestoreBuilt(built);
         var b = (Collider2D)built;
         IsTrigger = b.IsTrigger;
+        Friction = b.Friction;
         m_offset = b.m_offset;
         m_ignored.Clear();
     }

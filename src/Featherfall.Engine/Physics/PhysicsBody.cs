@@ -94,6 +94,7 @@ internal sealed class PhysicsBody
         var fixture = m_world.TakeFixture(shape);
         Body.Add(fixture);
         fixture.Tag = collider;
+        fixture.Friction = collider.Friction;
         collider.FixtureShape = shape;
         m_world.ApplyFilter(fixture, Object.Layer);
         collider.Fixture = fixture;

@@ -9,5 +9,5 @@ namespace Featherfall.Game.Replay;
 /// </summary>
 public static class RulesVersion
 {
-    public const int Current = 6;
+    public const int Current = 7;
 }

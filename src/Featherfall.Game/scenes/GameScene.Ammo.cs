@@ -18,9 +18,10 @@ public static partial class GameScene
     private static readonly Vector2 BirdColliderSize = new(1.3f, 0.8f);
 
     // Forward flight, in world units per second: the difficulty. The speed rises by a step every few seconds of play
-    // up to the top speed, so the street, its people and its seagulls come faster the longer a run lasts.
+    // up to the top speed (after about two minutes), so the street, its people and its seagulls come faster the longer
+    // a run lasts and a bird that lingers at one height meets more seagulls each minute.
     private const float BirdStartSpeed = 6f;
-    private const float BirdSpeedStep = 0.1f;
+    private const float BirdSpeedStep = 0.35f;
     private const float BirdSpeedStepSeconds = 3f;
     private const float BirdTopSpeed = 20f;
     private const float BirdMaxTiltDegrees = 15f;

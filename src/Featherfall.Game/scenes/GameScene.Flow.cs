@@ -137,7 +137,9 @@ public static partial class GameScene
     {
         var wall = new SceneObject(name) { Layer = ProjectSettings.Wall };
         wall.Transform.SetParent(camera.Transform, worldPositionStays: false);
-        wall.AddComponent(new BoxCollider2D { Size = new Vector2(WallLength, WallThickness), Offset = new Vector2(0f, outward * WallThickness / 2f) });
+        // Frictionless: a bird pressed against a wall slides along it at its full speed. A wall that braked it would
+        // slow the whole street for a bird parked there, and make that the safest place to be.
+        wall.AddComponent(new BoxCollider2D { Size = new Vector2(WallLength, WallThickness), Offset = new Vector2(0f, outward * WallThickness / 2f), Friction = 0f });
         wall.AddComponent(manager);
     }
 

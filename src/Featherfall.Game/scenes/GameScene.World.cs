@@ -29,13 +29,14 @@ public static partial class GameScene
     private const uint PeoplePerBlock = 4;
 
     // Seagulls: chance per block, the gap below the top wall as a fraction of the screen height, and the height curve
-    // (a uniform draw from 0 to 1 to a fraction of the band). Nearly every block has one, so the first comes within the
-    // first screens; the curve reaches the whole band and gives its two edges a little more than their share, so a bird
-    // parked against either wall is found as soon as one in the middle. The gap stays small enough that a seagull at
-    // the top of its band still meets a bird against the top wall: there is no lane where the bird is always safe.
-    private const float SeagullChancePerBlock = 0.9f;
+    // (a uniform draw from 0 to 1 to a fraction of the band). Every block has one, so the first comes within the first
+    // screens; the curve reaches the whole band and gives each height about the same chance of a seagull in its path:
+    // the two edges, where a bird's reach is cut off by the wall, get more than their share, and the upper middle a
+    // little more than the lower. The gap stays small enough that a seagull at the top of its band still meets a bird
+    // against the top wall: there is no lane where the bird is always safe.
+    private const float SeagullChancePerBlock = 1f;
     private const float SeagullTopGap = 0.02f;
-    private static readonly SpawnCurve SeagullHeights = new((0f, 0f), (0.2f, 0.1f), (0.85f, 0.92f), (1f, 1f));
+    private static readonly SpawnCurve SeagullHeights = new((0f, 0f), (0.18f, 0.1f), (0.4f, 0.4f), (0.7f, 0.75f), (0.85f, 0.92f), (1f, 1f));
 
     // Parallax drift behind the camera, in world units per frame (the frame clock is a fixed 60 Hz).
     private const float BackgroundDrift = 0.015f;

@@ -171,7 +171,9 @@ public sealed class FlightTests
         Assert.Equal(rig.Controller.currentForwardMovementSpeed, rig.Body.Velocity.X, 3);
     }
 
+    // A step of 0.1 every 0.1 s, whatever the scene's tuning, so the sums below are known.
     private const float AccelerationPeriod = 0.1f;
+    private const float AccelerationStep = 0.1f;
 
     // Frames of half a period: at most one acceleration step per frame, one every other frame.
     private const float HalfPeriod = AccelerationPeriod / 2f;
@@ -181,6 +183,7 @@ public sealed class FlightTests
     {
         using var rig = new PlayRig();
         rig.Controller.forwardMovementSpeedIncrementPeriod = AccelerationPeriod;
+        rig.Controller.forwardMovementSpeedIncrement = AccelerationStep;
         // From 5, so the steps to the top speed are a round number.
         rig.Controller.startingBirdForwardMovementSpeed = 5f;
         rig.StartPlay();
@@ -210,6 +213,7 @@ public sealed class FlightTests
     {
         using var rig = new PlayRig();
         rig.Controller.forwardMovementSpeedIncrementPeriod = AccelerationPeriod;
+        rig.Controller.forwardMovementSpeedIncrement = AccelerationStep;
         rig.StartPlay();
         rig.Game.Step(40, HalfPeriod);
         rig.Catch();
@@ -221,7 +225,7 @@ public sealed class FlightTests
         // One second: steps at 0, 0.1, ... 1.0 s.
         rig.Game.Step(20, HalfPeriod);
         var expected = first;
-        for (var i = 0; i < 11; i++) expected += 0.1f;
+        for (var i = 0; i < 11; i++) expected += AccelerationStep;
 
         Assert.Equal(rig.Controller.startingBirdForwardMovementSpeed, first);
         Assert.Equal(expected, rig.Controller.currentForwardMovementSpeed);

@@ -9,41 +9,56 @@ using Featherfall.Game.Shared;
 namespace Featherfall.Bench;
 
 /// <summary>
-/// How long runs last for players who are not the demo pilot, one run per seed: a new player (the pilot, whose hand
-/// comes off the controls for a second or three every few seconds), and idle birds (a finger held still at one height
-/// of the screen from the start, Up held, Down held, or no input at all). Also the time from a capture to flying again
-/// for a player who presses the quickest thing the card takes as soon as it takes it.
+/// How long runs last for players who are not the demo pilot, one run per seed: two new players (the pilot answering
+/// what it sees 0.4 s late, as a new player's hands do; and the pilot whose hand comes off the controls for a second or
+/// three every few seconds), and idle birds (a finger held still at one height of the screen from the start, Up held,
+/// Down held, or no input at all). Also the time from a capture to flying again for a player who presses the quickest
+/// thing the card takes as soon as it takes it.
 /// </summary>
 public static class NewPlayerTrial
 {
     private const float Frame = 1f / 60f;
     private const int MaxSeconds = 600;
     private const int IdleMaxSeconds = 300;
+    private const float ReactionSeconds = 0.4f;
+    private const string Fire = "Fire1";
 
     public static int Run(string[] args)
     {
         var seeds = args is ["--seeds", var n] ? int.Parse(n, System.Globalization.CultureInfo.InvariantCulture) : 30;
-        var newPlayer = Enumerable.Range(1, seeds).Select(seed => OneRun(seed, NewPlayer(seed), MaxSeconds).Seconds).ToList();
-        Console.WriteLine($"New player (pilot with hands-off stretches), {seeds} seeds: {Distribution(newPlayer)}; " +
-            $"{newPlayer.Count(s => s is >= 60 and <= 180)} of {seeds} runs between 1 and 3 minutes");
+        NewPlayerRuns("New player (pilot answering 0.4 s late)", seeds, _ => Late(ReactionSeconds));
+        NewPlayerRuns("New player (pilot with hands-off stretches)", seeds, HandsOff);
 
+        // Down and Up held press the bird against a wall from far beyond it; the heights between are fractions of the
+        // screen, from the bottom wall (0.3) to the top one (0.82).
         (string Name, float? Height)[] idle =
         [
-            ("no input", null), ("Down held", 0f), ("finger at 0.35", 0.35f), ("finger at 0.5", 0.5f), ("finger at 0.65", 0.65f),
-            ("finger at 0.8", 0.8f), ("Up held", 1f),
+            ("no input", null), ("Down held", 0f), ("finger at 0.3", 0.3f), ("finger at 0.35", 0.35f), ("finger at 0.42", 0.42f),
+            ("finger at 0.5", 0.5f), ("finger at 0.58", 0.58f), ("finger at 0.65", 0.65f), ("finger at 0.72", 0.72f),
+            ("finger at 0.8", 0.8f), ("finger at 0.82", 0.82f), ("Up held", 1f),
         ];
         var longest = 0.0;
+        var overAMinute = 0;
         foreach (var (name, height) in idle)
         {
             var lengths = Enumerable.Range(1, seeds).Select(seed => OneRun(seed, Idle(height), IdleMaxSeconds).Seconds).ToList();
             longest = Math.Max(longest, lengths.Max());
+            overAMinute += lengths.Count(l => l > 60);
             Console.WriteLine($"  idle, {name,-15}: {Distribution(lengths)}");
         }
-        Console.WriteLine($"Longest idle survival over every height and seed: {longest:F1} s (capped at {IdleMaxSeconds} s)");
+        Console.WriteLine($"Longest idle survival over every height and seed: {longest:F1} s (capped at {IdleMaxSeconds} s); " +
+            $"{overAMinute} of {idle.Length * seeds} idle runs last over a minute");
 
-        var back = Enumerable.Range(1, Math.Min(seeds, 10)).Select(seed => OneRun(seed, NewPlayer(seed), MaxSeconds).BackSeconds).ToList();
+        var back = Enumerable.Range(1, Math.Min(seeds, 10)).Select(seed => OneRun(seed, HandsOff(seed), MaxSeconds).BackSeconds).ToList();
         Console.WriteLine($"Capture to flying again, pressing as soon as the card takes it: {Distribution(back)}");
         return 0;
+    }
+
+    private static void NewPlayerRuns(string name, int seeds, Func<int, Player> player)
+    {
+        var lengths = Enumerable.Range(1, seeds).Select(seed => OneRun(seed, player(seed), MaxSeconds).Seconds).ToList();
+        Console.WriteLine($"{name}, {seeds} seeds: {Distribution(lengths)}; " +
+            $"{lengths.Count(s => s is >= 60 and <= 180)} of {seeds} runs between 1 and 3 minutes");
     }
 
     private static string Distribution(List<double> values)
@@ -56,7 +71,27 @@ public static class NewPlayerTrial
     /// <summary>Publishes one frame's input during play; the pilot drives the menus before it.</summary>
     private delegate void Player(GameEngine engine, DemoPilot pilot, double seconds);
 
-    private static Player NewPlayer(int seed)
+    /// <summary>The pilot's finger and fire reach the game <paramref name="seconds"/> after the pilot chose them.</summary>
+    private static Player Late(float seconds)
+    {
+        var frames = (int)Math.Round(seconds / Frame);
+        var queue = new Queue<(Touch[] Touches, bool Fire)>(frames + 1);
+        return (engine, pilot, _) =>
+        {
+            pilot.Play();
+            var input = engine.Input;
+            queue.Enqueue(([.. input.Touches], input.GetButtonDown(Fire)));
+            if (queue.Count <= frames)
+            {
+                input.Publish([]);
+                return;
+            }
+            var (touches, fire) = queue.Dequeue();
+            input.Publish(touches, fire ? [Fire] : []);
+        };
+    }
+
+    private static Player HandsOff(int seed)
     {
         var random = new Random(seed);
         var offUntil = 0.0;
@@ -130,7 +165,7 @@ public static class NewPlayerTrial
     /// <summary>Fire, and a click on Replay once it takes clicks: whichever the card takes first.</summary>
     private static void PressQuickest(GameEngine engine)
     {
-        engine.Input.Publish([], ["Fire1"]);
+        engine.Input.Publish([], [Fire]);
         var replay = engine.Find("ReplayButton")?.GetComponent<UiButton>();
         if (replay is not { Interactable: true } || replay.GetComponent<UiRect>() is not { } rect)
         {

@@ -34,7 +34,7 @@ public static class RealPlayTrial
         Console.WriteLine($"Real play: {game}");
         Console.WriteLine($"  {sessions} sessions, {minutes:0.#} minutes of play in all, seeds from {seed}");
         var clock = Stopwatch.StartNew();
-        var (runs, equal, frames) = (0, 0, 0L);
+        var (runs, equal, frames, signalled, deaf) = (0, 0, 0L, 0, 0);
         var done = new Dictionary<string, int>();
         var departures = new List<string>();
         for (var s = 0; s < sessions; s++)
@@ -47,14 +47,18 @@ public static class RealPlayTrial
             equal += check.Runs.Count(static r => r.Equal);
             frames += check.Frames;
             departures.AddRange(check.Departures);
+            if (session.EndedBySignal) signalled++;
+            if (player.KeysAnswered == 0) deaf++;
             foreach (var run in check.Runs.Where(static r => !r.Equal)) Console.WriteLine("  DIFFERS: " + run);
             Console.WriteLine($"  session {s + 1} (seed {seed + s}): {check.Runs.Count} runs in {check.Frames / 3600.0:0.0} minutes of recorded frames, " +
-                $"{check.Runs.Count(static r => r.Equal)} equal");
+                $"{check.Runs.Count(static r => r.Equal)} equal, {player.KeysAnswered} keys answered" + (session.EndedBySignal ? ", quit only by SIGTERM" : ""));
         }
         Console.WriteLine($"  what the player did: {string.Join(", ", done.OrderByDescending(static d => d.Value).Select(static d => $"{d.Key} {d.Value}"))}");
         foreach (var d in departures) Console.WriteLine("  " + d);
         Console.WriteLine($"  {runs} runs, {frames / 3600.0:0.0} minutes recorded ({clock.Elapsed.TotalMinutes:0.0} wall minutes): " +
-            (equal == runs ? "every run replayed to the same end" : $"{runs - equal} replayed to another end"));
-        return equal == runs ? 0 : 1;
+            (runs == 0 ? "no run was played" : equal == runs ? "every run replayed to the same end" : $"{runs - equal} replayed to another end"));
+        if (signalled > 0) Console.WriteLine($"  {signalled} sessions took neither Quit nor the window's close");
+        if (deaf > 0) Console.WriteLine($"  in {deaf} sessions the game answered none of the player's keys");
+        return runs > 0 && equal == runs && signalled == 0 && deaf == 0 ? 0 : 1;
     }
 }

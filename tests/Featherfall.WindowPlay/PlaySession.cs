@@ -29,6 +29,9 @@ public sealed class PlaySession : IDisposable
 
     public string DataDir { get; }
 
+    /// <summary>The game took neither the menu's Quit nor the window's close, and was ended with SIGTERM.</summary>
+    public bool EndedBySignal { get; private set; }
+
     /// <summary>The trace of every game frame's digest the played program wrote at its end.</summary>
     public string LiveTrace => Path.Combine(DataDir, "live.trace");
 
@@ -46,11 +49,11 @@ public sealed class PlaySession : IDisposable
             var expected = 0;
             if (!game.WaitForExit(Startup))
             {
-                // A Quit and a window close that were both missed (seen once on a loaded machine): end the game as a
-                // desktop's logout does. SIGTERM is a quit too, so every visit is still written and checked after.
+                // A Quit and a window close that were both missed: end the game as a desktop's logout does. SIGTERM is a quit too, so every visit is still written and checked after.
                 Console.Error.WriteLine($"the game did not quit within {Startup.TotalSeconds} s of Quit; its last lines:\n" +
                     string.Join('\n', player.Seen.TakeLast(20)));
                 expected = 128 + SigTerm;
+                EndedBySignal = true;
                 if (Kill(game.Id, SigTerm) != 0 || !game.WaitForExit(Startup))
                     throw new TimeoutException($"the game did not quit within {Startup.TotalSeconds} s of Quit, nor of SIGTERM");
             }

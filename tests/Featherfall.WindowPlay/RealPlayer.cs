@@ -68,6 +68,12 @@ public sealed class RealPlayer
     /// <summary>What the player did, by kind.</summary>
     public Dictionary<string, int> Done { get; } = new();
 
+    /// <summary>
+    /// How often the game answered a key meant to change its screen (P or Esc pausing, P going on): none in a session
+    /// means the keyboard never reached the game, and the session proved nothing of the keys.
+    /// </summary>
+    public int KeysAnswered { get; private set; }
+
     /// <summary>Every log line read so far.</summary>
     public IReadOnlyList<string> Seen => m_seen;
 
@@ -198,7 +204,7 @@ public sealed class RealPlayer
     {
         Count("pause");
         Hold(Chance(0.7) ? "p" : "Escape", 0.05);
-        Until(State.Paused, TimeSpan.FromSeconds(2));
+        if (Until(State.Paused, TimeSpan.FromSeconds(2))) KeysAnswered++;
     }
 
     private void ChangeFocus()
@@ -224,9 +230,10 @@ public sealed class RealPlayer
             return;
         }
         Count("resume");
-        if (r < 0.7) Hold("p", 0.05);
+        var byKey = r < 0.7;
+        if (byKey) Hold("p", 0.05);
         else Click(PauseResume);
-        Until(State.Playing, TimeSpan.FromSeconds(2));
+        if (Until(State.Playing, TimeSpan.FromSeconds(2)) && byKey) KeysAnswered++;
     }
 
     private void OnCard()

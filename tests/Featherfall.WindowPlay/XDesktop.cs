@@ -28,7 +28,11 @@ public sealed class XDesktop : IDisposable
         return display == IntPtr.Zero ? null : new XDesktop(display);
     }
 
-    /// <summary>Finds the top-level window titled <paramref name="title"/>; false while there is none.</summary>
+    /// <summary>Finds the shown top-level window titled <paramref name="title"/>; false while there is none.</summary>
+    /// <remarks>
+    /// Only a viewable window counts: the program first makes a hidden stand-in window of the same title, which it
+    /// destroys once the real one is made. Keys given to the stand-in's focus were lost, and clicks went nowhere.
+    /// </remarks>
     public bool FindWindow(string title)
     {
         m_window = Find(XDefaultRootWindow(m_display), title, depth: 2) ?? 0;
@@ -45,7 +49,7 @@ public sealed class XDesktop : IDisposable
                 var child = (ulong)Marshal.ReadInt64(children, i * sizeof(long));
                 if (XFetchName(m_display, child, out var name) != 0 && name != IntPtr.Zero)
                 {
-                    var found = Marshal.PtrToStringUTF8(name) == title;
+                    var found = Marshal.PtrToStringUTF8(name) == title && Viewable(child);
                     XFree(name);
                     if (found) return child;
                 }
@@ -64,6 +68,8 @@ public sealed class XDesktop : IDisposable
     {
         var code = XKeysymToKeycode(m_display, XStringToKeysym(keysym));
         if (code == 0) throw new ArgumentException($"no key for {keysym}", nameof(keysym));
+        // Keys go to the focus window, wherever the pointer is: a key that could not reach the game fails here.
+        if (!HasFocus()) throw new InvalidOperationException($"the game's window does not have the keyboard focus for {keysym}");
         XTestFakeKeyEvent(m_display, code, down, 0);
         XFlush(m_display);
     }
@@ -79,7 +85,8 @@ public sealed class XDesktop : IDisposable
     public void MoveTo(int x, int y)
     {
         var root = XDefaultRootWindow(m_display);
-        XTranslateCoordinates(m_display, m_window, root, x, y, out var rx, out var ry, out _);
+        if (!XTranslateCoordinates(m_display, m_window, root, x, y, out var rx, out var ry, out _))
+            throw new InvalidOperationException("the game's window is gone");
         XTestFakeMotionEvent(m_display, -1, rx, ry, 0);
         XFlush(m_display);
     }
@@ -107,6 +114,19 @@ public sealed class XDesktop : IDisposable
     {
         XSetInputFocus(m_display, m_window, RevertToParent, 0);
         XSync(m_display, false);
+        if (!HasFocus()) throw new InvalidOperationException("the game's window does not take the keyboard focus");
+    }
+
+    private bool HasFocus()
+    {
+        XGetInputFocus(m_display, out var focus, out _);
+        return focus == m_window;
+    }
+
+    private bool Viewable(ulong window)
+    {
+        var attributes = new byte[WindowAttributesSize];
+        return XGetWindowAttributes(m_display, window, attributes) != 0 && BitConverter.ToInt32(attributes, MapStateOffset) == IsViewable;
     }
 
     /// <summary>Asks the window to close, as a desktop's close button does (WM_DELETE_WINDOW).</summary>
@@ -130,6 +150,11 @@ public sealed class XDesktop : IDisposable
 
     private const int RevertToParent = 2;
 
+    // XWindowAttributes on 64 bits: its size, and where map_state is.
+    private const int WindowAttributesSize = 136;
+    private const int MapStateOffset = 92;
+    private const int IsViewable = 2;
+
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int XErrorHandler(IntPtr display, IntPtr error);
 
@@ -151,6 +176,8 @@ public sealed class XDesktop : IDisposable
     [DllImport(X11)] private static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport(X11)] private static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long mask, byte[] e);
     [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
+    [DllImport(X11)] private static extern int XGetInputFocus(IntPtr display, out ulong focus, out int revertTo);
+    [DllImport(X11)] private static extern int XGetWindowAttributes(IntPtr display, ulong window, byte[] attributes);
     [DllImport(XTest)] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool press, ulong delay);
     [DllImport(XTest)] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
     [DllImport(XTest)] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);

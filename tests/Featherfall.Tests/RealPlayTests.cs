@@ -19,7 +19,7 @@ public sealed class RealPlayTests
     {
         using var session = new PlaySession(ProgramRun.ProgramDll);
 
-        var player = session.Play(seed: 23, TimeSpan.FromSeconds(75));
+        var player = session.Play(seed: 23, TimeSpan.FromSeconds(75), runsAtLeast: 2);
         var check = session.Check();
 
         m_output.WriteLine(string.Join(", ", player.Done.Select(static d => $"{d.Key} {d.Value}")) + $"; keys answered {player.KeysAnswered}");

@@ -35,8 +35,11 @@ public sealed class PlaySession : IDisposable
     /// <summary>The trace of every game frame's digest the played program wrote at its end.</summary>
     public string LiveTrace => Path.Combine(DataDir, "live.trace");
 
-    /// <summary>Plays for <paramref name="playFor"/> with the player of <paramref name="seed"/>; returns what it did.</summary>
-    public RealPlayer Play(int seed, TimeSpan playFor)
+    /// <summary>
+    /// Plays for <paramref name="playFor"/> with the player of <paramref name="seed"/> (see <see cref="RealPlayer.Play"/>);
+    /// returns what it did.
+    /// </summary>
+    public RealPlayer Play(int seed, TimeSpan playFor, int runsAtLeast = 0)
     {
         using var xvfb = StartDisplay(out var display);
         var log = new ConcurrentQueue<string>();
@@ -45,7 +48,7 @@ public sealed class PlaySession : IDisposable
         {
             using var desk = Connect(display, game);
             var player = new RealPlayer(desk, log, seed, () => !game.HasExited);
-            player.Play(playFor);
+            player.Play(playFor, runsAtLeast);
             var expected = 0;
             if (!game.WaitForExit(Startup))
             {

@@ -77,8 +77,11 @@ public sealed class RealPlayer
     /// <summary>Every log line read so far.</summary>
     public IReadOnlyList<string> Seen => m_seen;
 
-    /// <summary>Plays until <paramref name="playFor"/> is over, then goes back to the menu and quits the game.</summary>
-    public void Play(TimeSpan playFor)
+    /// <summary>
+    /// Plays until <paramref name="playFor"/> is over and <paramref name="runsAtLeast"/> runs have ended (a long run
+    /// may fill the time; it plays on for at most as long again), then goes back to the menu and quits the game.
+    /// </summary>
+    public void Play(TimeSpan playFor, int runsAtLeast = 0)
     {
         var clock = Stopwatch.StartNew();
         Expect(static l => l.StartsWith("Featherfall ", StringComparison.Ordinal), TimeSpan.FromSeconds(30), "the program's first log line");
@@ -91,7 +94,7 @@ public sealed class RealPlayer
         }, static l => l.StartsWith("Recording the visit", StringComparison.Ordinal), "the game scene after the first Play",
             TimeSpan.FromSeconds(8));
         Count("play");
-        while (clock.Elapsed < playFor)
+        while (clock.Elapsed < playFor || (m_runsEnded < runsAtLeast && clock.Elapsed < 2 * playFor))
         {
             if (!m_running()) throw new InvalidOperationException("the program ended while it was being played");
             Read();

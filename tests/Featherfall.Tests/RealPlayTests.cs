@@ -25,7 +25,6 @@ public sealed class RealPlayTests
         m_output.WriteLine(string.Join(", ", player.Done.Select(static d => $"{d.Key} {d.Value}")) + $"; keys answered {player.KeysAnswered}");
         foreach (var run in check.Runs) m_output.WriteLine(run.ToString());
         var lastLines = string.Join('\n', player.Seen.TakeLast(30));
-        Assert.True(player.KeysAnswered > 0, "the game answered none of the player's keys: " + lastLines);
         Assert.False(session.EndedBySignal, "the game took neither Quit nor the window's close: " + lastLines);
         Assert.True(check.Runs.Count >= 2, "the player finished fewer than two runs: " + lastLines);
         Assert.True(check.AllEqual, string.Join('\n', check.Runs.Where(static r => !r.Equal).Select(static r => r.ToString()).Concat(check.Departures)));

@@ -68,10 +68,7 @@ public sealed class RealPlayer
     /// <summary>What the player did, by kind.</summary>
     public Dictionary<string, int> Done { get; } = new();
 
-    /// <summary>
-    /// How often the game answered a key meant to change its screen (P or Esc pausing, P going on): none in a session
-    /// means the keyboard never reached the game, and the session proved nothing of the keys.
-    /// </summary>
+    /// <summary>How often the game answered a key meant to change its screen (P or Esc pausing, P going on).</summary>
     public int KeysAnswered { get; private set; }
 
     /// <summary>Every log line read so far.</summary>
@@ -94,6 +91,7 @@ public sealed class RealPlayer
         }, static l => l.StartsWith("Recording the visit", StringComparison.Ordinal), "the game scene after the first Play",
             TimeSpan.FromSeconds(8));
         Count("play");
+        CheckKeyboard();
         while (clock.Elapsed < playFor || (m_runsEnded < runsAtLeast && clock.Elapsed < 2 * playFor))
         {
             if (!m_running()) throw new InvalidOperationException("the program ended while it was being played");
@@ -108,6 +106,21 @@ public sealed class RealPlayer
             }
         }
         LeaveAndQuit();
+    }
+
+    /// <summary>
+    /// P pauses the first run and P goes on: a session whose keys never reach the game fails here, at its start,
+    /// instead of playing on with the mouse alone.
+    /// </summary>
+    private void CheckKeyboard()
+    {
+        foreach (var (line, what) in new[] { ("The game paused.", "a pause after P"), ("The game went on.", "the run going on after P") })
+        {
+            Pause(0.5);
+            Hold("p", 0.05);
+            Expect(l => l == line, ScreenChange, what);
+            KeysAnswered++;
+        }
     }
 
     private void OnMenu()

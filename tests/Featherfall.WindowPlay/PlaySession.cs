@@ -52,7 +52,8 @@ public sealed class PlaySession : IDisposable
             var expected = 0;
             if (!game.WaitForExit(Startup))
             {
-                // A Quit and a window close that were both missed: end the game as a desktop's logout does. SIGTERM is a quit too, so every visit is still written and checked after.
+                // A Quit and a window close that were both missed: end the game as a desktop's logout does. SIGTERM
+                // is a quit too, so every visit is still written and checked after.
                 Console.Error.WriteLine($"the game did not quit within {Startup.TotalSeconds} s of Quit; its last lines:\n" +
                     string.Join('\n', player.Seen.TakeLast(20)));
                 expected = 128 + SigTerm;
